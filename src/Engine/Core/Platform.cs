@@ -1,0 +1,101 @@
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>Questions the game asks of the machine, and the few things it asks the machine to do.</summary>
+public static class Platform
+{
+    /// <summary>The game's package identifier (store pages are built from it).</summary>
+    public const string Identifier = "com.stuntline.game";
+    public const string ProductName = "Stuntline";
+
+    /// <summary>The folder that holds the saves and the log.</summary>
+    public static string DataPath { get; internal set; } = "";
+    public static bool IsHeadless { get; internal set; } = true;
+
+    /// <summary>Tests and tools may pin the answer of <see cref="Reachability"/>.</summary>
+    public static NetworkReachability? ReachabilityOverride { get; set; }
+
+    /// <summary>How addresses are opened; the window backend hands them to the system browser.</summary>
+    public static Action<string> UrlOpener { get; set; }
+
+    /// <summary>The last address the game asked to open (kept for the log and for tests).</summary>
+    public static string LastOpenedUrl { get; private set; }
+
+    public static NetworkReachability Reachability
+    {
+        get
+        {
+            if (ReachabilityOverride is { } r) return r;
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable()
+                    ? NetworkReachability.ReachableViaLocalAreaNetwork
+                    : NetworkReachability.NotReachable;
+            }
+            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+        }
+    }
+
+    /// <summary>Installed memory in megabytes.</summary>
+    public static int SystemMemoryMB
+    {
+        get
+        {
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/meminfo"))
+                    if (line.StartsWith("MemTotal:"))
+                    {
+                        var kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+                        return (int)(kb / 1024);
+                    }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+            return (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        }
+    }
+
+    public static string DeviceModel
+    {
+        get
+        {
+            try
+            {
+                const string dmi = "/sys/class/dmi/id/product_name";
+                if (File.Exists(dmi))
+                {
+                    var s = File.ReadAllText(dmi).Trim();
+                    if (s.Length > 0) return s;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return $"{Environment.OSVersion.Platform} {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}";
+        }
+    }
+
+    /// <summary>Opens a web address in the browser. Only http and https addresses are opened.</summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Not opening '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        LastOpenedUrl = uri.AbsoluteUri;
+        Log.Info($"Opening {uri.AbsoluteUri}");
+        UrlOpener?.Invoke(uri.AbsoluteUri);
+        return true;
+    }
+
+    /// <summary>Asks the game to quit after this frame.</summary>
+    public static void Quit() => Runtime.QuitRequested = true;
+
+    internal static void Reset()
+    {
+        ReachabilityOverride = null;
+        LastOpenedUrl = null;
+    }
+}

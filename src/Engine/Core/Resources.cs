@@ -1,0 +1,142 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>A template built by code; every instantiation builds a fresh object tree.</summary>
+public sealed class Prefab
+{
+    readonly Func<GameObject> factory;
+    public string name { get; }
+
+    public Prefab(string name, Func<GameObject> factory)
+    {
+        this.name = name;
+        this.factory = factory;
+    }
+
+    public GameObject Instantiate(Transform parent = null)
+    {
+        Runtime.BeginBuild();
+        GameObject go;
+        try
+        {
+            go = factory();
+            if (go != null)
+            {
+                if (parent != null) go.transform.SetParent(parent, false);
+            }
+        }
+        finally { Runtime.EndBuild(); }
+        return go;
+    }
+
+    public GameObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform parent = null)
+    {
+        Runtime.BeginBuild();
+        GameObject go;
+        try
+        {
+            go = factory();
+            if (go != null)
+            {
+                if (parent != null) go.transform.SetParent(parent, false);
+                go.transform.SetPositionAndRotation(position, rotation);
+            }
+        }
+        finally { Runtime.EndBuild(); }
+        return go;
+    }
+}
+
+/// <summary>
+/// Built-in resources by path: templates and objects registered by code, and data files shipped
+/// inside registered assemblies (as embedded resources named by their path, e.g.
+/// "ScriptableObj/LevelsData/LevelMode0/0.json").
+/// </summary>
+public static class Resources
+{
+    static readonly Dictionary<string, object> objects = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    static readonly List<Assembly> dataAssemblies = new();
+    static readonly Dictionary<string, object> dataCache = new(StringComparer.Ordinal);
+
+    public static readonly JsonSerializerOptions Json = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
+
+    internal static void Reset()
+    {
+        objects.Clear();
+        factories.Clear();
+        dataAssemblies.Clear();
+        dataCache.Clear();
+    }
+
+    public static void Register(string path, object value) => objects[path] = value;
+
+    public static void RegisterFactory(string path, Func<object> factory) => factories[path] = factory;
+
+    public static Prefab RegisterTemplate(string path, Func<GameObject> build)
+    {
+        var p = new Prefab(path, build);
+        objects[path] = p;
+        return p;
+    }
+
+    public static void RegisterDataAssembly(Assembly asm)
+    {
+        if (!dataAssemblies.Contains(asm)) dataAssemblies.Add(asm);
+    }
+
+    public static bool Exists(string path) =>
+        objects.ContainsKey(path) || factories.ContainsKey(path) || FindData(path + ".json") != null || FindData(path) != null;
+
+    /// <summary>The resource at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none.</summary>
+    public static T Load<T>(string path) where T : class
+    {
+        if (path == null) return null;
+        if (objects.TryGetValue(path, out var o)) return o as T;
+        if (factories.TryGetValue(path, out var f)) return f() as T;
+        if (typeof(T) == typeof(string)) return LoadText(path) as T;
+
+        string key = typeof(T).FullName + "|" + path;
+        if (dataCache.TryGetValue(key, out var cached)) return Clone(cached as T);
+        var text = LoadText(path + ".json") ?? LoadText(path);
+        if (text == null) return null;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(text, Json);
+            dataCache[key] = value;
+            return Clone(value);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Resource '{path}' is not a valid {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    // Data records handed out are copies, so a caller changing one cannot change the next load.
+    static T Clone<T>(T value) where T : class
+    {
+        if (value == null) return null;
+        return JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Json), Json);
+    }
+
+    public static string LoadText(string path)
+    {
+        var (asm, name) = FindData(path) ?? default;
+        if (asm == null) return null;
+        using var s = asm.GetManifestResourceStream(name);
+        if (s == null) return null;
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    static (Assembly, string)? FindData(string path)
+    {
+        foreach (var asm in dataAssemblies)
+            foreach (var n in asm.GetManifestResourceNames())
+                if (n == path) return (asm, n);
+        return null;
+    }
+}

@@ -1,0 +1,457 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder of the saves and the log; created when missing.</summary>
+    public string DataDir { get; set; }
+    public bool Headless { get; set; } = true;
+    /// <summary>Write log lines to the console too.</summary>
+    public bool EchoLog { get; set; } = true;
+}
+
+/// <summary>
+/// The engine's heart: the object registry and the frame. One frame, headless or windowed:
+/// begin-frame systems; physics steps (components' physics steps, then the physics world);
+/// per-frame steps; timed sequences, scheduled calls and tweens; late steps; end-of-frame
+/// systems; destruction of objects destroyed this frame; a requested scene change.
+/// </summary>
+public static class Runtime
+{
+    static readonly List<GameObject> objects = new();
+    static readonly List<Behaviour> live = new();          // awake, enabled, on active objects
+    static readonly List<Behaviour> startQueue = new();
+    static readonly List<Component> buildQueue = new();
+    static readonly List<EngineObject> destroyQueue = new();
+    static readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+    static readonly List<EngineSystem> systems = new();
+    static int buildDepth;
+    static bool iteratingLive;
+    static float fixedAccumulator;
+    static readonly Stopwatch clock = new();
+
+    public static bool IsBooted { get; private set; }
+    public static bool QuitRequested { get; internal set; }
+    public static bool IsPaused { get; private set; }
+    public static IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Extra systems a layer above the engine adds before the first frame (for example audio output).</summary>
+    public static void AddSystem(EngineSystem s) { if (!systems.Contains(s)) systems.Add(s); }
+
+    public static T GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- boot and shutdown ----
+
+    /// <summary>Starts a fresh runtime: clears every process-wide state, opens the data folder, the log and the store.</summary>
+    public static void Boot(RuntimeOptions options)
+    {
+        if (IsBooted) Shutdown();
+        Log.Reset();
+        Log.EchoToConsole = options.EchoLog;
+        objects.Clear(); live.Clear(); startQueue.Clear(); buildQueue.Clear();
+        destroyQueue.Clear(); delayedDestroys.Clear(); systems.Clear();
+        buildDepth = 0; fixedAccumulator = 0f; QuitRequested = false; IsPaused = false;
+        Time.Reset();
+        Scenes.Reset();
+        Coroutines.Reset();
+        Scheduler.Reset();
+        Tweens.Reset();
+        Resources.Reset();
+        Platform.Reset();
+        Input.Clear();
+        EngineStatics.ResetAll();
+
+        Platform.IsHeadless = options.Headless;
+        Platform.DataPath = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        Directory.CreateDirectory(Platform.DataPath);
+        Log.OpenFile(Path.Combine(Platform.DataPath, "stuntline.log"));
+        KeyValueStore.Open(Path.Combine(Platform.DataPath, "prefs.db"));
+
+        foreach (var s in BuiltInSystems.Create()) systems.Add(s);
+        clock.Restart();
+        IsBooted = true;
+    }
+
+    /// <summary>The game's data folder: $XDG_DATA_HOME/Stuntline, else ~/.local/share/Stuntline.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, Platform.ProductName);
+    }
+
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> at once (the first scene at start-up).</summary>
+    public static void LoadFirstScene(int buildIndex = 0) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>Tells every component that the application quits, then closes the store and the log.</summary>
+    public static void Quit()
+    {
+        if (!IsBooted) return;
+        foreach (var b in LiveSnapshot()) Safe(b, () => b.OnApplicationQuit());
+        Shutdown();
+    }
+
+    public static void Shutdown()
+    {
+        if (!IsBooted) return;
+        foreach (var s in systems) { try { s.Shutdown(); } catch (Exception e) { Log.Error($"Shutting down {s.GetType().Name}: {e}"); } }
+        KeyValueStore.Close();
+        Log.CloseFile();
+        IsBooted = false;
+    }
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    public static void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var b in LiveSnapshot()) Safe(b, () => b.OnApplicationPause(paused));
+    }
+
+    public static float RealTimeSinceStartup => (float)clock.Elapsed.TotalSeconds;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
+    public static void Frame(float realDeltaTime)
+    {
+        float udt = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.maximumDeltaTime);
+        Time.unscaledDeltaTime = udt;
+        float dt = udt * Time.timeScale;
+        Time.deltaTime = dt;
+        Time.unscaledTime += udt;
+        Time.time += dt;
+        Time.timeSinceLevelLoad += dt;
+        Time.frameCount++;
+
+        foreach (var s in systems) SafeSystem(s, () => s.BeginFrame());
+
+        RunStarts();
+
+        // physics steps
+        fixedAccumulator += dt;
+        float step = Time.fixedDeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= step - 1e-6f && steps < Time.maxFixedStepsPerFrame)
+        {
+            Time.inFixedTimeStep = true;
+            Time.deltaTime = step;
+            Time.fixedTime += step;
+            ForLive(BehaviourSteps.FixedUpdate, b => b.FixedUpdate());
+            foreach (var s in systems) SafeSystem(s, () => s.PhysicsStep(step));
+            fixedAccumulator -= step;
+            steps++;
+            RunStarts();
+        }
+        if (steps == Time.maxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = step;
+        Time.inFixedTimeStep = false;
+        Time.deltaTime = dt;
+
+        ForLive(BehaviourSteps.Update, b => b.Update());
+        Coroutines.Tick();
+        Scheduler.Tick();
+        Tweens.Tick();
+        ForLive(BehaviourSteps.LateUpdate, b => b.LateUpdate());
+
+        foreach (var s in systems) SafeSystem(s, () => s.EndFrame());
+
+        ProcessDelayedDestroys();
+        FlushDestroyQueue();
+        Scenes.EndOfFrame();
+        FlushDestroyQueue();
+        Input.EndFrame();
+    }
+
+    static void ForLive(BehaviourSteps which, Action<Behaviour> call)
+    {
+        iteratingLive = true;
+        try
+        {
+            int n = live.Count; // behaviours that go live during this pass wait for the next frame
+            for (int i = 0; i < n && i < live.Count; i++)
+            {
+                var b = live[i];
+                if (b == null || (b.steps & which) == 0 || !b.started || b.IsDestroyed) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.name}' failed in {which}: {e}"); }
+            }
+        }
+        finally { iteratingLive = false; }
+        CompactLive();
+    }
+
+    static bool liveHasHoles;
+
+    static void CompactLive()
+    {
+        if (!liveHasHoles || iteratingLive) return;
+        live.RemoveAll(b => b == null);
+        liveHasHoles = false;
+    }
+
+    static void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            var batch = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var b in batch)
+            {
+                b.startQueued = false;
+                if (b.started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
+                b.started = true;
+                Safe(b, () => b.Start());
+            }
+        }
+    }
+
+    static Behaviour[] LiveSnapshot()
+    {
+        var list = new List<Behaviour>(live.Count);
+        foreach (var b in live) if (b != null && !b.IsDestroyed) list.Add(b);
+        return list.ToArray();
+    }
+
+    static void Safe(Behaviour b, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.name}' failed: {e}"); }
+    }
+
+    static void SafeSystem(EngineSystem s, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+    }
+
+    // ---- object registry and lifecycle ----
+
+    internal static void RegisterObject(GameObject go)
+    {
+        objects.Add(go);
+        var scene = Scenes.ActiveSceneOrNull ?? Scenes.PersistentScene;
+        go.scene = scene;
+        scene?.roots.Add(go);
+    }
+
+    /// <summary>Objects built inside a build (a scene or a template) wake together when the build ends.</summary>
+    public static void BeginBuild() => buildDepth++;
+
+    public static void EndBuild()
+    {
+        if (buildDepth == 0) return;
+        if (--buildDepth > 0) return;
+        while (buildQueue.Count > 0)
+        {
+            var batch = buildQueue.ToArray();
+            buildQueue.Clear();
+            foreach (var c in batch)
+                if (c is Behaviour b && !b.awoken && !b.IsDestroyed && b.gameObject.activeInHierarchy)
+                    Wake(b);
+        }
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.steps = BehaviourStepCache.For(b.GetType());
+        if (buildDepth > 0) { buildQueue.Add(c); return; }
+        if (b.gameObject.activeInHierarchy) Wake(b);
+    }
+
+    static void Wake(Behaviour b)
+    {
+        b.awoken = true;
+        Safe(b, () => b.Awake());
+        if (b.IsDestroyed || !b.enabled || !b.gameObject.activeInHierarchy) return;
+        EnableBehaviour(b);
+    }
+
+    internal static void EnableBehaviour(Behaviour b)
+    {
+        if (b.enableCalled) return;
+        b.enableCalled = true;
+        live.Add(b);
+        Safe(b, () => b.OnEnable());
+        if (!b.started && !b.startQueued && !b.IsDestroyed)
+        {
+            b.startQueued = true;
+            startQueue.Add(b);
+        }
+    }
+
+    internal static void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enableCalled) return;
+        b.enableCalled = false;
+        int i = live.IndexOf(b);
+        if (i >= 0) { live[i] = null; liveHasHoles = true; CompactLive(); }
+        Safe(b, () => b.OnDisable());
+    }
+
+    internal static void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (!nowActive) Coroutines.StopAllUnder(go);
+        Walk(go, nowActive);
+    }
+
+    static void Walk(GameObject go, bool nowActive)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not Behaviour b || b.IsDestroyed) continue;
+            if (nowActive)
+            {
+                if (!go.activeInHierarchy) return;
+                if (!b.awoken)
+                {
+                    if (buildDepth > 0) { if (!buildQueue.Contains(b)) buildQueue.Add(b); continue; }
+                    Wake(b);
+                }
+                else if (b.enabled) EnableBehaviour(b);
+            }
+            else if (b.awoken) DisableBehaviour(b);
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeSelf) Walk(child.gameObject, nowActive);
+    }
+
+    internal static void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
+
+    internal static void ScheduleDestroy(EngineObject obj, float delay) => delayedDestroys.Add((obj, Time.time + delay));
+
+    static void ProcessDelayedDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Time.time < delayedDestroys[i].at) continue;
+            var o = delayedDestroys[i].obj;
+            delayedDestroys.RemoveAt(i);
+            EngineObject.Destroy(o);
+        }
+    }
+
+    static void FlushDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Transform t: DestroyGameObject(t.gameObject); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    static void DestroyGameObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        bool active = go.activeInHierarchy;
+        Coroutines.StopAllUnder(go);
+        foreach (var child in go.transform.children.ToArray()) DestroyGameObject(child.gameObject);
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && active && b.awoken) DisableBehaviour(b);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                Scheduler.Cancel(b, null);
+                if (b.awoken) Safe(b, () => b.OnDestroy());
+            }
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        var parent = go.transform.parent;
+        if (parent != null) parent.children.Remove(go.transform);
+        else go.scene?.roots.Remove(go);
+        objects.Remove(go);
+    }
+
+    static void DestroyComponent(Component c)
+    {
+        if (c is Transform) { DestroyGameObject(c.gameObject); return; }
+        if (c is Behaviour b)
+        {
+            Coroutines.StopAll(b);
+            Scheduler.Cancel(b, null);
+            if (b.awoken && c.gameObject.activeInHierarchy) DisableBehaviour(b);
+            if (b.awoken) Safe(b, () => b.OnDestroy());
+        }
+        c.IsDestroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    internal static void NotifySceneUnloaded(Scene scene)
+    {
+        foreach (var s in systems) SafeSystem(s, () => s.SceneUnloaded(scene));
+    }
+
+    // ---- finding ----
+
+    /// <summary>Every live game object, in creation order.</summary>
+    public static IReadOnlyList<GameObject> AllObjects => objects;
+
+    internal static T FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    internal static List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    internal static GameObject FindGameObject(string name)
+    {
+        if (name != null && name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var go in objects)
+                if (!go.IsDestroyed && go.transform.parent == null && go.name == parts[0] && go.activeInHierarchy)
+                {
+                    var t = go.transform.Find(parts[1]);
+                    if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+                }
+            return null;
+        }
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.tag == tag && go.activeInHierarchy) list.Add(go);
+        return list.ToArray();
+    }
+}
