@@ -1,0 +1,23 @@
+using Content.Scenes;
+using Engine;
+
+namespace Content;
+
+/// <summary>Installs the game's content into a booted runtime: the build list and the resources.</summary>
+public static class GameContent
+{
+    /// <summary>Scenes that tools can open directly with --scene but that no game flow reaches.</summary>
+    public static readonly string[] ToolScenes = { };
+
+    public static void Install()
+    {
+        Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
+
+        Engine.Scenes.AddToBuild(FirstScene.Name, FirstScene.Build);
+        Engine.Scenes.AddToBuild("MainStunt", EmptyScene);
+        Engine.Scenes.AddToBuild("GamePlay", EmptyScene);
+        Engine.Scenes.AddToBuild("HighwayRacer", EmptyScene);
+    }
+
+    static void EmptyScene(Scene scene) { }
+}

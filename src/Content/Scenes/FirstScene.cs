@@ -1,0 +1,26 @@
+using Engine;
+using Game.Modules;
+using Game.Progress;
+using Game.Services;
+using Game.Shell;
+
+namespace Content.Scenes;
+
+/// <summary>The first scene: the shell object with the registry and its services, and the persistent managers.</summary>
+public static class FirstScene
+{
+    public const string Name = "Start";
+
+    public static void Build(Scene scene)
+    {
+        var shell = new GameObject("GameShell");
+        shell.AddComponent<Toolbox>();
+        shell.AddComponent<GameManager>();
+        shell.AddComponent<SoundsManager>();
+        var db = shell.AddComponent<DB>();
+        db.prefs = Data.AuthoredRecord.Create();
+        shell.AddComponent<AdIconHandler>();
+
+        new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>();
+    }
+}
