@@ -60,18 +60,18 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => enabled && !IsDestroyed && gameObject != null && gameObject.activeInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void FixedUpdate() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
     /// <summary>The application is about to quit (window closed, quit requested).</summary>
-    protected internal virtual void OnApplicationQuit() { }
+    public virtual void OnApplicationQuit() { }
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationPause(bool paused) { }
 
     // Which steps a type overrides, so the frame loop visits only those.
     internal BehaviourSteps steps;
