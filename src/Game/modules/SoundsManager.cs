@@ -2,7 +2,8 @@ using Engine;
 
 namespace Game.Modules;
 
-/// <summary>The game's sound effects and music (its clip catalogue comes with the sound work).</summary>
+/// <summary>The game's sound effects and music.</summary>
 public partial class SoundsManager : Behaviour
 {
+    public void PlayMusic_Menu() { }
 }

@@ -52,7 +52,7 @@ public partial class GameManager : Behaviour
         var loader = SceneLoader.Instance;
         if (loader == null)
         {
-            Log.Error($"No scene loader to load '{scene}'.");
+            Engine.Log.Error($"No scene loader to load '{scene}'.");
             return;
         }
         loader.LoadScene(scene, LoadDuration, null);
