@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Tints of a selectable's target graphic in its states (multiplied with the graphic's colour).</summary>
+public struct ColorBlock
+{
+    public Color normalColor, highlightedColor, pressedColor, disabledColor;
+    public float fadeDuration;
+
+    public static ColorBlock Default => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
+        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        fadeDuration = 0.08f,
+    };
+}
+
+/// <summary>
+/// Base of the widgets the player operates: an interactable flag (together with the canvas groups
+/// above), visual states that tint <see cref="targetGraphic"/>, and a slight shrink while pressed.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    bool isInteractable = true;
+    Color currentTint = Color.white;
+
+    public Graphic targetGraphic;
+    public ColorBlock colors = ColorBlock.Default;
+    /// <summary>Scale of the target while pressed (1: none).</summary>
+    public float pressedScale = 0.95f;
+
+    public bool isPointerDown { get; private set; }
+    public bool isPointerInside { get; private set; }
+
+    public bool interactable
+    {
+        get => isInteractable;
+        set
+        {
+            if (isInteractable == value) return;
+            isInteractable = value;
+            if (!value) isPointerDown = false;
+            UpdateVisual(true);
+        }
+    }
+
+    /// <summary>Interactable, and no canvas group above says otherwise.</summary>
+    public bool IsInteractable() => isInteractable && UISystem.GroupsAllowInteraction(transform);
+
+    public RectTransform rectTransform => GetComponent<RectTransform>();
+
+    public override void Awake()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    public override void OnEnable() => UpdateVisual(true);
+
+    public override void OnDisable()
+    {
+        isPointerDown = false;
+        isPointerInside = false;
+        UpdateVisual(true);
+    }
+
+    public override void Update() => UpdateVisual(false);
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        isPointerDown = true;
+        UpdateVisual(true);
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        isPointerDown = false;
+        UpdateVisual(true);
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) { isPointerInside = true; }
+    public virtual void OnPointerExit(PointerEventData e) { isPointerInside = false; }
+
+    Color TargetTint()
+    {
+        if (!IsInteractable()) return colors.disabledColor;
+        if (isPointerDown) return colors.pressedColor;
+        if (isPointerInside) return colors.highlightedColor;
+        return colors.normalColor;
+    }
+
+    void UpdateVisual(bool instant)
+    {
+        if (targetGraphic == null || targetGraphic.IsDestroyed) return;
+        var target = TargetTint();
+        if (instant || colors.fadeDuration <= 0f) currentTint = target;
+        else currentTint = Color.Lerp(currentTint, target, Math.Clamp(Time.unscaledDeltaTime / colors.fadeDuration, 0f, 1f));
+        targetGraphic.tint = currentTint;
+        var rt = rectTransform;
+        if (rt != null) rt.pressScale = isPointerDown && IsInteractable() ? pressedScale : 1f;
+    }
+}
