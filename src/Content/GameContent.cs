@@ -14,10 +14,8 @@ public static class GameContent
         Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
 
         Engine.Scenes.AddToBuild(FirstScene.Name, FirstScene.Build);
-        Engine.Scenes.AddToBuild("MainStunt", EmptyScene);
-        Engine.Scenes.AddToBuild("GamePlay", EmptyScene);
-        Engine.Scenes.AddToBuild("HighwayRacer", EmptyScene);
+        Engine.Scenes.AddToBuild(MenuScene.Name, MenuScene.Build);
+        Engine.Scenes.AddToBuild(GameplayScenes.GamePlay, GameplayScenes.BuildGamePlay);
+        Engine.Scenes.AddToBuild(GameplayScenes.HighwayRacer, GameplayScenes.BuildHighwayRacer);
     }
-
-    static void EmptyScene(Scene scene) { }
 }

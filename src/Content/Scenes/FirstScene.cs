@@ -10,6 +10,8 @@ namespace Content.Scenes;
 public static class FirstScene
 {
     public const string Name = "Start";
+    /// <summary>Seconds the splash's progress bar runs before the menu shows.</summary>
+    public const float SplashDuration = 2f;
 
     public static void Build(Scene scene)
     {
@@ -22,5 +24,11 @@ public static class FirstScene
         shell.AddComponent<AdIconHandler>();
 
         new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>();
+        new GameObject("GameServices").AddComponent<GameServicesController>();
+        LoadingOverlay.Build();
+
+        var splash = new GameObject("Splash").AddComponent<ShowSplashAds>();
+        splash.scene = new SceneReference(MenuScene.Name);
+        splash.duration = SplashDuration;
     }
 }

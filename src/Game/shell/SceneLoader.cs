@@ -1,13 +1,114 @@
+using System.Collections;
+using System.Globalization;
 using Engine;
+using Engine.UI;
 using Game.Modules;
 
 namespace Game.Shell;
 
-/// <summary>The persistent loading overlay that loads scenes behind a progress bar.</summary>
-public partial class SceneLoader : SingletonDontDestroyMono<SceneLoader>
+/// <summary>
+/// The persistent loading overlay: covers the screen, loads the requested scene in the background,
+/// runs its progress bar for the given duration, then fades out once both are done. A new request
+/// restarts it; the last request's scene and callback win.
+/// </summary>
+public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
 {
+    /// <summary>Identifier of the overlay's animations, shared by their start and their stop.</summary>
+    public const string TweenId = "SceneLoader.Overlay";
+
+    public SlicedFilledImage progress;
+    public Text labelLoading;
+    public CanvasGroup _canvasGroup;
+    public bool isLoadingUIProgressOver;
+
+    Coroutine loadRoutine;
+    Action onHided;
+
+    /// <summary>The scene the running load asked for, or null when idle.</summary>
+    public string LoadingScene { get; private set; }
+
     public void LoadScene(string sceneName, float duration, Action onHided)
     {
-        Scenes.LoadScene(sceneName);
+        if (Scenes.IndexOf(sceneName) < 0)
+        {
+            // A scene the build does not hold: say so and stay where the game is, with the overlay as it was.
+            Engine.Log.Error($"Cannot load scene '{sceneName}': it is not in the build list.");
+            return;
+        }
+        this.onHided = onHided;
+        Tweens.Kill(TweenId);
+        if (loadRoutine != null) StopCoroutine(loadRoutine);
+        SetActiveCanvasGroup(true);
+        if (_canvasGroup != null) _canvasGroup.alpha = 1f;
+        isLoadingUIProgressOver = false;
+        LoadingScene = sceneName;
+        loadRoutine = StartCoroutine(LoadSequence(sceneName, duration));
     }
+
+    public void SetActiveCanvasGroup(bool enable)
+    {
+        if (_canvasGroup != null) _canvasGroup.gameObject.SetActive(enable);
+    }
+
+    IEnumerator LoadSequence(string sceneName, float duration)
+    {
+        var op = Scenes.LoadSceneAsync(sceneName);
+        DoUILoadingProgress(duration);
+        while (!op.isDone) yield return null;
+        while (!isLoadingUIProgressOver) yield return null;
+        DoHideUILoading();
+        LoadingScene = null;
+        loadRoutine = null;
+        var callback = onHided;
+        onHided = null;
+        callback?.Invoke();
+    }
+
+    void DoUILoadingProgress(float duration)
+    {
+        SetProgress(0f, "Loading...0%");
+        Tweens.Float(0f, 100f, duration, p => SetProgress(p / 100f, "Loading..." + p.ToString("N1", CultureInfo.CurrentCulture) + "%"))
+            .SetEase(Ease.Linear)
+            .SetId(TweenId)
+            .OnComplete(() => isLoadingUIProgressOver = true);
+    }
+
+    void SetProgress(float fill, string label)
+    {
+        if (labelLoading != null) labelLoading.text = label;
+        if (progress != null) progress.fillAmount = fill;
+    }
+
+    void DoHideUILoading()
+    {
+        if (_canvasGroup == null) return;
+        var group = _canvasGroup;
+        Tweens.To(() => group.alpha, a => group.alpha = a, 0f, 1f)
+            .SetEase(Ease.Linear)
+            .SetId(TweenId)
+            .OnComplete(() => SetActiveCanvasGroup(false));
+    }
+}
+
+/// <summary>A storable reference to a scene; it stands for its scene's name.</summary>
+[Serializable]
+public class SceneReference
+{
+    public string scenePath = "";
+
+    public SceneReference() { }
+    public SceneReference(string path) => scenePath = path;
+
+    public string ScenePath { get => scenePath; set => scenePath = value; }
+
+    public static implicit operator string(SceneReference r) => r?.scenePath;
+}
+
+/// <summary>Loads its scene behind the overlay when it starts.</summary>
+public class SceneAutoLoadOnStart : Behaviour
+{
+    public SceneReference scene = new();
+    public float duration = 1f;
+
+    public override void Start() => SceneLoader.Instance?.LoadScene(scene.scenePath, duration, null);
 }

@@ -1,0 +1,102 @@
+using Engine;
+using Engine.UI;
+using Game.Modules;
+using Game.Shell;
+using TestSupport;
+using Xunit;
+
+namespace Game.Tests;
+
+public class SceneFlowTests
+{
+    static Text Label => SceneLoader.Instance.labelLoading;
+    static CanvasGroup Overlay => SceneLoader.Instance._canvasGroup;
+
+    [Fact]
+    public void Start_up_shows_the_overlay_rising_to_full_then_fading_into_the_menu()
+    {
+        using var game = GameHost.Boot();
+        var seen = new List<string>();
+        game.Step();
+        Assert.True(Overlay.gameObject.activeInHierarchy);
+        Assert.Equal(1f, Overlay.alpha);
+        for (int i = 0; i < 200 && Overlay.alpha >= 1f; i++) { seen.Add(Label.text); game.Step(); }
+
+        Assert.StartsWith("Loading...0", seen[0]);                       // one frame in: just above 0%
+        Assert.Contains("Loading...100.0%", seen.Concat(new[] { Label.text }));
+        var numbers = seen.Select(s => float.Parse(s["Loading...".Length..^1], System.Globalization.CultureInfo.CurrentCulture)).ToList();
+        Assert.Equal(numbers.OrderBy(n => n), numbers);                 // only rises
+        Assert.Equal("MainStunt", Scenes.GetActiveScene().name);        // the menu is live under the overlay
+        Assert.True(Toolbox.UIManager.IsAlive());
+
+        game.StepUntil(() => !Overlay.gameObject.activeSelf, 90, "overlay hidden");
+        Assert.Equal(0f, Overlay.alpha);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_second_load_half_way_wins_and_only_its_callback_runs()
+    {
+        using var game = GameHost.Boot();
+        game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !Overlay.gameObject.activeSelf, 400);
+        var calls = new List<string>();
+        SceneLoader.Instance.LoadScene("GamePlay", 1f, () => calls.Add("first"));
+        game.StepSeconds(0.5f);
+        Assert.Equal("GamePlay", Scenes.GetActiveScene().name);
+        SceneLoader.Instance.LoadScene("MainStunt", 1f, () => calls.Add("second"));
+        Assert.Equal(1f, Overlay.alpha);
+        Assert.Equal("Loading...0%", Label.text);
+        game.StepUntil(() => !Overlay.gameObject.activeSelf, 300);
+        Assert.Equal(new[] { "second" }, calls);
+        Assert.Equal("MainStunt", Scenes.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_reported_and_the_game_stays_where_it_is()
+    {
+        using var game = GameHost.Boot();
+        game.StepUntil(() => !Overlay.gameObject.activeSelf && Scenes.GetActiveScene().name == "MainStunt", 400);
+        SceneLoader.Instance.LoadScene("NoSuchScene", 1f, null);
+        game.Step(120);
+        Assert.False(Overlay.gameObject.activeSelf);
+        Assert.Equal("MainStunt", Scenes.GetActiveScene().name);
+        Assert.Contains(game.Errors, e => e.Contains("NoSuchScene"));
+    }
+
+    [Fact]
+    public void Flow_manager_loads_go_through_the_overlay_and_the_direct_load_saves()
+    {
+        using var game = GameHost.Boot();
+        game.StepUntil(() => !Overlay.gameObject.activeSelf && Scenes.GetActiveScene().name == "MainStunt", 400);
+        var gm = Toolbox.GameManager;
+        gm.Load_GameScene(true, 3, 3.0f);
+        game.Step();
+        Assert.True(Overlay.gameObject.activeSelf);
+        game.StepSeconds(1.05f);
+        Assert.Equal("GamePlay", Scenes.GetActiveScene().name);
+        Assert.Equal("Loading...100.0%", Label.text);
+
+        Toolbox.DB.prefs.gamedata[0].levelUnlocked[1] = true;
+        gm.PP_Load_MenuScene(false);
+        game.Step(3);
+        Assert.Equal("MainStunt", Scenes.GetActiveScene().name);
+        Assert.Contains("\"levelUnlocked\":[true,true,", KeyValueStore.GetString("Prefs"));
+    }
+
+    [Fact]
+    public void Coin_labels_refresh_and_those_of_an_unloaded_scene_hear_nothing()
+    {
+        using var game = GameHost.Boot();
+        game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+        var label = EngineObject.FindObjectOfType<LabelCurrency>();
+        Toolbox.DB.prefs.GoldCoins = 1234567;
+        Assert.Equal(1234567.ToString("N0"), label.label.text);
+
+        Toolbox.GameManager.Load_GameScene(true, 2, 0f);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay", 200);
+        Assert.True(label.IsDestroyed);
+        Toolbox.DB.prefs.GoldCoins = 5; // must not reach the destroyed label
+        Assert.Equal(1234567.ToString("N0"), label.label.text);
+        Assert.Empty(game.Errors);
+    }
+}
