@@ -30,6 +30,9 @@ public sealed class AudioSource : Behaviour
 
     public bool isPlaying => playing && !paused;
 
+    /// <summary>Clips started with PlayOneShot that are still sounding.</summary>
+    public IEnumerable<AudioClip> playingOneShots => oneShots.Select(o => o.clip);
+
     internal double position;
     internal bool playing, paused;
     /// <summary>Bumped on every start from the beginning, so a backend restarts its voice.</summary>
