@@ -18,12 +18,13 @@ public static class FirstScene
         var shell = new GameObject("GameShell");
         shell.AddComponent<Toolbox>();
         shell.AddComponent<GameManager>();
-        shell.AddComponent<SoundsManager>();
+        ShellAudio.Equip(shell, shell.AddComponent<SoundsManager>());
         var db = shell.AddComponent<DB>();
         db.prefs = Data.AuthoredRecord.Create();
         shell.AddComponent<AdIconHandler>();
 
         new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>();
+        ShellAudio.BuildSharedSoundManager();
         new GameObject("GameServices").AddComponent<GameServicesController>();
         LoadingOverlay.Build();
 

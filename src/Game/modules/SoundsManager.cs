@@ -26,8 +26,9 @@ public partial class SoundsManager : Behaviour
         if (p == null) return;
         Set_MusicStatus(p.gameAudio);
         Set_SoundStatus(p.gameSound);
-        if (soundSource != null) soundSource.volume = p.soundVolume;
-        if (musicSource != null) musicSource.volume = p.musicVolume;
+        // The recorded volumes apply on top of the switches: music switched off stays silent.
+        if (soundSource != null) soundSource.volume = p.gameSound ? p.soundVolume : 0f;
+        if (musicSource != null) musicSource.volume = p.gameAudio ? p.musicVolume : 0f;
     }
 
     public void PlaySound(AudioClip clip)
