@@ -7,7 +7,14 @@ namespace Game.Services;
 /// <summary>The game's doorway to advertising. Until the ad layer is in, every request closes at once.</summary>
 public class GameServicesController : SingletonDontDestroyMono<GameServicesController>
 {
-    public void ShowInterstitial(Action onClose = null) => onClose?.Invoke();
+    /// <summary>Full-screen ads asked for since start-up.</summary>
+    public int InterstitialRequests { get; private set; }
+
+    public void ShowInterstitial(Action onClose = null)
+    {
+        InterstitialRequests++;
+        onClose?.Invoke();
+    }
     public void ShowBanner() { }
     public void ShowNative() { }
     public void HideNative() { }
