@@ -72,6 +72,14 @@ public abstract class Behaviour : Component
     public virtual void OnApplicationQuit() { }
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     public virtual void OnApplicationPause(bool paused) { }
+    /// <summary>
+    /// A collider began to overlap a trigger: called on the trigger's object with the entering
+    /// collider, on the entering collider's object with the trigger (and on the objects of the
+    /// rigid bodies that carry either), after the physics step.
+    /// </summary>
+    public virtual void OnTriggerEnter(Physics.Collider other) { }
+    /// <summary>The overlap that <see cref="OnTriggerEnter"/> reported has ended.</summary>
+    public virtual void OnTriggerExit(Physics.Collider other) { }
 
     // Which steps a type overrides, so the frame loop visits only those.
     internal BehaviourSteps steps;

@@ -10,6 +10,11 @@ public abstract class EngineSystem
     public virtual void BeginFrame() { }
     /// <summary>Inside each 0.02 s physics step, after the components' physics steps.</summary>
     public virtual void PhysicsStep(float dt) { }
+    /// <summary>
+    /// After the frame's physics steps, before the per-frame steps; <paramref name="alpha"/> is how
+    /// far (0 to 1) the clock has run past the last physics step towards the next one.
+    /// </summary>
+    public virtual void AfterPhysicsSteps(float alpha) { }
     /// <summary>After the late per-frame steps.</summary>
     public virtual void EndFrame() { }
     /// <summary>A scene was unloaded (its objects are already destroyed).</summary>

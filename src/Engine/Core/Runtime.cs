@@ -152,6 +152,8 @@ public static class Runtime
         if (steps == Time.maxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = step;
         Time.inFixedTimeStep = false;
         Time.deltaTime = dt;
+        float alpha = step > 0f ? Math.Clamp(fixedAccumulator / step, 0f, 1f) : 0f;
+        foreach (var s in systems) SafeSystem(s, () => s.AfterPhysicsSteps(alpha));
 
         ForLive(BehaviourSteps.Update, b => b.Update());
         Coroutines.Tick();

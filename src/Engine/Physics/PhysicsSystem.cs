@@ -1,6 +1,546 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Engine.Physics;
 
-/// <summary>Steps the physics world once per 0.02 s game step and raises trigger events.</summary>
+/// <summary>
+/// The physics world of one runtime. Each 0.02 s game step it pushes transforms that the game moved
+/// into the bodies, applies the forces gathered since the last step, runs the world in
+/// <see cref="Substeps"/> shorter steps (on this thread only, so results repeat exactly for the
+/// same inputs), writes the bodies' poses back to their transforms and raises trigger enter and
+/// exit events.
+/// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
+    internal static PhysicsSystem Active { get; private set; }
+
+    /// <summary>World steps per game step: 0.02 s runs as two 0.01 s steps.</summary>
+    public const int Substeps = 2;
+
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> staticColliders = new();
+    readonly List<Collider> homeless = new();       // registered colliders waiting to be placed on a body
+    readonly List<Rigidbody> rebuildQueue = new();  // bodies whose shapes or mass changed
+    readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
+    readonly List<RigidBodyShape> scratchShapes = new();
+    int nextSeq;
+
+    // trigger overlaps: this step's and the last step's, each a set plus its order of discovery
+    readonly HashSet<(Collider, Collider)> seenSet = new();
+    readonly List<(Collider, Collider)> seenList = new();
+    HashSet<(Collider, Collider)> insideSet = new();
+    List<(Collider, Collider)> insideList = new();
+
+    // ray queries reuse one pair of filters
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    int rayMask;
+    bool rayTriggers;
+    Rigidbody rayIgnore;
+
+    public PhysicsSystem()
+    {
+        world = new World
+        {
+            SubstepCount = 1,
+            AllowDeactivation = true,
+        };
+        world.BroadPhaseFilter = new PairFilter(this);
+        rayPre = RayAccepts;
+        rayPost = r => r.Lambda > 0f; // a ray that starts inside a collider does not hit it
+        Active = this;
+    }
+
+    /// <summary>Bodies and static colliders currently in the world (for tests and diagnostics).</summary>
+    public int BodyCount
+    {
+        get { Flush(); return world.RigidBodies.Count; }
+    }
+
+    public override void Shutdown()
+    {
+        if (Active == this) Active = null;
+        world.Dispose();
+    }
+
+    // ---- the frame ----
+
+    public override void BeginFrame()
+    {
+        foreach (var rb in bodies) rb.RestoreStepPose();
+    }
+
+    public override void PhysicsStep(float dt)
+    {
+        if (dt <= 0f || world.IsDisposed) return;
+        Flush();
+        world.Gravity = (JitterMath.IsFinite(Physics.gravity) ? Physics.gravity : Vector3.Zero).ToJ();
+        foreach (var rb in bodies.ToArray()) rb.PreStep(dt);
+        SyncStatics();
+        float sub = dt / Substeps;
+        for (int i = 0; i < Substeps; i++) world.Step(sub, false);
+        foreach (var rb in bodies.ToArray()) rb.PostStep();
+        ProcessTriggers();
+    }
+
+    public override void AfterPhysicsSteps(float alpha)
+    {
+        foreach (var rb in bodies) rb.Interpolate(alpha);
+    }
+
+    // ---- registration ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.seq = nextSeq++;
+        c.owner = null;
+        homeless.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        ForgetPairs(c);
+        homeless.Remove(c);
+        if (c.owner != null)
+        {
+            var rb = c.owner;
+            rb.colliders.Remove(c);
+            c.owner = null;
+            DropShapes(c);
+            QueueRebuild(rb);
+        }
+        else if (c.staticBody != null)
+        {
+            RemoveStatic(c);
+        }
+    }
+
+    internal void RefreshCollider(Collider c)
+    {
+        if (!c.registered) return;
+        if (c.owner != null) QueueRebuild(c.owner);
+        else if (c.staticBody != null)
+        {
+            RemoveStatic(c);
+            homeless.Add(c);
+        }
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.registered) return;
+        rb.registered = true;
+        rb.seq = nextSeq++;
+        rb.body = world.CreateRigidBody();
+        rb.body.Tag = rb;
+        rb.OnBodyCreated();
+        bodies.Add(rb);
+        // colliders below this object now move with it, unless a nearer body claims them
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true))
+        {
+            if (!c.registered || c.owner == rb || FindOwner(c) != rb) continue;
+            Detach(c);
+            homeless.Add(c);
+        }
+        QueueRebuild(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        rb.rebuildQueued = false;
+        rebuildQueue.Remove(rb);
+        foreach (var c in rb.colliders)
+        {
+            DropShapes(c);
+            c.owner = null;
+            if (c.registered) homeless.Add(c); // re-homed at the next flush, unless removed first
+        }
+        rb.colliders.Clear();
+        bodies.Remove(rb);
+        var body = rb.body;
+        rb.OnBodyRemoved(); // reads the body's last state, so before it leaves the world
+        if (body != null && !world.IsDisposed) world.Remove(body);
+    }
+
+    internal void UpdateMass(Rigidbody rb) => QueueRebuild(rb);
+
+    internal void RebuildBody(Rigidbody rb) => QueueRebuild(rb);
+
+    void QueueRebuild(Rigidbody rb)
+    {
+        if (!rb.registered || rb.rebuildQueued) return;
+        rb.rebuildQueued = true;
+        rebuildQueue.Add(rb);
+    }
+
+    internal void FlushBody(Rigidbody rb)
+    {
+        if (rb.rebuildQueued || homeless.Count > 0) Flush();
+    }
+
+    static Rigidbody FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            foreach (var comp in t.gameObject.Components)
+                if (comp is Rigidbody rb && rb.registered) return rb;
+        return null;
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.owner != null)
+        {
+            var prev = c.owner;
+            prev.colliders.Remove(c);
+            DropShapes(c);
+            c.owner = null;
+            QueueRebuild(prev);
+        }
+        else if (c.staticBody != null) RemoveStatic(c);
+        homeless.Remove(c);
+    }
+
+    /// <summary>Places waiting colliders and rebuilds changed bodies; runs before every step and query.</summary>
+    void Flush()
+    {
+        if (world.IsDisposed) return;
+        while (homeless.Count > 0)
+        {
+            var batch = homeless.ToArray();
+            homeless.Clear();
+            foreach (var c in batch)
+            {
+                if (!c.registered || c.owner != null || c.staticBody != null || c.IsDestroyed) continue;
+                var rb = FindOwner(c);
+                if (rb != null)
+                {
+                    c.owner = rb;
+                    int at = rb.colliders.FindIndex(o => o.seq > c.seq);
+                    if (at < 0) rb.colliders.Add(c); else rb.colliders.Insert(at, c);
+                    QueueRebuild(rb);
+                }
+                else BuildStatic(c);
+            }
+        }
+        if (rebuildQueue.Count > 0)
+        {
+            var batch = rebuildQueue.ToArray();
+            rebuildQueue.Clear();
+            foreach (var rb in batch)
+            {
+                rb.rebuildQueued = false;
+                if (rb.registered && rb.body != null) Rebuild(rb);
+            }
+        }
+    }
+
+    void DropShapes(Collider c)
+    {
+        foreach (var s in c.shapes) owners.Remove(s);
+        c.shapes.Clear();
+    }
+
+    // ---- static scenery ----
+
+    void BuildStatic(Collider c)
+    {
+        var t = c.transform;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        body.Position = t.position.ToJ();
+        body.Orientation = t.rotation.ToJ();
+        body.Friction = c.friction;
+        body.Restitution = c.bounciness;
+        c.staticBody = body;
+        c.builtScale = t.lossyScale;
+        c.poseVersion = t.Version;
+        c.shapes.Clear();
+        try { c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, c.builtScale), c.shapes); }
+        catch (Exception e) { Log.Error($"Collider on '{c.name}' couldn't be built: {e.Message}"); c.shapes.Clear(); }
+        if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.shapes) owners[s] = c;
+        staticColliders.Add(c);
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        DropShapes(c);
+        if (c.staticBody != null && !world.IsDisposed) world.Remove(c.staticBody);
+        c.staticBody = null;
+        staticColliders.Remove(c);
+    }
+
+    void SyncStatics()
+    {
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.transform;
+            if (t.Version == c.poseVersion) continue;
+            if (Vector3.DistanceSquared(t.lossyScale, c.builtScale) > 1e-10f)
+            {
+                RemoveStatic(c);
+                BuildStatic(c);
+                i--; // the collider moved to the end of the list
+                continue;
+            }
+            c.poseVersion = t.Version;
+            c.staticBody.Position = t.position.ToJ();
+            c.staticBody.Orientation = t.rotation.ToJ();
+        }
+    }
+
+    // ---- moving bodies ----
+
+    void Rebuild(Rigidbody rb)
+    {
+        var body = rb.body;
+        foreach (var c in rb.colliders) DropShapes(c);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = rb.transform;
+        var rbPos = t.position;
+        var invRot = Quaternion.Inverse(t.rotation);
+
+        // mass parts in the object's frame decide the centre of mass
+        float volume = 0f;
+        Vector3 weighted = Vector3.Zero;
+        var parts = new List<MassPart>();
+        var poses = new ShapePose[rb.colliders.Count];
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            var ct = c.transform;
+            poses[i] = new ShapePose(Vector3.Transform(ct.position - rbPos, invRot), Quaternion.Normalize(Quaternion.Concatenate(ct.rotation, invRot)), ct.lossyScale);
+            if (!c.isTrigger && c.TryGetMass(poses[i], out var part) && part.Volume > 0f && float.IsFinite(part.Volume))
+            {
+                parts.Add(part);
+                volume += part.Volume;
+                weighted += part.Centroid * part.Volume;
+            }
+        }
+        if (!rb.hasCustomCenterOfMass) rb.SetComputedCenterOfMass(volume > 0f ? weighted / volume : Vector3.Zero);
+        var com = rb.centerOfMass;
+
+        float friction = 0f, bounce = 0f;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            var p = poses[i];
+            var shifted = new ShapePose(p.Position - com, p.Rotation, p.Scale);
+            scratchShapes.Clear();
+            try { c.BuildShapes(shifted, scratchShapes); }
+            catch (Exception e) { Log.Error($"Collider on '{c.name}' couldn't be built: {e.Message}"); scratchShapes.Clear(); }
+            c.shapes.AddRange(scratchShapes);
+            foreach (var s in scratchShapes) owners[s] = c;
+            if (scratchShapes.Count > 0) body.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+            friction += c.friction;
+            bounce = Math.Max(bounce, c.bounciness);
+        }
+        scratchShapes.Clear();
+        body.Friction = rb.colliders.Count > 0 ? friction / rb.colliders.Count : 0.5f;
+        body.Restitution = bounce;
+
+        // inertia about the centre of mass, scaled from unit density to the body's mass
+        float mass = rb.mass;
+        Sym3 inertia;
+        if (volume > 0f)
+        {
+            inertia = default;
+            foreach (var part in parts) inertia = inertia + part.Inertia + Sym3.PointMass(part.Volume, part.Centroid - com);
+            inertia = inertia * (mass / volume);
+        }
+        else inertia = Sym3.Diagonal(new Vector3(mass / 6f));
+
+        var jInertia = inertia.ToJ();
+        if (!JSymmetricMatrix.Inverse(jInertia, out var inv) || !float.IsFinite(inv.M11))
+        {
+            inertia = Sym3.Diagonal(new Vector3(mass / 6f));
+            jInertia = inertia.ToJ();
+            JSymmetricMatrix.Inverse(jInertia, out inv);
+        }
+        body.SetMassInertia(jInertia, mass);
+        rb.invInertiaLocal = Sym3.FromJ(inv);
+        rb.hasInertia = true;
+        rb.ReplaceBodyUnderObject();
+    }
+
+    // ---- triggers ----
+
+    /// <summary>Decides which shape pairs collide: layers first, then triggers, which only record overlaps.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsSystem sys;
+        public PairFilter(PhysicsSystem sys) => this.sys = sys;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (!sys.owners.TryGetValue(sa, out var ca) || !sys.owners.TryGetValue(sb, out var cb)) return true;
+            if (!Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
+            if (!ca.isTrigger && !cb.isTrigger) return true;
+            if (ca.owner == null && cb.owner == null) return false; // scenery never enters scenery
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            if (ba != null && bb != null && NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+                sys.NoteOverlap(ca, cb);
+            return false;
+        }
+    }
+
+    void NoteOverlap(Collider a, Collider b)
+    {
+        var key = a.seq < b.seq ? (a, b) : (b, a);
+        if (seenSet.Add(key)) seenList.Add(key);
+    }
+
+    static bool AtRest(Collider c)
+    {
+        var body = c.owner != null ? c.owner.body : c.staticBody;
+        return body == null || body.MotionType == MotionType.Static || !body.IsActive;
+    }
+
+    void ProcessTriggers()
+    {
+        // The broad phase does not revisit pairs of sleeping or static bodies; they have not moved, so they are still inside.
+        foreach (var key in insideList)
+        {
+            if (seenSet.Contains(key)) continue;
+            var (a, b) = key;
+            if (a.registered && b.registered && AtRest(a) && AtRest(b) && seenSet.Add(key)) seenList.Add(key);
+        }
+
+        List<(Collider, Collider)> entered = null, left = null;
+        foreach (var key in seenList)
+            if (!insideSet.Contains(key)) (entered ??= new()).Add(key);
+        foreach (var key in insideList)
+            if (!seenSet.Contains(key) && key.Item1.registered && key.Item2.registered) (left ??= new()).Add(key);
+
+        (insideSet, insideList, _) = (new HashSet<(Collider, Collider)>(seenSet), new List<(Collider, Collider)>(seenList), 0);
+        seenSet.Clear();
+        seenList.Clear();
+
+        if (left != null) { SortPairs(left); foreach (var (a, b) in left) Dispatch(a, b, false); }
+        if (entered != null) { SortPairs(entered); foreach (var (a, b) in entered) Dispatch(a, b, true); }
+    }
+
+    static void SortPairs(List<(Collider, Collider)> pairs)
+        => pairs.Sort((x, y) => x.Item1.seq != y.Item1.seq ? x.Item1.seq.CompareTo(y.Item1.seq) : x.Item2.seq.CompareTo(y.Item2.seq));
+
+    void ForgetPairs(Collider c)
+    {
+        if (insideList.Count == 0) return;
+        insideList.RemoveAll(k => k.Item1 == c || k.Item2 == c);
+        insideSet.RemoveWhere(k => k.Item1 == c || k.Item2 == c);
+    }
+
+    /// <summary>Tells both sides of a pair: the colliders' own objects and the objects of the bodies they move with.</summary>
+    static void Dispatch(Collider a, Collider b, bool enter)
+    {
+        var told = new List<GameObject>(4);
+        Tell(a.gameObject, b, enter, told);
+        Tell(b.gameObject, a, enter, told);
+        if (a.owner != null) Tell(a.owner.gameObject, b, enter, told);
+        if (b.owner != null) Tell(b.owner.gameObject, a, enter, told);
+    }
+
+    static void Tell(GameObject go, Collider other, bool enter, List<GameObject> told)
+    {
+        if (go == null || go.IsDestroyed || told.Contains(go)) return;
+        told.Add(go);
+        foreach (var comp in go.Components.ToArray())
+        {
+            if (comp is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.name}' failed in {(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e}");
+            }
+        }
+    }
+
+    // ---- queries ----
+
+    internal void SyncTransforms()
+    {
+        Flush();
+        foreach (var rb in bodies) rb.PushTransformIfMoved();
+        SyncStatics();
+    }
+
+    bool RayAccepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !owners.TryGetValue(s, out var c)) return false;
+        if (c.isTrigger && !rayTriggers) return false;
+        if (rayIgnore != null && c.owner == rayIgnore) return false;
+        return (rayMask & (1 << (c.gameObject.layer & 31))) != 0;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Rigidbody ignore, out RaycastHit hit)
+    {
+        hit = default;
+        if (world.IsDisposed || !JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return false;
+        if (float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        Flush();
+        var dir = Vector3.Normalize(direction);
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        rayMask = layerMask; rayTriggers = hitTriggers; rayIgnore = ignore;
+        bool found;
+        IDynamicTreeProxy proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        finally { rayIgnore = null; }
+        if (!found || proxy is not RigidBodyShape shape || !owners.TryGetValue(shape, out var collider)) return false;
+        var n = normal.ToV();
+        hit = new RaycastHit
+        {
+            collider = collider,
+            point = origin + dir * lambda,
+            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir,
+            distance = lambda,
+        };
+        return true;
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        if (world.IsDisposed || !JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
+            return Array.Empty<RaycastHit>();
+        Flush();
+        var dir = Vector3.Normalize(direction);
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        var candidates = new List<IDynamicTreeProxy>();
+        world.DynamicTree.Query(candidates, origin.ToJ(), dir.ToJ());
+        rayMask = layerMask; rayTriggers = hitTriggers; rayIgnore = null;
+        var hits = new List<RaycastHit>();
+        var jo = origin.ToJ(); var jd = dir.ToJ();
+        foreach (var p in candidates)
+        {
+            if (!RayAccepts(p)) continue;
+            var s = (RigidBodyShape)p;
+            if (!s.RayCast(jo, jd, out var n, out var lambda) || lambda <= 0f || lambda > max) continue;
+            var nv = n.ToV();
+            hits.Add(new RaycastHit { collider = owners[s], point = origin + dir * lambda, normal = nv.LengthSquared() > 1e-12f ? Vector3.Normalize(nv) : -dir, distance = lambda });
+        }
+        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
 }
