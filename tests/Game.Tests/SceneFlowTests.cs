@@ -100,3 +100,45 @@ public class SceneFlowTests
         Assert.Empty(game.Errors);
     }
 }
+
+public class MessageDialogTests
+{
+    [Fact]
+    public void Show_message_puts_the_message_and_heading_in_place_and_okay_closes()
+    {
+        using var game = GameHost.Boot();
+        game.Step();
+        Toolbox.GameManager.ShowMessage("the message", "THE HEADING");
+        var dialog = Toolbox.GameManager.MessagePopup.GetComponent<Game.Menus.MessageListner>();
+        Assert.True(dialog.gameObject.activeInHierarchy);
+        Assert.Equal("the message", dialog.messageTxt.text);
+        Assert.Equal("THE HEADING", dialog.HeaderTxt.text);
+        EngineHost.Find("OkayButton").GetComponent<Button>().SimulateClick();
+        Assert.False(dialog.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_broken_save_is_reported_once_on_the_menu()
+    {
+        var dir = GameHost.NewDataDir();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "prefs.db"), Enumerable.Repeat((byte)0x5A, 3000).ToArray());
+            using (var game = GameHost.Boot(dir))
+            {
+                game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+                var dialog = Toolbox.GameManager.MessagePopup.GetComponent<Game.Menus.MessageListner>();
+                Assert.True(dialog.gameObject.activeInHierarchy);
+                Assert.Contains("prefs.db.unreadable-", dialog.messageTxt.text);
+                dialog.OnPress_Okay();
+                Assert.False(Game.Progress.SaveRecovery.HasNotice);
+            }
+            using (var again = GameHost.Boot(dir))
+            {
+                again.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+                Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -22,6 +22,7 @@ public static class FirstScene
         var db = shell.AddComponent<DB>();
         db.prefs = Data.AuthoredRecord.Create();
         shell.AddComponent<AdIconHandler>();
+        shell.GetComponent<GameManager>().MessagePopup = MessageDialog.Build(shell.transform);
 
         new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>();
         ShellAudio.BuildSharedSoundManager();

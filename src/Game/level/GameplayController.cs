@@ -7,4 +7,7 @@ namespace Game.Level;
 public partial class GameplayController : Behaviour
 {
     public override void Awake() => Toolbox.Set_GameplayScript(this);
+
+    /// <summary>Ends the run as failed and opens the level fail panel.</summary>
+    public virtual void LevelFailHandling() { }
 }

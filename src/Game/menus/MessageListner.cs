@@ -1,19 +1,37 @@
 using Engine;
+using Engine.UI;
+using Game.Shell;
 
 namespace Game.Menus;
 
-/// <summary>The message dialog: a title and a message with an OK button.</summary>
-public partial class MessageListner : Behaviour
+/// <summary>The message dialog: a heading, a message and an Okay button.</summary>
+public class MessageListner : Behaviour
 {
-    public string title = "";
-    public string message = "";
+    public Text messageTxt;
+    public Text HeaderTxt;
 
-    public void UpdateTxt(string str1, string str2)
+    /// <summary>Shows the dialog with <paramref name="_str"/> as the message and <paramref name="str"/> as the heading.</summary>
+    public void UpdateTxt(string _str, string str)
     {
-        title = str1 ?? "";
-        message = str2 ?? "";
-        ShowTexts();
+        gameObject.SetActive(true);
+        if (messageTxt != null) messageTxt.text = _str ?? "";
+        if (HeaderTxt != null) HeaderTxt.text = str ?? "";
     }
 
-    partial void ShowTexts();
+    public void OnPress_Okay()
+    {
+        var gm = Toolbox.GameManager;
+        Toolbox.Soundmanager?.PlaySound(Toolbox.Soundmanager.buttonPress);
+        gameObject.SetActive(false);
+        gm?.OnMessageClosed();
+        if (gm != null && gm.reviveplayer)
+        {
+            if (Toolbox.GameplayController.IsAlive())
+            {
+                Time.timeScale = 1f;
+                Toolbox.GameplayController.LevelFailHandling();
+            }
+            gm.reviveplayer = false;
+        }
+    }
 }

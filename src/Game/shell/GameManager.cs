@@ -34,10 +34,31 @@ public partial class GameManager : Behaviour
     public bool Call_ad_after_restart { get => call_ad_after_restart; set => call_ad_after_restart = value; }
     public bool Reviveplayer { get => reviveplayer; set => reviveplayer = value; }
 
+    bool showingSaveNotice;
+
     public override void Start()
     {
         Time.targetFrameRate = 60;
         Toolbox.Soundmanager?.PlayMusic_Menu();
+        Scenes.sceneLoaded += OnSceneLoaded;
+    }
+
+    public override void OnDestroy() => Scenes.sceneLoaded -= OnSceneLoaded;
+
+    // Saved data that had to be set aside is reported once, on the menu, until the player has read it.
+    void OnSceneLoaded(Scene scene)
+    {
+        if (scene.name != MenuScene || !Progress.SaveRecovery.HasNotice || showingSaveNotice) return;
+        showingSaveNotice = true;
+        ShowMessage(Progress.SaveRecovery.Notice, "SAVED DATA");
+    }
+
+    /// <summary>The message dialog was closed with Okay.</summary>
+    public void OnMessageClosed()
+    {
+        if (!showingSaveNotice) return;
+        showingSaveNotice = false;
+        Progress.SaveRecovery.Acknowledge();
     }
 
     public override void OnApplicationQuit()
