@@ -140,7 +140,16 @@ public static class Program
 
     static int RunWindowed(Options o)
     {
-        Console.Error.WriteLine("Stuntline: the window is not available in this build yet; use --headless.");
-        return 2;
+        return Engine.RaylibBackend.WindowHost.Run(new Engine.RaylibBackend.WindowOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            Fullscreen = o.Fullscreen,
+            Frames = o.Frames,
+            ScreenshotPath = o.Screenshot,
+            BenchFrames = o.BenchFrames,
+            SceneName = o.Scene,
+            Boot = () => Boot(o, headless: false),
+        });
     }
 }

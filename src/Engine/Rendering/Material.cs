@@ -10,6 +10,12 @@ public sealed class Material
     public Color emission = Color.black;
     /// <summary>Named float properties (for example "_Rotation" of a sky material).</summary>
     public readonly Dictionary<string, float> floats = new();
+    /// <summary>Named colour properties (for example the sky's gradient).</summary>
+    public readonly Dictionary<string, Color> colors = new();
+    /// <summary>Drawn with alpha blending after the opaque geometry.</summary>
+    public bool transparent;
+    /// <summary>Both faces drawn (thin geometry such as flags and leaves).</summary>
+    public bool doubleSided;
 
     public Material() { }
     public Material(Color c, string name = "Material") { color = c; this.name = name; }
@@ -21,7 +27,13 @@ public sealed class Material
         texture = source.texture;
         emission = source.emission;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        transparent = source.transparent;
+        doubleSided = source.doubleSided;
     }
+
+    public Color GetColor(string key) => colors.TryGetValue(key, out var c) ? c : Color.white;
+    public void SetColor(string key, Color value) => colors[key] = value;
 
     public float GetFloat(string key) => floats.TryGetValue(key, out var v) ? v : 0f;
     public void SetFloat(string key, float value) => floats[key] = value;
@@ -38,6 +50,8 @@ public sealed class Texture
     public bool readable = true;
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
+    /// <summary>Repeat (tiles) or clamp at the edges when sampled outside 0..1.</summary>
+    public bool repeat = true;
 
     public Texture(int width, int height, string name = "Texture")
     {
@@ -62,5 +76,58 @@ public sealed class Texture
         pixels[i + 1] = (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255);
         pixels[i + 2] = (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255);
         pixels[i + 3] = (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255);
+    }
+}
+
+/// <summary>Textures made by code: checkers, stripes, gradients, noise.</summary>
+public static class TextureFactory
+{
+    public static Texture Checker(int size, int cells, Color a, Color b, string name = "Checker")
+    {
+        var t = new Texture(size, size, name);
+        int cell = Math.Max(1, size / cells);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? a : b);
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>Stripes across the texture's width (for example a road's lane markings or a kerb).</summary>
+    public static Texture Stripes(int width, int height, Color baseColor, Color stripe, float stripeFrom, float stripeTo, string name = "Stripes")
+    {
+        var t = new Texture(width, height, name);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width;
+                t.SetPixel(x, y, u >= stripeFrom && u <= stripeTo ? stripe : baseColor);
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>A colour with soft value noise, for ground and rock.</summary>
+    public static Texture Noise(int size, Color a, Color b, int seed = 1, float scale = 8f, string name = "Noise")
+    {
+        var t = new Texture(size, size, name);
+        var rnd = new Random(seed);
+        int g = Math.Max(2, (int)scale);
+        var grid = new float[g * g];
+        for (int i = 0; i < grid.Length; i++) grid[i] = (float)rnd.NextDouble();
+        float V(int x, int y) => grid[((y % g + g) % g) * g + ((x % g + g) % g)];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fx = x / (float)size * g, fy = y / (float)size * g;
+                int ix = (int)fx, iy = (int)fy;
+                float tx = fx - ix, ty = fy - iy;
+                tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
+                float v = (V(ix, iy) * (1 - tx) + V(ix + 1, iy) * tx) * (1 - ty) + (V(ix, iy + 1) * (1 - tx) + V(ix + 1, iy + 1) * tx) * ty;
+                float fine = (float)rnd.NextDouble() * 0.15f;
+                t.SetPixel(x, y, Color.Lerp(a, b, Math.Clamp(v * 0.85f + fine, 0f, 1f)));
+            }
+        t.MarkChanged();
+        return t;
     }
 }

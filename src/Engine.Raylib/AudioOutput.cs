@@ -1,0 +1,162 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Audio;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Plays the engine's sound sources through one raylib audio stream: a small mixer, fed from the
+/// audio thread, that follows the sources each frame (clip, volume, pitch, loop, pause, one-shots).
+/// With no sound device it stays silent and says so once in the log.
+/// </summary>
+internal sealed unsafe class AudioOutput : IDisposable
+{
+    const int OutRate = 44100;
+
+    sealed class Voice
+    {
+        public AudioClip clip;
+        public double position; // in clip frames
+        public float volume, targetVolume, pitch = 1f;
+        public bool loop, paused, stopping, ended;
+        public bool seen;
+    }
+
+    static AudioOutput current;
+    readonly object gate = new();
+    readonly Dictionary<(AudioSource, int), Voice> voices = new();
+    readonly List<(AudioSource, int)> stale = new();
+    AudioStream stream;
+    public bool Active { get; }
+
+    public AudioOutput()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warning("No sound device: the game runs silent.");
+                return;
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(1024);
+            stream = Raylib.LoadAudioStream(OutRate, 32, 2);
+            current = this;
+            Raylib.SetAudioStreamCallback(stream, &Callback);
+            Raylib.PlayAudioStream(stream);
+            Active = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            Log.Warning($"No sound output ({e.Message}): the game runs silent.");
+        }
+    }
+
+    /// <summary>Follows the sources after the frame: new plays start voices, stops end them, volumes and pitches update.</summary>
+    public void Sync()
+    {
+        if (!Active) return;
+        lock (gate)
+        {
+            foreach (var v in voices.Values) v.seen = false;
+            bool paused = AudioListener.pause;
+            foreach (var s in AudioSystem.Sources)
+            {
+                if (s.IsDestroyed || !s.isActiveAndEnabled) continue;
+                float vol = s.EffectiveVolume;
+                if (s.playing && s.clip != null) Touch(s, s.playSerial, s.clip, s.position, vol, s.pitch, s.loop, s.paused || paused);
+                foreach (var o in s.oneShots) Touch(s, -o.serial, o.clip, o.position, vol * o.volumeScale, s.pitch, false, paused);
+            }
+            stale.Clear();
+            foreach (var (k, v) in voices)
+                if (!v.seen && !v.stopping) { v.stopping = true; v.targetVolume = 0f; }
+        }
+    }
+
+    void Touch(AudioSource s, int serial, AudioClip clip, double seconds, float volume, float pitch, bool loop, bool paused)
+    {
+        if (!voices.TryGetValue((s, serial), out var v))
+        {
+            v = new Voice { clip = clip, position = seconds * clip.frequency, volume = volume };
+            voices[(s, serial)] = v;
+        }
+        v.seen = true;
+        v.targetVolume = volume;
+        v.pitch = pitch;
+        v.loop = loop;
+        v.paused = paused;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Callback(void* buffer, uint frames)
+    {
+        var self = current;
+        var outp = new Span<float>(buffer, (int)frames * 2);
+        outp.Clear();
+        if (self == null) return;
+        try { self.Mix(outp, (int)frames); }
+        catch (Exception) { outp.Clear(); }
+    }
+
+    void Mix(Span<float> o, int frames)
+    {
+        lock (gate)
+        {
+            foreach (var (key, v) in voices)
+            {
+                if (v.ended || (v.paused && !v.stopping)) continue;
+                var clip = v.clip;
+                int n = clip.frameCount;
+                if (n == 0) { v.ended = true; v.volume = 0; continue; }
+                double step = (double)clip.frequency / OutRate * v.pitch;
+                float vol = v.volume, target = v.targetVolume;
+                float ramp = 1f / 256f; // about 6 ms to a new volume, so changes never click
+                var s = clip.samples;
+                bool stereo = clip.channels == 2;
+                for (int i = 0; i < frames; i++)
+                {
+                    if (v.position >= n)
+                    {
+                        if (v.loop) v.position %= n; else { v.ended = true; vol = 0f; break; }
+                    }
+                    int p0 = (int)v.position;
+                    float t = (float)(v.position - p0);
+                    int p1 = p0 + 1 < n ? p0 + 1 : (v.loop ? 0 : p0);
+                    float l, r;
+                    if (stereo)
+                    {
+                        l = s[p0 * 2] + (s[p1 * 2] - s[p0 * 2]) * t;
+                        r = s[p0 * 2 + 1] + (s[p1 * 2 + 1] - s[p0 * 2 + 1]) * t;
+                    }
+                    else l = r = s[p0] + (s[p1] - s[p0]) * t;
+                    vol += Math.Clamp(target - vol, -ramp, ramp);
+                    o[i * 2] += l * vol;
+                    o[i * 2 + 1] += r * vol;
+                    v.position += step;
+                }
+                v.volume = vol;
+            }
+            foreach (var (k, v) in voices) if (v.stopping && v.volume <= 0.0001f) stale.Add(k);
+            foreach (var k in stale) voices.Remove(k);
+            stale.Clear();
+        }
+        // soft limit: loud mixes bend instead of clipping
+        for (int i = 0; i < o.Length; i++)
+        {
+            float x = o[i];
+            o[i] = x is > -0.8f and < 0.8f ? x : MathF.Tanh(x);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Active)
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            current = null;
+        }
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Raylib_cs;
+using EMesh = Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the 3D scene of the main camera: the sky, then static geometry merged into large
+/// batches, then the other renderers, then transparent ones back to front; lit by the sun and
+/// the ambient light and fogged by our own shader. The engine's world is left-handed
+/// (+Z forward, +X right, +Y up); raylib's is right-handed, so every position and direction
+/// crosses the boundary with Z mirrored and triangles with their winding reversed.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int MaxVerticesPerPart = 65000; // raylib meshes index with 16 bits
+    const float BatchCell = 160f;         // static geometry is merged per cell of this size (metres), for culling
+
+    sealed class Uploaded { public int version; public readonly List<RlMesh> parts = new(); }
+
+    sealed class StaticBatch
+    {
+        public Engine.Rendering.Texture texture;
+        public Engine.Color emission;
+        public bool transparent, doubleSided;
+        public readonly List<RlMesh> parts = new();
+        public Bounds bounds;
+    }
+
+    readonly TextureCache textures;
+    readonly Dictionary<EMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<StaticBatch> statics = new();
+    readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
+    readonly List<(MeshRenderer r, float dist)> transparentQueue = new();
+    int staticVersion = -1;
+
+    Shader lit, sky, fxaa;
+    Raylib_cs.Material material;
+    Texture2D white;
+    RenderTexture2D target;
+    bool hasTarget;
+    int targetW, targetH;
+
+    int locEmission, locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locFogOn, locPixel, locSpecular;
+    int sRes, sF, sR, sU, sTan, sAspect, sTop, sHorizon, sGround, sToSun, sSunColor, sSunSize, sFogColor, sFogOn;
+    int fTexel;
+
+    /// <summary>Draw calls of the last frame (for the benchmark and tests).</summary>
+    public int DrawCalls { get; private set; }
+    public int StaticBatchCount => statics.Sum(s => s.parts.Count);
+
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        fxaa = Raylib.LoadShaderFromMemory(null, Shaders.FxaaFragment);
+        int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
+        locEmission = L(lit, "emission"); locViewPos = L(lit, "viewPos"); locSunDir = L(lit, "sunDir"); locSunColor = L(lit, "sunColor");
+        locAmbSky = L(lit, "ambientSky"); locAmbGround = L(lit, "ambientGround"); locFogColor = L(lit, "fogColor"); locFogRange = L(lit, "fogRange");
+        locFogOn = L(lit, "fogOn"); locPixel = L(lit, "pixelLighting"); locSpecular = L(lit, "specular");
+        sRes = L(sky, "resolution"); sF = L(sky, "camF"); sR = L(sky, "camR"); sU = L(sky, "camU"); sTan = L(sky, "tanHalfFov"); sAspect = L(sky, "aspect");
+        sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon"); sGround = L(sky, "skyGround"); sToSun = L(sky, "toSun"); sSunColor = L(sky, "sunColor");
+        sSunSize = L(sky, "sunSize"); sFogColor = L(sky, "fogColor"); sFogOn = L(sky, "fogOn");
+        fTexel = L(fxaa, "texel");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        var img = Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255));
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    // ---- the boundary between the two worlds ----
+
+    static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>An engine world matrix as raylib wants it: mirrored on both sides and in raylib's memory order.</summary>
+    static Matrix4x4 ToRaylib(Matrix4x4 world)
+    {
+        var f = Matrix4x4.CreateScale(1, 1, -1);
+        return Matrix4x4.Transpose(f * world * f);
+    }
+
+    static RlColor Bytes(Engine.Color c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+
+    /// <summary>Uploads a mesh in parts of at most 65,000 vertices, mirrored into raylib's space.</summary>
+    List<RlMesh> Upload(EMesh m)
+    {
+        var parts = new List<RlMesh>();
+        var t = m.triangles;
+        int tri = 0;
+        while (tri < t.Length)
+        {
+            var remap = new Dictionary<int, int>();
+            var order = new List<int>();
+            var idx = new List<int>();
+            for (; tri + 2 < t.Length; tri += 3)
+            {
+                int need = 0;
+                for (int k = 0; k < 3; k++) if (!remap.ContainsKey(t[tri + k])) need++;
+                if (order.Count + need > MaxVerticesPerPart) break;
+                foreach (int k in new[] { 0, 2, 1 }) // reversed winding
+                {
+                    int v = t[tri + k];
+                    if (!remap.TryGetValue(v, out int nv)) { nv = order.Count; remap[v] = nv; order.Add(v); }
+                    idx.Add(nv);
+                }
+            }
+            if (order.Count == 0) break;
+            var rm = new RlMesh(order.Count, idx.Count / 3);
+            rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords(); rm.AllocIndices();
+            bool colored = m.colors != null && m.colors.Length == m.vertices.Length;
+            if (colored) rm.AllocColors();
+            var pos = rm.VerticesAs<Vector3>(); var nrm = rm.NormalsAs<Vector3>(); var uv = rm.TexCoordsAs<Vector2>(); var ind = rm.IndicesAs<ushort>();
+            var col = colored ? rm.ColorsAs<RlColor>() : default;
+            for (int i = 0; i < order.Count; i++)
+            {
+                int v = order[i];
+                pos[i] = Flip(m.vertices[v]);
+                nrm[i] = v < m.normals.Length ? Flip(m.normals[v]) : Vector3.UnitY;
+                var u = v < m.uv.Length ? m.uv[v] : Vector2.Zero;
+                uv[i] = new Vector2(u.X, 1f - u.Y);
+                if (colored) col[i] = Bytes(m.colors[v]);
+            }
+            for (int i = 0; i < idx.Count; i++) ind[i] = (ushort)idx[i];
+            Raylib.UploadMesh(ref rm, false);
+            parts.Add(rm);
+        }
+        return parts;
+    }
+
+    List<RlMesh> PartsOf(EMesh m)
+    {
+        if (meshes.TryGetValue(m, out var u) && u.version == m.Version) return u.parts;
+        if (u != null) foreach (var p in u.parts) Raylib.UnloadMesh(p);
+        u ??= new Uploaded();
+        u.parts.Clear();
+        u.parts.AddRange(Upload(m));
+        u.version = m.Version;
+        meshes[m] = u;
+        return u.parts;
+    }
+
+    // ---- static batches ----
+
+    void RebuildStatics()
+    {
+        foreach (var s in statics) foreach (var p in s.parts) Raylib.UnloadMesh(p);
+        statics.Clear();
+        batched.Clear();
+        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int), List<MeshRenderer>>();
+        foreach (var r in MeshRenderer.All)
+        {
+            if (!r.isStatic || r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
+            var c = r.bounds.center;
+            var key = (r.material.texture, r.material.emission, r.material.transparent, r.material.doubleSided,
+                       (int)MathF.Floor(c.X / BatchCell), (int)MathF.Floor(c.Z / BatchCell));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+            batched.Add(r);
+        }
+        foreach (var (key, list) in groups)
+        {
+            var combined = EMesh.Combine(list.Select(r => (r.mesh, r.transform.localToWorldMatrix, r.material.color)));
+            var b = new StaticBatch { texture = key.Item1, emission = key.Item2, transparent = key.Item3, doubleSided = key.Item4, bounds = combined.bounds };
+            b.parts.AddRange(Upload(combined));
+            statics.Add(b);
+        }
+        staticVersion = MeshRenderer.StaticVersion;
+    }
+
+    // ---- drawing ----
+
+    public void Draw(int screenW, int screenH)
+    {
+        DrawCalls = 0;
+        var cam = Engine.Rendering.Camera.main;
+        if (cam == null) { Raylib.ClearBackground(new RlColor(0, 0, 0, 255)); return; }
+        if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
+
+        var q = QualitySettings.Current;
+        bool offscreen = q.renderScale < 0.999f || q.antiAliasing;
+        int w = Math.Max(16, (int)(screenW * q.renderScale)), h = Math.Max(16, (int)(screenH * q.renderScale));
+        if (offscreen)
+        {
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(target);
+        }
+        else { w = screenW; h = screenH; }
+
+        var ct = cam.transform;
+        var camPos = ct.position; var camF = ct.forward; var camU = ct.up; var camR = ct.right;
+        float aspect = (float)w / h;
+        float tanHalf = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
+
+        Raylib.ClearBackground(Bytes(cam.backgroundColor.WithAlpha(1f))); // clears the depth too
+        if (cam.clearFlags == CameraClear.Sky) DrawSky(w, h, camF, camR, camU, tanHalf, aspect);
+
+        float far = MathF.Min(cam.farClipPlane, q.drawDistance * 1.05f);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
+        var c3 = new Camera3D(Flip(camPos), Flip(camPos + camF), Flip(camU), cam.fieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+        SetFrameUniforms(camPos, q);
+
+        var frustum = new Frustum(cam, aspect, far);
+        Raylib.BeginShaderMode(lit);
+        foreach (var b in statics)
+        {
+            if (b.transparent || !frustum.Sees(b.bounds)) continue;
+            foreach (var p in b.parts) DrawPart(p, Matrix4x4.Identity, Engine.Color.white, b.texture, b.emission, b.doubleSided);
+        }
+        transparentQueue.Clear();
+        foreach (var r in MeshRenderer.All)
+        {
+            if (r.mesh == null || r.material == null || batched.Contains(r) || !r.isActiveAndEnabled) continue;
+            var bounds = r.bounds;
+            if (!frustum.Sees(bounds)) continue;
+            if (r.material.transparent) { transparentQueue.Add((r, Vector3.DistanceSquared(bounds.center, camPos))); continue; }
+            var m = r.transform.localToWorldMatrix;
+            foreach (var p in PartsOf(r.mesh)) DrawPart(p, m, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
+        }
+        if (transparentQueue.Count > 0)
+        {
+            transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in transparentQueue)
+                foreach (var p in PartsOf(r.mesh)) DrawPart(p, r.transform.localToWorldMatrix, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndShaderMode();
+        Raylib.EndMode3D();
+
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            var dst = new Rectangle(0, 0, screenW, screenH);
+            if (q.antiAliasing)
+            {
+                var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
+                Raylib.SetShaderValue(fxaa, fTexel, texel, ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(fxaa);
+            }
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+            if (q.antiAliasing) Raylib.EndShaderMode();
+            DrawCalls++;
+        }
+    }
+
+    void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
+    {
+        material.Maps[0].Color = Bytes(color);
+        material.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
+        Raylib.SetShaderValue(lit, locEmission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(p, material, ToRaylib(world));
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    void SetFrameUniforms(Vector3 camPos, QualityLevel q)
+    {
+        var sun = Light.sun;
+        var dir = sun != null ? sun.direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var sc = sun != null ? sun.color * sun.intensity : new Engine.Color(0.3f, 0.3f, 0.3f);
+        var amb = RenderSettings.ambientLight; var gnd = RenderSettings.ambientGroundColor;
+        var fog = RenderSettings.fogColor;
+        float fogEnd = MathF.Min(RenderSettings.fogEnd, q.drawDistance);
+        float fogStart = MathF.Min(RenderSettings.fogStart, fogEnd * 0.8f);
+        Raylib.SetShaderValue(lit, locViewPos, Flip(camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunDir, Flip(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbSky, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbGround, new Vector3(gnd.r, gnd.g, gnd.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locPixel, q.pixelLighting ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locSpecular, q.antiAliasing ? 0.35f : 0f, ShaderUniformDataType.Float);
+    }
+
+    void DrawSky(int w, int h, Vector3 f, Vector3 r, Vector3 u, float tanHalf, float aspect)
+    {
+        var m = RenderSettings.skybox ?? SkyMaterial.Default;
+        var sun = Light.sun;
+        var toSun = sun != null ? -Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.5f));
+        var sc = sun != null ? sun.color : Engine.Color.white;
+        var fog = RenderSettings.fogColor;
+        Vector3 V(Engine.Color c) => new(c.r, c.g, c.b);
+        Raylib.SetShaderValue(sky, sRes, new Vector2(w, h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, sF, f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sR, r, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sU, u, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sTan, tanHalf, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, sAspect, aspect, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, sTop, V(m.GetColor(SkyMaterial.Top)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sHorizon, V(m.GetColor(SkyMaterial.Horizon)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sGround, V(m.GetColor(SkyMaterial.Ground)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sToSun, toSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sSunColor, V(sc), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sSunSize, m.HasProperty(SkyMaterial.SunSize) ? m.GetFloat(SkyMaterial.SunSize) : 0.04f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, sFogColor, V(fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, sFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+        DrawCalls++;
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && targetW == w && targetH == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true; targetW = w; targetH = h;
+    }
+
+    /// <summary>A view frustum in engine space, for culling bounding spheres.</summary>
+    readonly struct Frustum
+    {
+        readonly Matrix4x4 view;
+        readonly float near, far, cx, sx, cy, sy;
+
+        public Frustum(Engine.Rendering.Camera cam, float aspect, float far)
+        {
+            view = cam.worldToCameraMatrix;
+            near = cam.nearClipPlane;
+            this.far = far;
+            float ty = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
+            float ay = MathF.Atan(ty), ax = MathF.Atan(ty * aspect);
+            cx = MathF.Cos(ax); sx = MathF.Sin(ax); cy = MathF.Cos(ay); sy = MathF.Sin(ay);
+        }
+
+        public bool Sees(Bounds b)
+        {
+            var v = Vector3.Transform(b.center, view);
+            float r = b.extents.Length();
+            if (v.Z + r < near || v.Z - r > far) return false;
+            if (-cx * v.X + sx * v.Z < -r || cx * v.X + sx * v.Z < -r) return false;
+            if (-cy * v.Y + sy * v.Z < -r || cy * v.Y + sy * v.Z < -r) return false;
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in meshes.Values) foreach (var p in u.parts) Raylib.UnloadMesh(p);
+        meshes.Clear();
+        foreach (var s in statics) foreach (var p in s.parts) Raylib.UnloadMesh(p);
+        statics.Clear();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
+    }
+}

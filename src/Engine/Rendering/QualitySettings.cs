@@ -1,0 +1,75 @@
+namespace Engine.Rendering;
+
+public enum AnisotropicFiltering { Disable, Enable, ForceEnable }
+
+/// <summary>One graphics quality preset: what the backend really changes.</summary>
+public sealed record QualityLevel(
+    string name,
+    /// <summary>The 3D scene renders at this fraction of the window's resolution (the UI always at full).</summary>
+    float renderScale,
+    /// <summary>Smooths edges with a post-process pass.</summary>
+    bool antiAliasing,
+    /// <summary>Per-pixel lighting with specular highlights and hemisphere ambient (false: simple per-vertex light).</summary>
+    bool pixelLighting,
+    /// <summary>Soft blob shadows under dynamic objects.</summary>
+    bool shadows,
+    /// <summary>Objects farther than this (metres) are not drawn; fog closes in before it.</summary>
+    float drawDistance,
+    AnisotropicFiltering anisotropic,
+    int vSyncCount);
+
+/// <summary>
+/// The graphics presets (Low, Medium, High) and the switches device tuning uses: texture limit
+/// (0 full resolution, 1 half, 2 quarter, 3 eighth), anisotropic filtering and vertical sync.
+/// Every start uses the default preset; changing the level applies all of its settings at once.
+/// </summary>
+public static class QualitySettings
+{
+    public static readonly QualityLevel[] Levels =
+    {
+        new("Low", 0.75f, false, false, false, 260f, AnisotropicFiltering.Disable, 0),
+        new("Medium", 1f, false, true, true, 480f, AnisotropicFiltering.Enable, 1),
+        new("High", 1f, true, true, true, 900f, AnisotropicFiltering.ForceEnable, 1),
+    };
+
+    public const int DefaultLevel = 1;
+
+    static int level = DefaultLevel;
+
+    public static string[] names => Levels.Select(l => l.name).ToArray();
+
+    public static QualityLevel Current => Levels[level];
+
+    /// <summary>0 full texture resolution, 1 half, 2 quarter, 3 eighth.</summary>
+    public static int masterTextureLimit { get => texLimit; set { texLimit = Math.Clamp(value, 0, 3); Version++; } }
+    static int texLimit;
+
+    public static AnisotropicFiltering anisotropicFiltering { get => aniso; set { aniso = value; Version++; } }
+    static AnisotropicFiltering aniso = Levels[DefaultLevel].anisotropic;
+    public static int vSyncCount { get => vsync; set { vsync = Math.Clamp(value, 0, 4); Version++; } }
+    static int vsync = Levels[DefaultLevel].vSyncCount;
+
+    /// <summary>Bumped on every change, so the backend applies settings when it sees a new value.</summary>
+    public static int Version { get; private set; }
+
+    static QualitySettings() => EngineStatics.RegisterReset(() => { SetQualityLevel(DefaultLevel); texLimit = 0; });
+
+    public static int GetQualityLevel() => level;
+
+    /// <summary>Switches to preset <paramref name="index"/> (clamped), applying its filtering and vertical sync as well.</summary>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        level = Math.Clamp(index, 0, Levels.Length - 1);
+        aniso = Levels[level].anisotropic;
+        vsync = Levels[level].vSyncCount;
+        Version++;
+        Log.Info($"Quality level {Levels[level].name}");
+    }
+}
+
+/// <summary>What the backend knows of the graphics device.</summary>
+public static class GraphicsInfo
+{
+    public static int graphicsMemorySize { get; set; }
+    public static string graphicsDeviceName { get; set; } = "None (headless)";
+}
