@@ -1,0 +1,108 @@
+using Engine;
+using Engine.Audio;
+using TestSupport;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class AudioTests
+{
+    [Fact]
+    public void Playback_advances_on_the_real_clock_without_a_sound_card()
+    {
+        AudioSource once = null, looping = null;
+        var clip = Synth.Clip("beep", Synth.Tone(440f, 0.5f));
+        using var host = EngineHost.WithScene(_ =>
+        {
+            var go = new GameObject("Speaker");
+            once = go.AddComponent<AudioSource>();
+            once.clip = clip; // plays on awake
+            looping = go.AddComponent<AudioSource>();
+            looping.playOnAwake = false;
+            looping.clip = clip;
+            looping.loop = true;
+        });
+        looping.Play();
+        Assert.True(once.isPlaying);
+        Time.timeScale = 0f; // paused game: sound still runs
+        host.StepSeconds(0.3f);
+        Assert.True(once.isPlaying);
+        Assert.InRange(once.time, 0.25f, 0.35f);
+        host.StepSeconds(0.3f);
+        Assert.False(once.isPlaying);
+        Assert.True(looping.isPlaying);
+        Assert.InRange(looping.time, 0.05f, 0.15f);
+
+        looping.Pause();
+        float held = looping.time;
+        host.StepSeconds(0.2f);
+        Assert.Equal(held, looping.time);
+        Assert.False(looping.isPlaying);
+        looping.UnPause();
+        Assert.True(looping.isPlaying);
+        looping.Stop();
+        Assert.Equal(0f, looping.time);
+
+        // one-shots sound over the clip and end by themselves
+        var click = SynthPresets.Click();
+        once.PlayOneShot(click);
+        Assert.Single(once.playingOneShots);
+        host.StepSeconds(click.length + 0.05f);
+        Assert.Empty(once.playingOneShots);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Listener_volume_and_mute_scale_what_is_heard()
+    {
+        using var host = EngineHost.WithScene(_ => { });
+        var s = new GameObject("S").AddComponent<AudioSource>();
+        s.volume = 0.5f;
+        AudioListener.volume = 0.4f;
+        Assert.Equal(0.2f, s.EffectiveVolume, 4);
+        s.mute = true;
+        Assert.Equal(0f, s.EffectiveVolume);
+        s.volume = 7f;
+        Assert.Equal(1f, s.volume);
+    }
+
+    [Theory]
+    [InlineData("A4", 440f)]
+    [InlineData("A5", 880f)]
+    [InlineData("C4", 261.63f)]
+    [InlineData("C#5", 554.37f)]
+    [InlineData("Eb3", 155.56f)]
+    public void Note_names_give_their_frequency(string name, float hz) => Assert.Equal(hz, Synth.Note(name), 1);
+
+    [Fact]
+    public void Synthesised_sounds_have_the_asked_pitch_length_and_loop_seams()
+    {
+        // a 1 s sine at 220 Hz crosses zero upwards 220 times
+        var tone = Synth.Tone(220f, 1f, Wave.Sine, 0.5f, new Envelope(0, 0, 1, 0));
+        int ups = 0;
+        for (int i = 1; i < tone.Length; i++) if (tone[i - 1] < 0 && tone[i] >= 0) ups++;
+        Assert.InRange(ups, 219, 221);
+        Assert.True(tone.Max() <= 0.5f + 1e-4f);
+
+        // "C5:1 -:1 E5:2" at 120 bpm lasts 4 beats = 2 s, plus the release
+        var seq = Synth.Sequence("C5:1 -:1 E5:2", 120f, Wave.Square, 0.3f, Envelope.Pluck);
+        Assert.Equal(Synth.Samples(2f + Envelope.Pluck.release), seq.Length);
+        Assert.True(seq.Skip(Synth.Samples(0.6f)).Take(Synth.Samples(0.3f)).All(v => MathF.Abs(v) < 1e-6f), "the rest is silent");
+        Assert.Throws<ArgumentException>(() => Synth.Note("H2"));
+
+        // music loops are whole bars long and end where they begin (no click at the seam)
+        var music = SynthPresets.MusicLoop(1, 4);
+        float beat = 60f / 128f;
+        Assert.InRange(music.length, 16 * beat - 0.01f, 16 * beat + 0.01f);
+        var engine = SynthPresets.EngineLoop();
+        // the seam is a firing stroke like every other 800-sample period: no bigger step than theirs
+        float seam = MathF.Abs(engine.samples[0] - engine.samples[^1]);
+        float stroke = Enumerable.Range(1, 20).Max(k => MathF.Abs(engine.samples[k * 800] - engine.samples[k * 800 - 1]));
+        Assert.True(seam <= stroke + 0.05f, $"seam {seam} vs stroke {stroke}");
+        foreach (var c in new[] { SynthPresets.Click(), SynthPresets.Coin(), SynthPresets.Jingle(), SynthPresets.FailJingle(), SynthPresets.Whoosh(), music, engine })
+        {
+            Assert.True(c.samples.All(float.IsFinite), c.name);
+            Assert.InRange(c.samples.Max(MathF.Abs), 0.1f, 1f);
+        }
+    }
+}
