@@ -200,7 +200,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float tanHalf = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
 
         Raylib.ClearBackground(Bytes(cam.backgroundColor.WithAlpha(1f))); // clears the depth too
-        if (cam.clearFlags == CameraClear.Sky) DrawSky(w, h, camF, camR, camU, tanHalf, aspect);
 
         float far = MathF.Min(cam.farClipPlane, q.drawDistance * 1.05f);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
@@ -225,6 +224,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.transform.localToWorldMatrix;
             foreach (var p in PartsOf(r.mesh)) DrawPart(p, m, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
         }
+        Raylib.EndShaderMode();
+        // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
+        if (cam.clearFlags == CameraClear.Sky) DrawSky(w, h, camPos, camF, camR, camU, tanHalf, aspect, far);
+        Raylib.BeginShaderMode(lit);
         if (transparentQueue.Count > 0)
         {
             transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -287,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locSpecular, q.antiAliasing ? 0.35f : 0f, ShaderUniformDataType.Float);
     }
 
-    void DrawSky(int w, int h, Vector3 f, Vector3 r, Vector3 u, float tanHalf, float aspect)
+    void DrawSky(int w, int h, Vector3 camPos, Vector3 f, Vector3 r, Vector3 u, float tanHalf, float aspect, float far)
     {
         var m = RenderSettings.skybox ?? SkyMaterial.Default;
         var sun = Light.sun;
@@ -309,9 +312,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, sSunSize, m.HasProperty(SkyMaterial.SunSize) ? m.GetFloat(SkyMaterial.SunSize) : 0.04f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sky, sFogColor, V(fog), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, sFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
+        // a quad just inside the far plane that covers the whole view
+        float d = far * 0.98f, sy = d * tanHalf * 1.05f, sx = sy * aspect;
+        var c = camPos + f * d;
+        Vector3 p0 = Flip(c - r * sx - u * sy), p1 = Flip(c + r * sx - u * sy), p2 = Flip(c + r * sx + u * sy), p3 = Flip(c - r * sx + u * sy);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(0x0007);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(p0.X, p0.Y, p0.Z); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 

@@ -61,10 +61,13 @@ public abstract class Graphic : Behaviour
     protected virtual bool DependsOnScale => false;
 
     /// <summary>The mesh as of now, rebuilt when needed.</summary>
-    public UIMesh GetMesh()
+    public UIMesh GetMesh() => BuildIfNeeded(rectTransform.rect, DependsOnScale ? (canvas?.scaleFactor ?? 1f) : 0f);
+
+    /// <summary>The mesh during a layout pass, when the rectangle and the canvas scale are already known.</summary>
+    internal UIMesh GetMeshInPass(RectTransform rt, float canvasScale) => BuildIfNeeded(rt.computedRect, DependsOnScale ? canvasScale : 0f);
+
+    UIMesh BuildIfNeeded(Rect r, float scale)
     {
-        var r = rectTransform.rect;
-        float scale = DependsOnScale ? (canvas?.scaleFactor ?? 1f) : 0f;
         if (meshDirty || r != builtRect || scale != builtScale)
         {
             mesh.Clear();
@@ -77,11 +80,11 @@ public abstract class Graphic : Behaviour
         return mesh;
     }
 
-    /// <summary>Whether a window pixel hits this widget (inside its rectangle and accepted by its filter).</summary>
+    /// <summary>Whether a window pixel hits this widget (inside its rectangle, as of the last layout pass, and accepted by its filter).</summary>
     public virtual bool Raycast(Vector2 screenPoint, Vector2 canvasPoint)
     {
-        var rt = rectTransform;
-        if (!rt.ContainsCanvasPoint(canvasPoint)) return false;
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || !rt.computedRect.Contains(Vector2.Transform(canvasPoint, rt.canvasToLocal))) return false;
         return this is not IRaycastFilter f || f.IsRaycastLocationValid(screenPoint);
     }
 

@@ -320,9 +320,11 @@ public sealed class UISystem : EngineSystem
                 float a = n.alpha;
                 var tint = g.tint;
                 if (a <= 0.001f || tint.a <= 0f) continue;
-                var mesh = g.GetMesh();
+                var rt = g.GetComponent<RectTransform>();
+                if (rt == null) continue;
+                var mesh = g.GetMeshInPass(rt, k);
                 if (mesh.VertexCount == 0) continue;
-                var m = g.rectTransform.localToCanvas;
+                var m = rt.localToCanvas;
                 Rect? clip = null;
                 if (n.clipped)
                     clip = Rect.MinMax(n.clip.xMin * k, screenH - n.clip.yMax * k, n.clip.xMax * k, screenH - n.clip.yMin * k);
