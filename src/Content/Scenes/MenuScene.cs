@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Ui;
 using Engine;
 using Engine.UI;
+using Game.Modules;
 using Game.Shell;
 
 namespace Content.Scenes;
@@ -14,26 +15,22 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         new GameObject("UIManager").AddComponent<UIManager>();
-        var canvas = UiFactory.Canvas("MenuCanvas", 0);
-        var t = canvas.transform;
-        UiFactory.Image(t, "Background", UiSprites.White, Color.Hex("#13233B")).rectTransform.Stretch();
-        UiFactory.Image(t, "Sky", UiSprites.GradientDown, Color.Hex("#3D8BFF55")).rectTransform.Stretch();
+        var canvas = UIFactory.Canvas("MenuCanvas", 0);
+        UIFactory.Image(canvas, "Background", UiSprites.White, Color.Hex("#13233B")).rectTransform.Stretch();
+        UIFactory.Image(canvas, "Sky", UiSprites.GradientDown, Color.Hex("#3D8BFF55")).rectTransform.Stretch();
+        Palette.Title(canvas, "Title", "STUNTLINE", 130, Palette.Ink)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1600, 180));
 
-        var title = UiFactory.Label(t, "Title", "STUNTLINE", 130, UiFactory.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1600, 180));
-        title.shadowDistance = 6f;
-        title.shadowColor = new Color(0, 0, 0, 0.5f);
-
-        var coins = UiFactory.Image(t, "CoinsPanel", UiSprites.Pill, UiFactory.Panel, ImageType.Sliced);
-        coins.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(340, 90), new Vector2(1f, 1f));
-        var coinIcon = UiFactory.Image(coins.transform, "CoinIcon", UiSprites.Circle, UiFactory.Accent);
-        coinIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(56, 56));
-        var coinText = UiFactory.Label(coins.transform, "CoinsText", "0", 46, UiFactory.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        var coinsFrame = UIFactory.Rect(canvas, "CoinsPanel").Place(new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(340, 90), new Vector2(1f, 1f));
+        var coins = UIFactory.Image(coinsFrame, "Back", UiSprites.Pill, Palette.Panel, ImageType.Sliced);
+        coins.rectTransform.Stretch();
+        UIFactory.Image(coins, "CoinIcon", UiSprites.Coin, Color.white).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(56, 56));
+        var coinText = UIFactory.Text(coins, "CoinsText", "0", 46, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         coinText.rectTransform.Stretch(90, 0, 30, 0);
-        coinText.gameObject.AddComponent<Game.Modules.LabelCurrency>();
+        coinText.gameObject.AddComponent<LabelCurrency>();
 
-        UiFactory.Button(t, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(460, 130), Color.Hex("#27AE60"));
-        var note = UiFactory.Label(t, "Note", "Modes, levels and the garage open here soon.", 36, Color.Hex("#C9D6EA"));
-        note.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 60));
+        Palette.PlacedButton(canvas, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(460, 130), Palette.Go);
+        UIFactory.Text(canvas, "Note", "Modes, levels and the garage open here soon.", 36, Color.Hex("#C9D6EA"))
+            .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 60));
     }
 }
