@@ -92,11 +92,9 @@ public static class SoundBank
     public static float[] Render(string name) =>
         recipes.TryGetValue(name, out var make) ? make() : throw Unknown(name, "sound");
 
-    /// <summary>Makes every clip now (e.g. behind a loading screen) instead of on first play.</summary>
-    public static void PreloadAll()
-    {
-        foreach (var clip in cache.Values) _ = clip.Value;
-    }
+    /// <summary>Makes every clip now (e.g. behind a loading screen) instead of on first play, spread over the
+    /// machine's cores: the recipes share no state.</summary>
+    public static void PreloadAll() => Parallel.ForEach(cache.Values, clip => _ = clip.Value);
 
     /// <summary>Writes samples as a 16-bit PCM mono WAV file at <see cref="SampleRate"/>, for listening to a clip.</summary>
     public static void WriteWav(string path, float[] samples)

@@ -228,9 +228,8 @@ internal static class SoundEffects
         s.Melody(lead, Voices.SquareLead, "C5:1 E5:1 G5:1 C6:2 A5:1 B5:1", 0.5f, legato: 0.85);
         s.Melody(lead, Voices.Bell, "C5:1 E5:1 G5:1 C6:2 A5:1 B5:1", 0.35f);
         Mix(b, lead, 0);
-        int chordAt = s.At(7);
-        double held = 2.5 - (double)chordAt / SampleRate - 0.05;
-        int hold = Samples(held - 0.5);
+        // The chord is held to the end and the whole jingle fades out over its last 0.8 s.
+        int chordAt = s.At(7), hold = b.Length - chordAt;
         Mix(b, Voices.PadChord(hold, Hz("C5"), Hz("E5"), Hz("G5")), chordAt, 0.22f);
         Mix(b, Voices.SquareLead(Hz("C6"), hold), chordAt, 0.45f);
         Mix(b, Voices.Bell(Hz("C6"), 1), chordAt, 0.35f);
@@ -238,7 +237,7 @@ internal static class SoundEffects
         Mix(b, Voices.Bass(Hz("C3"), hold), chordAt, 0.5f);
         Mix(b, Voices.Kick(), chordAt, 0.6f);
         Mix(b, Voices.Crash(), chordAt, 0.3f);
-        return Finish(FadeOut(b, 0.25));
+        return Finish(FadeOut(b, 0.8));
     }
 
     public static float[] LevelFail()
@@ -292,7 +291,7 @@ internal static class SoundEffects
             if (rng.NextFloat() > Swell(t, len)) continue;
             var clap = Perc(Noise(0.05, 300 + (uint)c), 0.0003, rng.Range(0.004f, 0.009f));
             BandPass(clap, rng.Range(700, 1100), rng.Range(2400, 4200));
-            At(b, clap, t, rng.Range(0.25f, 0.7f));
+            At(b, clap, t, rng.Range(0.25f, 0.7f) * (0.4f + 0.6f * Swell(t, len)));
         }
         return Finish(b, 0.01, 0.05);
     }
@@ -333,8 +332,9 @@ internal static class SoundEffects
     }
 
     /// <summary>
-    /// One second of idling engine, exactly periodic: 28 firings a second (a four-cylinder near
-    /// 850 rpm), each a low exhaust pop, over a hum of the firing harmonics. The game pitches it up with speed.
+    /// One second of idling engine, exactly periodic: 28 firings a second (a four-cylinder near 850 rpm),
+    /// each a knock ringing the exhaust's resonances with a puff of noise, over a low buzz at the firing
+    /// rate. The cylinders differ a little, which gives the idle its lope. The game pitches it up with speed.
     /// </summary>
     public static float[] EngineLoop()
     {
@@ -342,27 +342,26 @@ internal static class SoundEffects
         const int firings = 28;
         var b = new float[n];
         var rng = new Rng(601);
-        float[] cylinder = { 1f, 0.82f, 0.93f, 0.78f };
+        float[] cylinder = { 1f, 0.8f, 0.92f, 0.76f };
 
-        // Harmonics of the firing rate: whole numbers of cycles per second, so the second repeats cleanly.
-        float[] harmonic = { 0.5f, 0.35f, 0.22f, 0.12f, 0.07f };
-        for (int h = 0; h < harmonic.Length; h++)
-            Mix(b, Osc(Wave.Sine, n, firings * (h + 1)), 0, harmonic[h]);
-        Mix(b, Osc(Wave.Sine, n, firings / 2), 0, 0.18f);
+        // A whole number of cycles a second, so the buzz repeats cleanly.
+        Mix(b, LowPass(LowPass(Osc(Wave.Saw, n, firings), 400, loop: true), 400, loop: true), 0, 0.35f);
 
         int period = n / firings;
         for (int k = 0; k < firings; k++)
         {
-            int pop = (int)(period * 1.4);
-            var p = Perc(Osc(Wave.Sine, pop, 92, 70), 0.0015, 0.012);
-            Mix(p, Perc(LowPass(LowPass(Noise(pop / (double)SampleRate, 700 + (uint)k), 1100), 1100), 0.001, 0.008), 0, 1.4f);
-            float amp = cylinder[k % 4] * rng.Range(0.9f, 1.1f);
-            int jitter = (int)rng.Range(-25, 25);
-            Mix(b, p, k * period + jitter, amp, wrap: true);
+            var pop = new float[period * 2];
+            Ring(pop, 96 * rng.Range(0.97f, 1.03f), 0.014, 0.9f);
+            Ring(pop, 185 * rng.Range(0.97f, 1.03f), 0.008, 1f);
+            Ring(pop, 340, 0.006, 0.6f);
+            Mix(pop, Perc(BandPass(Noise(0.02, 700 + (uint)k), 300, 2200), 0.0004, 0.005), 0, 0.8f);
+            FadeOut(pop, 0.01);
+            int jitter = (int)rng.Range(-30, 30);
+            Mix(b, pop, k * period + jitter, cylinder[k % 4] * rng.Range(0.9f, 1.1f), wrap: true);
         }
-        LowPass(b, 1600, loop: true);
-        HighPass(b, 20, loop: true);
-        SoftClip(b, 1.3);
+        HighPass(b, 40, loop: true);
+        LowPass(b, 2600, loop: true);
+        SoftClip(Normalize(b, 1), 1.5);
         return Normalize(b, 0.7f);
     }
 }
