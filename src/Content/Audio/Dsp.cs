@@ -195,7 +195,9 @@ public static class Dsp
         double w = Tau * hz / SampleRate, r = Math.Exp(-1.0 / (decay * SampleRate));
         double c1 = 2 * r * Math.Cos(w), c2 = r * r;
         double prev = 0, cur = amp * r * Math.Sin(w);
-        for (int i = Math.Max(0, offset) + 1; i < into.Length; i++)
+        // Past 14 time constants it is below a millionth: stop there.
+        int end = (int)Math.Min(into.Length, Math.Max(0, offset) + 1 + decay * SampleRate * 14);
+        for (int i = Math.Max(0, offset) + 1; i < end; i++)
         {
             into[i] += (float)cur;
             double next = c1 * cur - c2 * prev;
@@ -332,7 +334,8 @@ public static class Dsp
         float low = 0, band = 0, q = (float)damp;
         for (int i = 0; i < buf.Length; i += 16)
         {
-            float f = (float)(2 * Math.Sin(Math.PI * Math.Min(fc, 6000) / SampleRate));
+            // Held under 5 kHz, where this filter stays stable at any resonance.
+            float f = (float)(2 * Math.Sin(Math.PI * Math.Min(fc, 5000) / SampleRate));
             int end = Math.Min(buf.Length, i + 16);
             for (int j = i; j < end; j++)
             {
