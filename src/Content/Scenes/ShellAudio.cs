@@ -7,20 +7,12 @@ namespace Content.Scenes;
 /// <summary>Gives the shell's sound players their sources and the game's synthesised clips.</summary>
 public static class ShellAudio
 {
-    public static readonly string[] EffectNames =
-    {
-        "buttonPress", "On_PressMoreGameRateus", "PrivacyPolicyPress", "Quit", "okyesNo", "levelpress",
-        "OnPressCompaignMode", "OnPresslockedbutton", "OnAnyPopupAppear", "lockedlevelpopupokclick", "settingpopup",
-        "settingpopupOkclick", "PlayButtonMainMenuclick", "BackButtonAnySelectionclick", "PlayButtonGunselectionclick",
-        "OnPressNextGun", "OnPressPreviousGun", "GamePLayPopup", "GameUIclicks", "levelComplete", "levelFail",
-        "AudienceAppreciation", "singleCoinsSound", "Savepointclip",
-    };
+    /// <summary>The effect clips of the sound player's catalogue, by the names of its clip slots.</summary>
+    public static IReadOnlyList<string> EffectNames => Content.Audio.SoundBank.EffectNames;
 
     public static readonly string[] GameTracks = { "gameBG0", "gameBG1", "gameBG2" };
 
     static readonly Dictionary<string, AudioClip> clips = new();
-
-    static ShellAudio() => EngineStatics.RegisterReset(() => { });
 
     /// <summary>The clip of a sound by name (made once per process and shared).</summary>
     public static AudioClip Clip(string name)
@@ -34,18 +26,14 @@ public static class ShellAudio
         }
     }
 
-    static float[] Samples(string name) => name switch
-    {
-        "menuBG" => Synth.Concat(Synth.Chord(new[] { 220f, 277f, 330f }, 2f, Wave.Triangle, 0.25f, Envelope.Pad), Synth.Chord(new[] { 196f, 247f, 294f }, 2f, Wave.Triangle, 0.25f, Envelope.Pad)),
-        "gameBG0" or "gameBG1" or "gameBG2" => Synth.Chord(new[] { 110f, 165f }, 2f, Wave.Saw, 0.2f, Envelope.Pad),
-        "levelComplete" => Synth.Concat(Synth.Tone(523f, 0.15f, Wave.Square, 0.3f, Envelope.Pluck), Synth.Tone(659f, 0.15f, Wave.Square, 0.3f, Envelope.Pluck), Synth.Tone(784f, 0.4f, Wave.Square, 0.3f, Envelope.Bell)),
-        "levelFail" => Synth.Concat(Synth.Tone(392f, 0.25f, Wave.Triangle, 0.4f, Envelope.Pluck), Synth.Tone(330f, 0.5f, Wave.Triangle, 0.4f, Envelope.Bell)),
-        "singleCoinsSound" => Synth.Concat(Synth.Tone(988f, 0.06f, Wave.Square, 0.25f, Envelope.Click), Synth.Tone(1319f, 0.2f, Wave.Square, 0.25f, Envelope.Bell)),
-        _ => Synth.Tone(660f, 0.06f, Wave.Sine, 0.4f, Envelope.Click),
-    };
+    /// <summary>Makes every clip of the bank at once, spread over the cores (the first boot of a process pays for it).</summary>
+    public static void Preload() => Content.Audio.SoundBank.PreloadAll();
+
+    static float[] Samples(string name) => Content.Audio.SoundBank.Get(name);
 
     public static void Equip(GameObject shell, SoundsManager sounds)
     {
+        Preload();
         sounds.soundSource = Source(shell, "Effects", false);
         sounds.musicSource = Source(shell, "Music", true);
         sounds.menuBG = Clip("menuBG");
