@@ -15,37 +15,24 @@ public sealed class Prefab
         this.factory = factory;
     }
 
-    public GameObject Instantiate(Transform parent = null)
-    {
-        Runtime.BeginBuild();
-        GameObject go;
-        try
-        {
-            go = factory();
-            if (go != null)
-            {
-                if (parent != null) go.transform.SetParent(parent, false);
-            }
-        }
-        finally { Runtime.EndBuild(); }
-        return go;
-    }
+    public GameObject Instantiate(Transform parent = null) => Build(parent, null);
 
     public GameObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform parent = null)
+        => Build(parent, (position, rotation));
+
+    // The whole tree is built before any of its components wakes.
+    GameObject Build(Transform parent, (System.Numerics.Vector3 pos, System.Numerics.Quaternion rot)? pose)
     {
         Runtime.BeginBuild();
-        GameObject go;
         try
         {
-            go = factory();
-            if (go != null)
-            {
-                if (parent != null) go.transform.SetParent(parent, false);
-                go.transform.SetPositionAndRotation(position, rotation);
-            }
+            var go = factory();
+            if (go == null) return null;
+            if (parent != null) go.transform.SetParent(parent, false);
+            if (pose is { } p) go.transform.SetPositionAndRotation(p.pos, p.rot);
+            return go;
         }
         finally { Runtime.EndBuild(); }
-        return go;
     }
 }
 

@@ -35,7 +35,7 @@ public abstract class SingletonMono<T> : Behaviour where T : Behaviour
 /// </summary>
 public abstract class SingletonDontDestroyMono<T> : Behaviour where T : Behaviour
 {
-    static T instance;
+    protected static T instance;
     static bool isDestroyed;
 
     static SingletonDontDestroyMono() => EngineStatics.RegisterReset(() => { instance = null; isDestroyed = false; });
@@ -80,14 +80,9 @@ public abstract class SingletonDontDestroyMono<T> : Behaviour where T : Behaviou
 }
 
 /// <summary>Like <see cref="SingletonDontDestroyMono{T}"/>, but the first read of Instance creates the object when there is none.</summary>
-public abstract class SingletonDontDestroyMonoAuto<T> : Behaviour where T : Behaviour, new()
+public abstract class SingletonDontDestroyMonoAuto<T> : SingletonDontDestroyMono<T> where T : Behaviour, new()
 {
-    static T instance;
-    static bool isDestroyed;
-
-    static SingletonDontDestroyMonoAuto() => EngineStatics.RegisterReset(() => { instance = null; isDestroyed = false; });
-
-    public static T Instance
+    public static new T Instance
     {
         get
         {
@@ -100,30 +95,4 @@ public abstract class SingletonDontDestroyMonoAuto<T> : Behaviour where T : Beha
             return instance;
         }
     }
-
-    public sealed override void Awake()
-    {
-        InitSingleTon();
-        if (!isDestroyed) PostAwake();
-    }
-
-    public override void Start()
-    {
-        if (!isDestroyed) PostStart();
-    }
-
-    void InitSingleTon()
-    {
-        if (instance.IsAlive() && !ReferenceEquals(instance, this))
-        {
-            isDestroyed = true;
-            DestroyImmediate(gameObject);
-            return;
-        }
-        instance = this as T;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected virtual void PostAwake() { }
-    protected virtual void PostStart() { }
 }
