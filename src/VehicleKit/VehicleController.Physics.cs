@@ -114,6 +114,8 @@ public sealed partial class VehicleController
             w.side = Vector3.Cross(n, f);
             w.up = up;
             w.r = hit.point - com;
+            // the grip acts part of the way up from the ground towards the centre of mass
+            w.rGrip = w.r - n * (Vector3.Dot(w.r, n) * Math.Clamp(tyreForceHeight, 0f, 1f));
         }
     }
 
@@ -220,8 +222,8 @@ public sealed partial class VehicleController
             Apply(ref v, ref av, invMass, invI, w.r, w.up * (w.springForce * dt));
 
             w.kNormal = Response(invMass, invI, w.r, w.contactNormal);
-            w.kFwd = Response(invMass, invI, w.r, w.fwd);
-            w.kSide = Response(invMass, invI, w.r, w.side);
+            w.kFwd = Response(invMass, invI, w.rGrip, w.fwd);
+            w.kSide = Response(invMass, invI, w.rGrip, w.side);
             w.bumpImpulse = w.sideImpulse = w.fwdImpulse = 0f;
 
             w.grip = w.isFront ? b.frontGrip : b.rearGrip;
@@ -231,7 +233,7 @@ public sealed partial class VehicleController
             w.driveForce = IsDriven(w) && drivenOnGround > 0 ? driveForceTotal / drivenOnGround : 0f;
             float driveCap = GripReserve * w.grip * Math.Max(w.load, w.springForce);
             w.driveForce = Math.Clamp(w.driveForce, -driveCap, driveCap);
-            if (w.driveForce != 0f) Apply(ref v, ref av, invMass, invI, w.r, w.fwd * (w.driveForce * dt));
+            if (w.driveForce != 0f) Apply(ref v, ref av, invMass, invI, w.rGrip, w.fwd * (w.driveForce * dt));
 
             // what the tread may take along its rolling direction: brakes, handbrake, rolling resistance
             float perWheelBrake = brakeForce * 0.5f * (w.isFront ? frontBrakeBias : 1f - frontBrakeBias);
@@ -265,24 +267,24 @@ public sealed partial class VehicleController
                 float maxFriction = w.grip * normal;
 
                 // along the tread
-                var pv = v + Vector3.Cross(av, w.r) - gv;
+                var pv = v + Vector3.Cross(av, w.rGrip) - gv;
                 bool locking = !w.isFront && handbrakeInput > 0f;
                 float cap = Math.Min(w.brakeLimit, locking ? maxFriction : GripReserve * maxFriction);
                 float lf = -Vector3.Dot(pv, w.fwd) / w.kFwd;
                 float nf = Math.Clamp(w.fwdImpulse + lf, -cap, cap);
                 float df = nf - w.fwdImpulse;
                 w.fwdImpulse = nf;
-                if (df != 0f) Apply(ref v, ref av, invMass, invI, w.r, w.fwd * df);
+                if (df != 0f) Apply(ref v, ref av, invMass, invI, w.rGrip, w.fwd * df);
 
                 // across the tread, with what the friction circle leaves
-                pv = v + Vector3.Cross(av, w.r) - gv;
+                pv = v + Vector3.Cross(av, w.rGrip) - gv;
                 float used = w.fwdImpulse + w.driveForce * dt;
                 float sideCap = MathF.Sqrt(Math.Max(0f, maxFriction * maxFriction - used * used));
                 float ls = -Vector3.Dot(pv, w.side) / w.kSide;
                 float ns = Math.Clamp(w.sideImpulse + ls, -sideCap, sideCap);
                 float ds = ns - w.sideImpulse;
                 w.sideImpulse = ns;
-                if (ds != 0f) Apply(ref v, ref av, invMass, invI, w.r, w.side * ds);
+                if (ds != 0f) Apply(ref v, ref av, invMass, invI, w.rGrip, w.side * ds);
             }
         }
 

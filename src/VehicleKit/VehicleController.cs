@@ -49,6 +49,12 @@ public sealed partial class VehicleController : Behaviour
     public float springStiffness = 26000f;
     /// <summary>Damper rate per wheel in N·s/m.</summary>
     public float damperStrength = 3200f;
+    /// <summary>
+    /// Where the tyres' grip, drive and brakes push the body: 0 at the ground, 1 level with the centre
+    /// of mass. Above the ground (as on most game cars) the car leans less and can't be tripped over by
+    /// its own tyres in a hard slide, yet still shifts its weight on the springs.
+    /// </summary>
+    public float tyreForceHeight = 0.6f;
     /// <summary>Air resistance: newtons per (m/s)².</summary>
     public float aerodynamicDrag = 0.42f;
 

@@ -9,7 +9,7 @@ namespace VehicleKit;
 public sealed class VehicleLook
 {
     public Color body = new(0.86f, 0.16f, 0.10f);
-    public Color cabin = new(0.12f, 0.14f, 0.18f);
+    public Color cabin = new(0.2f, 0.27f, 0.34f);
     public Color trim = new(0.16f, 0.16f, 0.18f);
     public Color tyre = new(0.07f, 0.07f, 0.08f);
     public Color rim = new(0.78f, 0.78f, 0.8f);
@@ -55,6 +55,7 @@ public static class VehicleFactory
         shell.transform.SetParent(root.transform, false);
         Part(shell, "Chassis", new Vector3(0f, 0.72f, 0f), new Vector3(Width, 0.5f, Length), look.body);
         Part(shell, "Cabin", new Vector3(0f, 1.19f, -0.25f), new Vector3(1.56f, 0.48f, 2.1f), look.cabin);
+        Part(shell, "Roof", new Vector3(0f, 1.45f, -0.3f), new Vector3(1.42f, 0.05f, 1.6f), look.body);
         Part(shell, "Bonnet", new Vector3(0f, 0.99f, 1.15f), new Vector3(1.7f, 0.06f, 1.5f), look.body);
         Part(shell, "Spoiler", new Vector3(0f, 1.12f, -1.95f), new Vector3(1.6f, 0.06f, 0.3f), look.trim);
         Part(shell, "Bumper", new Vector3(0f, 0.52f, 2.08f), new Vector3(1.76f, 0.18f, 0.1f), look.trim);

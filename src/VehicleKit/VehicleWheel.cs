@@ -38,6 +38,7 @@ public sealed class VehicleWheel
     // ---- solver scratch ----
     internal Rigidbody groundBody;
     internal Vector3 r;                 // contact point relative to the centre of mass
+    internal Vector3 rGrip;             // where the tyre's grip acts, relative to the centre of mass
     internal Vector3 fwd, side, up;     // tyre axes on the ground
     internal float kNormal, kFwd, kSide;    // effective masses
     internal float springForce;

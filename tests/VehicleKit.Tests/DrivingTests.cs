@@ -138,3 +138,53 @@ public class DrivingTests
         Assert.Equal(-1, t.Car.direction);
     }
 }
+
+/// <summary>Turns its car through a full flip by setting the rotation every physics step, as the game's stunt zones do.</summary>
+public sealed class FlipByCode : Behaviour
+{
+    public float speed = 300f, angle;
+    public bool done;
+
+    public override void FixedUpdate()
+    {
+        if (done) return;
+        var rb = GetComponent<Engine.Physics.Rigidbody>();
+        var q = transform.rotation;
+        angle += Time.unscaledDeltaTime * speed;
+        transform.rotation = MathUtil.Euler(angle, q.Y, q.Z); // squared to the world, turning about X
+        rb.angularVelocity = Vector3.Zero;
+        if (angle < 359f) return;
+        done = true;
+        q = transform.rotation;
+        transform.rotation = MathUtil.Euler(0f, q.Y, q.Z);
+    }
+}
+
+public class StuntDrivingTests
+{
+    [Fact]
+    public void A_flip_driven_from_code_off_the_ramp_keeps_the_flight_and_lands_the_car_on_its_wheels()
+    {
+        using var t = new Track();
+        t.Place(1);
+        DriverInputs.Throttle = 1f;
+        t.Host.StepUntil(() => t.Position.Z > TestTrackScene.RampStartZ + TestTrackScene.RampLength - 1f, 20 * 60, "the ramp's lip");
+        DriverInputs.Throttle = 0f;
+        float launchSpeed = t.Body.velocity.Length();
+        var flip = t.Car.gameObject.AddComponent<FlipByCode>();
+        bool upsideDown = false;
+        t.Host.StepUntil(() =>
+        {
+            upsideDown |= t.Up.Y < -0.9f;
+            Assert.True(t.Body.angularVelocity.Length() < 3f, $"spin {t.Body.angularVelocity.Length():F1} rad/s");
+            Assert.True(t.Body.velocity.Length() > launchSpeed * 0.8f || t.Car.isGrounded, "the flight goes on while the car turns");
+            return flip.done;
+        }, 3 * 60, "the flip");
+        t.Host.StepUntil(() => t.Car.isGrounded, 3 * 60, "landing");
+        t.Host.StepSeconds(1.5f);
+        Assert.True(upsideDown);
+        Assert.True(t.Up.Y > 0.97f, $"on its wheels (up {t.Up})");
+        Assert.True(t.Car.speed > 40f);
+        Assert.Empty(t.Host.Errors);
+    }
+}

@@ -197,6 +197,16 @@ public static class TestTrackScene
             frames.Add(new TrackFrame(mid, across, up));
         }
         MeshPiece("BankedCurve", TrackMeshes.Ribbon(frames, CurveWidth, 0.5f, "BankedCurve"), Asphalt, Vector3.Zero, Quaternion.Identity);
+
+        // a barrier along the high outside edge, so a car that runs wide scrapes along it instead of falling off
+        var barrier = new List<TrackFrame>(frames.Count);
+        foreach (var f in frames)
+        {
+            var edge = f.Center - f.Across * (CurveWidth / 2f);
+            var outward = Vector3.Normalize(new Vector3(-f.Across.X, 0f, -f.Across.Z));
+            barrier.Add(new TrackFrame(edge + Vector3.UnitY * 0.6f - outward * 0.25f, Vector3.UnitY, -outward));
+        }
+        MeshPiece("CurveBarrier", TrackMeshes.Ribbon(barrier, 1.2f, 0.5f, "CurveBarrier"), Kerb, Vector3.Zero, Quaternion.Identity);
     }
 
     static float Smooth(float t)
