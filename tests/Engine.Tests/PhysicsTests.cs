@@ -56,6 +56,7 @@ public class PhysicsTests
         Assert.Equal(rb.position, rb.transform.position);
         Assert.True(rb.velocity.Length() < 0.05f);
         Assert.True(rb.IsSleeping(), "a crate at rest goes to sleep");
+        Assert.False(Jitter2.Parallelization.ThreadPool.InstanceInitialized, "the world steps on the game's thread only");
         Assert.Empty(host.Errors);
     }
 
@@ -254,6 +255,32 @@ public class PhysicsTests
         Assert.True(MathUtil.Angle(rb.rotation, Quaternion.Identity) > 30f);
         // drawn positions advance every frame, by about 10/60 m, never backwards
         for (int i = 1; i < drawn.Count; i++) Assert.True(drawn[i] - drawn[i - 1] is > 0.1f and < 0.24f, string.Join(" ", drawn.Select(d => d.ToString("F3"))));
+    }
+
+    [Fact]
+    public void Loading_another_scene_takes_its_bodies_out_of_the_world_but_keeps_persistent_ones()
+    {
+        Rigidbody kept = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            Ground();
+            for (int i = 0; i < 5; i++) Crate("c" + i, new Vector3(i * 2f, 1f, 0f));
+            kept = Crate("kept", new Vector3(0f, 20f, 0f));
+            kept.useGravity = false;
+            EngineObject.DontDestroyOnLoad(kept.gameObject);
+        });
+        var physics = Runtime.GetSystem<PhysicsSystem>();
+        host.Step(3);
+        int before = physics.BodyCount;
+        Scenes.AddToBuild("Empty", _ => { });
+        Scenes.LoadScene("Empty");
+        host.Step(3);
+        Assert.Equal(before - 6, physics.BodyCount); // the ground and five crates have gone
+        Assert.False(Physics.Raycast(new Vector3(4f, 5f, 0f), -Vector3.UnitY, 50f));
+        kept.velocity = new Vector3(1f, 0f, 0f);
+        host.StepSeconds(1f);
+        Assert.InRange(kept.position.X, 0.9f, 1.1f);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]
