@@ -28,6 +28,8 @@ public class SceneFlowTests
         Assert.Equal(numbers.OrderBy(n => n), numbers);                 // only rises
         Assert.Equal("MainStunt", Scenes.GetActiveScene().name);        // the menu is live under the overlay
         Assert.True(Toolbox.UIManager.IsAlive());
+        var music = Toolbox.Soundmanager.musicSource;
+        Assert.True(music.isPlaying && music.clip == Toolbox.Soundmanager.menuBG && music.loop);
 
         game.StepUntil(() => !Overlay.gameObject.activeSelf, 90, "overlay hidden");
         Assert.Equal(0f, Overlay.alpha);
