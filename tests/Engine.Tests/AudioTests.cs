@@ -44,7 +44,7 @@ public class AudioTests
         Assert.Equal(0f, looping.time);
 
         // one-shots sound over the clip and end by themselves
-        var click = SynthPresets.Click();
+        var click = Synth.Clip("click", Synth.Tone(1200f, 0.05f, Wave.Sine, 0.5f, Envelope.Click));
         once.PlayOneShot(click);
         Assert.Single(once.playingOneShots);
         host.StepSeconds(click.length + 0.05f);
@@ -89,20 +89,5 @@ public class AudioTests
         Assert.Equal(Synth.Samples(2f + Envelope.Pluck.release), seq.Length);
         Assert.True(seq.Skip(Synth.Samples(0.6f)).Take(Synth.Samples(0.3f)).All(v => MathF.Abs(v) < 1e-6f), "the rest is silent");
         Assert.Throws<ArgumentException>(() => Synth.Note("H2"));
-
-        // music loops are whole bars long and end where they begin (no click at the seam)
-        var music = SynthPresets.MusicLoop(1, 4);
-        float beat = 60f / 128f;
-        Assert.InRange(music.length, 16 * beat - 0.01f, 16 * beat + 0.01f);
-        var engine = SynthPresets.EngineLoop();
-        // the seam is a firing stroke like every other 800-sample period: no bigger step than theirs
-        float seam = MathF.Abs(engine.samples[0] - engine.samples[^1]);
-        float stroke = Enumerable.Range(1, 20).Max(k => MathF.Abs(engine.samples[k * 800] - engine.samples[k * 800 - 1]));
-        Assert.True(seam <= stroke + 0.05f, $"seam {seam} vs stroke {stroke}");
-        foreach (var c in new[] { SynthPresets.Click(), SynthPresets.Coin(), SynthPresets.Jingle(), SynthPresets.FailJingle(), SynthPresets.Whoosh(), music, engine })
-        {
-            Assert.True(c.samples.All(float.IsFinite), c.name);
-            Assert.InRange(c.samples.Max(MathF.Abs), 0.1f, 1f);
-        }
     }
 }

@@ -218,7 +218,7 @@ public static class ShowcaseScene
         driver.group = group; driver.wheel = wheel.rectTransform; driver.clips = clips;
     }
 
-    /// <summary>The showcase's sounds, synthesised when the scene loads.</summary>
+    /// <summary>The showcase's sounds, taken from the game's sound bank.</summary>
     internal sealed class Clips
     {
         AudioSource music, engine, fx;
@@ -226,18 +226,18 @@ public static class ShowcaseScene
 
         public void Create(GameObject host)
         {
-            click = SynthPresets.Click();
-            coin = SynthPresets.Coin();
-            jingle = SynthPresets.Jingle();
+            click = Scenes.ShellAudio.Clip("buttonPress");
+            coin = Scenes.ShellAudio.Clip("singleCoinsSound");
+            jingle = Scenes.ShellAudio.Clip("levelComplete");
             music = host.AddComponent<AudioSource>();
             music.playOnAwake = false;
-            music.clip = SynthPresets.MusicLoop(0, 8);
+            music.clip = Scenes.ShellAudio.Clip("menuBG");
             music.loop = true;
             music.volume = 0.35f;
             music.Play();
             engine = host.AddComponent<AudioSource>();
             engine.playOnAwake = false;
-            engine.clip = SynthPresets.EngineLoop();
+            engine.clip = Scenes.ShellAudio.Clip("EngineLoop");
             engine.loop = true;
             engine.volume = 0.4f;
             fx = host.AddComponent<AudioSource>();
