@@ -1,0 +1,67 @@
+using Content;
+using Engine;
+using Engine.RaylibBackend;
+using Microsoft.Data.Sqlite;
+using Raylib_cs;
+using Xunit;
+
+namespace Window.Tests;
+
+/// <summary>The real game in the window: start-up through the loading overlay into the menu, and closing it.</summary>
+public class GameWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "stuntline-gamewin-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    int RunGame(int frames, string screenshot, List<string> errors, Action afterBoot = null)
+    {
+        return WindowHost.Run(new WindowOptions
+        {
+            Width = 1280, Height = 720, Frames = frames, ScreenshotPath = screenshot,
+            Boot = () =>
+            {
+                Runtime.Boot(new RuntimeOptions { DataDir = dir, Headless = false, EchoLog = false });
+                Log.Logged += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+                GameContent.Install();
+                Runtime.LoadFirstScene(0);
+                afterBoot?.Invoke();
+                return true;
+            },
+        });
+    }
+
+    [DisplayFact]
+    public void The_game_opens_on_the_loading_overlay_reaches_the_menu_and_saves_when_closed()
+    {
+        var errors = new List<string>();
+        var overlay = Path.Combine(dir, "overlay.png");
+        Assert.Equal(0, RunGame(40, overlay, errors));
+        var menu = Path.Combine(dir, "menu.png");
+        // a change made during play, that only the save on the way out can put in the store
+        Assert.Equal(0, RunGame(330, menu, errors, () => Game.Shell.Toolbox.DB.prefs.musicVolume = 0.33f));
+        Assert.Empty(errors);
+
+        var a = Raylib.LoadImage(overlay);
+        var b = Raylib.LoadImage(menu);
+        try
+        {
+            // the overlay's bar is part filled with the accent colour, the menu shows its green Play button
+            var bar = Raylib.GetImageColor(a, 300, 473);
+            Assert.True(bar.R > 200 && bar.G > 130 && bar.B < 90, $"bar is {bar.R},{bar.G},{bar.B}");
+            var play = Raylib.GetImageColor(b, 640, 400);
+            Assert.True(play.G > play.R + 60 && play.G > play.B + 40, $"play is {play.R},{play.G},{play.B}");
+        }
+        finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
+
+        // the window's end is the application's quit: the record was written on the way out
+        using var db = new SqliteConnection($"Data Source={Path.Combine(dir, "prefs.db")};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT sval FROM kv WHERE key = 'Prefs'";
+        Assert.Contains("\"musicVolume\":0.33,", (string)cmd.ExecuteScalar());
+    }
+}
