@@ -140,6 +140,14 @@ public static class Program
 
     static int RunWindowed(Options o)
     {
+        // Without a display the window library gives up deep inside; say so plainly instead.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Stuntline: no display to open the window on (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.");
+            return 2;
+        }
         return Engine.RaylibBackend.WindowHost.Run(new Engine.RaylibBackend.WindowOptions
         {
             Width = o.Width,
