@@ -105,7 +105,15 @@ public static class Program
     /// <summary>Boots the runtime, installs the content and loads the first scene (or the one asked for).</summary>
     public static bool Boot(Options o, bool headless)
     {
-        Runtime.Boot(new RuntimeOptions { DataDir = o.DataDir, Headless = headless });
+        try
+        {
+            Runtime.Boot(new RuntimeOptions { DataDir = o.DataDir, Headless = headless });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Stuntline: cannot use the data folder '{o.DataDir ?? Runtime.DefaultDataDir()}': {e.Message}");
+            return false;
+        }
         GameContent.Install();
         int index = 0;
         if (o.Scene != null)
