@@ -7,7 +7,7 @@ namespace Content;
 public static class GameContent
 {
     /// <summary>Scenes that tools can open directly with --scene but that no game flow reaches.</summary>
-    public static readonly string[] ToolScenes = { "Showcase", TestTrack.TestTrackScene.Name };
+    public static readonly string[] ToolScenes = { "Showcase", "CoinField", TestTrack.TestTrackScene.Name };
 
     public static void Install()
     {
@@ -18,6 +18,7 @@ public static class GameContent
         Engine.Scenes.AddToBuild(GameplayScenes.GamePlay, GameplayScenes.BuildGamePlay);
         Engine.Scenes.AddToBuild(GameplayScenes.HighwayRacer, GameplayScenes.BuildHighwayRacer);
         Engine.Scenes.AddToBuild("Showcase", Showcase.ShowcaseScene.Build);
+        Engine.Scenes.AddToBuild("CoinField", Showcase.CoinFieldScene.Build);
         Engine.Scenes.AddToBuild(TestTrack.TestTrackScene.Name, TestTrack.TestTrackScene.Build);
     }
 }
