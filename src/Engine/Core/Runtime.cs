@@ -130,7 +130,7 @@ public static class Runtime
         Time.timeSinceLevelLoad += dt;
         Time.frameCount++;
 
-        foreach (var s in systems) SafeSystem(s, () => s.BeginFrame());
+        EachSystem(static (s, _) => s.BeginFrame(), 0f);
 
         RunStarts();
 
@@ -144,7 +144,7 @@ public static class Runtime
             Time.deltaTime = step;
             Time.fixedTime += step;
             ForLive(BehaviourSteps.FixedUpdate, b => b.FixedUpdate());
-            foreach (var s in systems) SafeSystem(s, () => s.PhysicsStep(step));
+            EachSystem(static (s, dt) => s.PhysicsStep(dt), step);
             fixedAccumulator -= step;
             steps++;
             RunStarts();
@@ -153,7 +153,7 @@ public static class Runtime
         Time.inFixedTimeStep = false;
         Time.deltaTime = dt;
         float alpha = step > 0f ? Math.Clamp(fixedAccumulator / step, 0f, 1f) : 0f;
-        foreach (var s in systems) SafeSystem(s, () => s.AfterPhysicsSteps(alpha));
+        EachSystem(static (s, a) => s.AfterPhysicsSteps(a), alpha);
 
         ForLive(BehaviourSteps.Update, b => b.Update());
         Coroutines.Tick();
@@ -161,7 +161,7 @@ public static class Runtime
         Tweens.Tick();
         ForLive(BehaviourSteps.LateUpdate, b => b.LateUpdate());
 
-        foreach (var s in systems) SafeSystem(s, () => s.EndFrame());
+        EachSystem(static (s, _) => s.EndFrame(), 0f);
 
         ProcessDelayedDestroys();
         FlushDestroyQueue();
@@ -224,6 +224,17 @@ public static class Runtime
     {
         try { a(); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.name}' failed: {e}"); }
+    }
+
+    // Called several times a frame: no closures, so nothing to collect.
+    static void EachSystem(Action<EngineSystem, float> call, float value)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { call(s, value); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        }
     }
 
     static void SafeSystem(EngineSystem s, Action a)
