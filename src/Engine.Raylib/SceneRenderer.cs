@@ -15,12 +15,58 @@ namespace Engine.RaylibBackend;
 /// (+Z forward, +X right, +Y up); raylib's is right-handed, so every position and direction
 /// crosses the boundary with Z mirrored and triangles with their winding reversed.
 /// </summary>
+/// <remarks>
+/// Moving renderers that share a mesh and a look are drawn as one instanced call. On this
+/// machine's software GL (llvmpipe), DrawMeshInstanced of raylib-cs 7.0.2 draws correctly and
+/// leaves later plain draws of the same mesh intact, provided the shader really reads
+/// <c>instanceTransform</c> and its attribute location is put into the model-matrix slot (with
+/// -1 there raylib overwrites the mesh's own attributes 0..3, which is the fault people report).
+/// Measured with 2,000 small cubes: 10.2 ms as separate draws, 7.2 ms instanced, 6.5 ms as one
+/// merged mesh uploaded once, 7.6 ms as a merged mesh rebuilt on the CPU every frame; so
+/// instancing is nearly as cheap as merging and needs no per-frame vertex work. The coin field
+/// (500 spinning coins) went from about 430 draw calls and 20-22 ms a frame to 3 calls and 14-16 ms.
+/// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int MaxVerticesPerPart = 65000; // raylib meshes index with 16 bits
     const float BatchCell = 160f;         // static geometry is merged per cell of this size (metres), for culling
 
+    const int MinInstances = 4;           // fewer moving copies than this are drawn one by one
+
     sealed class Uploaded { public int version; public readonly List<RlMesh> parts = new(); }
+
+    /// <summary>What moving renderers must share to be drawn in one instanced call.</summary>
+    readonly record struct InstanceKey(EMesh mesh, Engine.Color color, Engine.Rendering.Texture texture, Engine.Color emission, bool doubleSided);
+
+    /// <summary>This frame's visible renderers of one key, their matrices already in raylib's form.</summary>
+    sealed class InstanceGroup
+    {
+        public InstanceKey key;
+        public Matrix4x4[] transforms = new Matrix4x4[16];
+        public int count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (count == transforms.Length) Array.Resize(ref transforms, count * 2);
+            transforms[count++] = m;
+        }
+    }
+
+    /// <summary>A compiled lit program and the locations of its per-frame and per-draw uniforms.</summary>
+    sealed class LitProgram
+    {
+        public Shader shader;
+        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, fogOn, pixel, specular;
+
+        public LitProgram(string vertex, string fragment)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            int L(string n) => Raylib.GetShaderLocation(shader, n);
+            emission = L("emission"); viewPos = L("viewPos"); sunDir = L("sunDir"); sunColor = L("sunColor");
+            ambSky = L("ambientSky"); ambGround = L("ambientGround"); fogColor = L("fogColor"); fogRange = L("fogRange");
+            fogOn = L("fogOn"); pixel = L("pixelLighting"); specular = L("specular");
+        }
+    }
 
     sealed class StaticBatch
     {
@@ -36,16 +82,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<StaticBatch> statics = new();
     readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
     readonly List<(MeshRenderer r, float dist)> transparentQueue = new();
+    readonly Dictionary<InstanceKey, InstanceGroup> instanceGroups = new();
+    readonly List<InstanceGroup> groupPool = new();
+    int groupsUsed;
     int staticVersion = -1;
 
-    Shader lit, sky, fxaa;
-    Raylib_cs.Material material;
+    LitProgram lit, litInstanced;
+    LitProgram[] litPrograms;
+    Shader sky, fxaa;
+    Raylib_cs.Material material, instancedMaterial;
+    bool instancing;
     Texture2D white;
     RenderTexture2D target;
     bool hasTarget;
     int targetW, targetH;
 
-    int locEmission, locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locFogOn, locPixel, locSpecular;
     int sRes, sF, sR, sU, sTan, sAspect, sTop, sHorizon, sGround, sToSun, sSunColor, sSunSize, sFogColor, sFogOn;
     int fTexel;
 
@@ -56,19 +107,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
         fxaa = Raylib.LoadShaderFromMemory(null, Shaders.FxaaFragment);
         int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
-        locEmission = L(lit, "emission"); locViewPos = L(lit, "viewPos"); locSunDir = L(lit, "sunDir"); locSunColor = L(lit, "sunColor");
-        locAmbSky = L(lit, "ambientSky"); locAmbGround = L(lit, "ambientGround"); locFogColor = L(lit, "fogColor"); locFogRange = L(lit, "fogRange");
-        locFogOn = L(lit, "fogOn"); locPixel = L(lit, "pixelLighting"); locSpecular = L(lit, "specular");
         sRes = L(sky, "resolution"); sF = L(sky, "camF"); sR = L(sky, "camR"); sU = L(sky, "camU"); sTan = L(sky, "tanHalfFov"); sAspect = L(sky, "aspect");
         sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon"); sGround = L(sky, "skyGround"); sToSun = L(sky, "toSun"); sSunColor = L(sky, "sunColor");
         sSunSize = L(sky, "sunSize"); sFogColor = L(sky, "fogColor"); sFogOn = L(sky, "fogOn");
         fTexel = L(fxaa, "texel");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = lit.shader;
+        // raylib feeds the instance matrices to the attribute named in the model-matrix slot; without a
+        // valid location it would overwrite the mesh's own attributes, so instancing stays off then
+        int instanceLoc = Raylib.GetShaderLocationAttrib(litInstanced.shader, "instanceTransform");
+        instancing = litInstanced.shader.Id != Rlgl.GetShaderIdDefault() && instanceLoc >= 0;
+        if (instancing)
+        {
+            litInstanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
+            instancedMaterial = Raylib.LoadMaterialDefault();
+            instancedMaterial.Shader = litInstanced.shader;
+        }
+        else Log.Warning("Instanced drawing is unavailable: moving copies are drawn one by one.");
+        litPrograms = instancing ? new[] { lit, litInstanced } : new[] { lit };
         var img = Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255));
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -208,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(camPos, q);
 
         var frustum = new Frustum(cam, aspect, far);
-        Raylib.BeginShaderMode(lit);
+        Raylib.BeginShaderMode(lit.shader);
         foreach (var b in statics)
         {
             if (b.transparent || !frustum.Sees(b.bounds)) continue;
@@ -220,14 +281,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.mesh == null || r.material == null || batched.Contains(r) || !r.isActiveAndEnabled) continue;
             var bounds = r.bounds;
             if (!frustum.Sees(bounds)) continue;
-            if (r.material.transparent) { transparentQueue.Add((r, Vector3.DistanceSquared(bounds.center, camPos))); continue; }
-            var m = r.transform.localToWorldMatrix;
-            foreach (var p in PartsOf(r.mesh)) DrawPart(p, m, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
+            var mat = r.material;
+            if (mat.transparent) { transparentQueue.Add((r, Vector3.DistanceSquared(bounds.center, camPos))); continue; }
+            GroupFor(new InstanceKey(r.mesh, mat.color, mat.texture, mat.emission, mat.doubleSided)).Add(ToRaylib(r.transform.localToWorldMatrix));
         }
+        DrawOpaqueGroups();
         Raylib.EndShaderMode();
         // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
         if (cam.clearFlags == CameraClear.Sky) DrawSky(w, h, camPos, camF, camR, camU, tanHalf, aspect, far);
-        Raylib.BeginShaderMode(lit);
+        Raylib.BeginShaderMode(lit.shader);
         if (transparentQueue.Count > 0)
         {
             transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -258,13 +320,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    InstanceGroup GroupFor(InstanceKey key)
+    {
+        if (instanceGroups.TryGetValue(key, out var g)) return g;
+        if (groupsUsed == groupPool.Count) groupPool.Add(new InstanceGroup());
+        g = groupPool[groupsUsed++];
+        g.key = key; g.count = 0;
+        instanceGroups[key] = g;
+        return g;
+    }
+
+    /// <summary>Draws this frame's opaque moving renderers: a group of a few or more as instances, the rest one by one.</summary>
+    void DrawOpaqueGroups()
+    {
+        for (int i = 0; i < groupsUsed; i++)
+        {
+            var g = groupPool[i];
+            var k = g.key;
+            var parts = PartsOf(k.mesh);
+            if (instancing && g.count >= MinInstances)
+                foreach (var p in parts) DrawInstanced(p, g.transforms, g.count, k.color, k.texture, k.emission, k.doubleSided);
+            else
+                for (int j = 0; j < g.count; j++)
+                    foreach (var p in parts) DrawPartRaylib(p, g.transforms[j], k.color, k.texture, k.emission, k.doubleSided);
+            g.key = default; // let go of the mesh and texture until the next frame
+        }
+        instanceGroups.Clear();
+        groupsUsed = 0;
+    }
+
     void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
+        => DrawPartRaylib(p, ToRaylib(world), color, tex, emission, doubleSided);
+
+    void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
     {
         material.Maps[0].Color = Bytes(color);
         material.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.shader, lit.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(p, material, ToRaylib(world));
+        Raylib.DrawMesh(p, material, rlWorld);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
+    {
+        instancedMaterial.Maps[0].Color = Bytes(color);
+        instancedMaterial.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
+        Raylib.SetShaderValue(litInstanced.shader, litInstanced.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* m = rlWorlds) Raylib.DrawMeshInstanced(p, instancedMaterial, m, count);
+        // raylib leaves the per-instance attributes switched on in the mesh's vertex array, pointing
+        // at a buffer it has just deleted; switch them off so later plain draws never read them
+        int loc = litInstanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (Rlgl.EnableVertexArray(p.VaoId))
+        {
+            for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(loc + i));
+            Rlgl.DisableVertexArray();
+        }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -278,16 +391,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = RenderSettings.fogColor;
         float fogEnd = MathF.Min(RenderSettings.fogEnd, q.drawDistance);
         float fogStart = MathF.Min(RenderSettings.fogStart, fogEnd * 0.8f);
-        Raylib.SetShaderValue(lit, locViewPos, Flip(camPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunDir, Flip(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbSky, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbGround, new Vector3(gnd.r, gnd.g, gnd.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locPixel, q.pixelLighting ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locSpecular, q.antiAliasing ? 0.35f : 0f, ShaderUniformDataType.Float);
+        foreach (var l in litPrograms)
+        {
+            var s = l.shader;
+            Raylib.SetShaderValue(s, l.viewPos, Flip(camPos), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.sunDir, Flip(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.sunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.ambSky, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.ambGround, new Vector3(gnd.r, gnd.g, gnd.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.fogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, l.fogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, l.pixel, q.pixelLighting ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, l.specular, q.antiAliasing ? 0.35f : 0f, ShaderUniformDataType.Float);
+        }
     }
 
     void DrawSky(int w, int h, Vector3 camPos, Vector3 f, Vector3 r, Vector3 u, float tanHalf, float aspect, float far)
@@ -372,6 +489,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Clear();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(white);
-        Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
+        Raylib.UnloadShader(lit.shader); Raylib.UnloadShader(litInstanced.shader); Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
     }
 }
