@@ -64,4 +64,30 @@ public class GameWindowTests : IDisposable
         cmd.CommandText = "SELECT sval FROM kv WHERE key = 'Prefs'";
         Assert.Contains("\"musicVolume\":0.33,", (string)cmd.ExecuteScalar());
     }
+
+    [DisplayFact]
+    public void Many_copies_of_one_moving_object_draw_in_a_handful_of_calls()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int rc;
+        try
+        {
+            rc = WindowHost.Run(new WindowOptions
+            {
+                BenchFrames = 10, SceneName = "CoinField",
+                Boot = () =>
+                {
+                    Runtime.Boot(new RuntimeOptions { DataDir = dir, Headless = false, EchoLog = false });
+                    GameContent.Install();
+                    Runtime.LoadFirstScene(Scenes.IndexOf("CoinField"));
+                    return true;
+                },
+            });
+        }
+        finally { Console.SetOut(old); }
+        Assert.Equal(0, rc);
+        Assert.True(WindowHost.LastDrawCalls < 20, $"{WindowHost.LastDrawCalls} draw calls for 500 coins: copies are not instanced");
+    }
 }
