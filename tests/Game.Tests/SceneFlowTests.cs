@@ -109,13 +109,14 @@ public class MessageDialogTests
     public void Show_message_puts_the_message_and_heading_in_place_and_okay_closes()
     {
         using var game = GameHost.Boot();
-        game.Step();
+        game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
         Toolbox.GameManager.ShowMessage("the message", "THE HEADING");
         var dialog = Toolbox.GameManager.MessagePopup.GetComponent<Game.Menus.MessageListner>();
         Assert.True(dialog.gameObject.activeInHierarchy);
         Assert.Equal("the message", dialog.messageTxt.text);
         Assert.Equal("THE HEADING", dialog.HeaderTxt.text);
-        EngineHost.Find("OkayButton").GetComponent<Button>().SimulateClick();
+        Assert.False(game.Click("PlayButton"));                      // the dialog covers the menu behind it
+        Assert.True(game.Click("OkayButton"));
         Assert.False(dialog.gameObject.activeInHierarchy);
     }
 
@@ -128,16 +129,17 @@ public class MessageDialogTests
             File.WriteAllBytes(Path.Combine(dir, "prefs.db"), Enumerable.Repeat((byte)0x5A, 3000).ToArray());
             using (var game = GameHost.Boot(dir))
             {
-                game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+                game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
                 var dialog = Toolbox.GameManager.MessagePopup.GetComponent<Game.Menus.MessageListner>();
                 Assert.True(dialog.gameObject.activeInHierarchy);
                 Assert.Contains("prefs.db.unreadable-", dialog.messageTxt.text);
-                dialog.OnPress_Okay();
+                Assert.True(game.Click("OkayButton"));
                 Assert.False(Game.Progress.SaveRecovery.HasNotice);
             }
             using (var again = GameHost.Boot(dir))
             {
-                again.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+                again.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
+                Assert.True(again.Click("PlayButton"));                 // nothing in the way this time
                 Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);
             }
         }

@@ -63,7 +63,28 @@ public class EngineHost : IDisposable
         throw new TimeoutException($"Condition {(what ?? "")} did not hold within {maxFrames} frames.");
     }
 
+    /// <summary>An active object by name, or by a path of names from a root ("MessagePopup/Frame/Panel").</summary>
     public static GameObject Find(string name) => GameObject.Find(name);
+
+    /// <summary>A component on the active object named <paramref name="name"/>; fails the test when there is none.</summary>
+    public static T Widget<T>(string name) where T : class
+    {
+        var go = GameObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+    }
+
+    /// <summary>
+    /// Clicks the widget named <paramref name="name"/> as the player would: a press and a release at its
+    /// centre, through the real hit test (something covering it takes the click instead), then one frame.
+    /// Returns whether the press landed on it.
+    /// </summary>
+    public bool Click(string name)
+    {
+        var go = GameObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}' to click.");
+        bool landed = Engine.UI.UITest.Click(go);
+        Step();
+        return landed;
+    }
 
     public static T FindComponent<T>(bool includeInactive = false) where T : class
         => EngineObject.FindObjectOfType<T>(includeInactive);
