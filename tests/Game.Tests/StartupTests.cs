@@ -22,6 +22,26 @@ public class StartupTests
     }
 
     [Fact]
+    public void Scene_services_register_with_their_scene_and_stay_pointing_at_it_after_it_goes()
+    {
+        using var game = GameHost.Boot();
+        Assert.Null(Toolbox.UIManager);
+        Assert.Null(Toolbox.GameplayController);
+        Assert.Null(Toolbox.HUDListner);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+        var menu = Toolbox.UIManager;
+        Assert.True(menu.IsAlive());
+        Toolbox.GameManager.Load_GameScene(true, 2, 0f);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay", 400);
+        Assert.Same(menu, Toolbox.UIManager);          // nothing clears an entry
+        Assert.True(menu.IsDestroyed);
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt", 400);
+        Assert.NotSame(menu, Toolbox.UIManager);
+        Assert.True(Toolbox.UIManager.IsAlive());
+    }
+
+    [Fact]
     public void The_stored_record_keeps_the_declared_key_order()
     {
         var text = PrefsJson.Write(AuthoredRecord.Create());
