@@ -19,6 +19,6 @@ public static class GameContent
         Engine.Scenes.AddToBuild(GameplayScenes.HighwayRacer, GameplayScenes.BuildHighwayRacer);
         Engine.Scenes.AddToBuild("Showcase", Showcase.ShowcaseScene.Build);
         Engine.Scenes.AddToBuild("CoinField", Showcase.CoinFieldScene.Build);
-        Engine.Scenes.AddToBuild(TestTrack.TestTrackScene.Name, TestTrack.TestTrackScene.Build);
+        Engine.Scenes.AddToBuild(TestTrack.TestTrackScene.Name, TestDrive.Build);
     }
 }
