@@ -160,6 +160,15 @@ public class TestDriveTests
         Assert.NotNull(EngineObject.FindObjectOfType<VehicleKit.VehicleController>());
         game.StepUntil(() => !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 200);
 
+        // the engine idles, and revs up under throttle
+        var engine = EngineObject.FindObjectOfType<VehicleKit.EngineSound>();
+        Assert.True(engine.Source.isPlaying && engine.Source.loop);
+        float idle = engine.Source.pitch;
+        Input.SetKey(Key.W, true);
+        game.StepSeconds(2f);
+        Input.SetKey(Key.W, false);
+        Assert.True(engine.Source.pitch > idle + 0.3f, $"pitch {engine.Source.pitch} after idle {idle}");
+
         Input.SetKey(Key.Escape, true);
         game.Step();
         Input.SetKey(Key.Escape, false);

@@ -16,6 +16,8 @@ public static class TestDrive
     public static void Build(Scene scene)
     {
         TestTrack.TestTrackScene.Build(scene);
+        foreach (var car in EngineObject.FindObjectsOfType<VehicleKit.VehicleController>(true))
+            car.gameObject.AddComponent<VehicleKit.EngineSound>().clip = ShellAudio.Clip("EngineLoop");
         if (!Toolbox.GameManager.IsAlive()) return; // opened as a tool scene: nothing to go back to
 
         var canvas = UIFactory.Canvas("TestDriveCanvas", 50);
