@@ -3,14 +3,14 @@ namespace Engine.RaylibBackend;
 /// <summary>The backend's own GLSL programs: lit geometry with fog (single and instanced), the sky, and an edge-smoothing pass.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = @"#version 330
+    // What both lit vertex programs share: the mesh attributes, the lighting uniforms, the outputs
+    // the fragment program reads, and per-vertex lighting for the low preset.
+    const string LitVertexCommon = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambientSky;
@@ -21,42 +21,32 @@ out vec4 fragColor;
 out vec3 fragNormal;
 out vec3 fragWorld;
 out vec3 vertLight;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    vec4 w = matModel * vec4(vertexPosition, 1.0);
-    fragWorld = w.xyz;
-    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+";
+
+    const string VertexLighting = @"
     vertLight = vec3(0.0);
     if (pixelLighting == 0)
     {
         float d = max(dot(fragNormal, -sunDir), 0.0);
         vertLight = mix(ambientGround, ambientSky, fragNormal.y * 0.5 + 0.5) + sunColor * d;
     }
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+";
+
+    public const string LitVertex = "#version 330" + LitVertexCommon + @"uniform mat4 matModel;
+uniform mat4 matNormal;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    vec4 w = matModel * vec4(vertexPosition, 1.0);
+    fragWorld = w.xyz;
+    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);" + VertexLighting + @"    gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
     // The instanced variant: each instance brings its model matrix as an attribute and mvp holds
     // only view and projection. Normals go through the cofactor of the model's 3x3 part (the
     // inverse transpose up to scale), so stretched objects stay lit correctly without inverse().
-    public const string LitInstancedVertex = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec3 vertexNormal;
-in vec4 vertexColor;
-in mat4 instanceTransform;
-uniform mat4 mvp;
-uniform vec3 sunDir;
-uniform vec3 sunColor;
-uniform vec3 ambientSky;
-uniform vec3 ambientGround;
-uniform int pixelLighting;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragNormal;
-out vec3 fragWorld;
-out vec3 vertLight;
+    public const string LitInstancedVertex = "#version 330" + LitVertexCommon + @"in mat4 instanceTransform;
 void main()
 {
     fragTexCoord = vertexTexCoord;
@@ -66,14 +56,7 @@ void main()
     vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
     vec3 x = cross(c1, c2);
     vec3 n = x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
-    fragNormal = normalize(dot(c0, x) < 0.0 ? -n : n);
-    vertLight = vec3(0.0);
-    if (pixelLighting == 0)
-    {
-        float d = max(dot(fragNormal, -sunDir), 0.0);
-        vertLight = mix(ambientGround, ambientSky, fragNormal.y * 0.5 + 0.5) + sunColor * d;
-    }
-    gl_Position = mvp * w;
+    fragNormal = normalize(dot(c0, x) < 0.0 ? -n : n);" + VertexLighting + @"    gl_Position = mvp * w;
 }";
 
     public const string LitFragment = @"#version 330

@@ -16,26 +16,7 @@ public static class CoinFieldScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.skybox = SkyMaterial.Create(Color.Hex("#3C7BD9"), Color.Hex("#BFD9F2"), Color.Hex("#6B705F"));
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.Hex("#BFD9F2");
-        RenderSettings.fogStart = 60f;
-        RenderSettings.fogEnd = 320f;
-        RenderSettings.ambientLight = new Color(0.52f, 0.58f, 0.68f);
-        RenderSettings.ambientGroundColor = new Color(0.3f, 0.28f, 0.22f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = MathUtil.Euler(48f, 35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.95f, 0.85f);
-        light.intensity = 0.95f;
-
-        var camGo = new GameObject("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        cam.farClipPlane = 600f;
-        camGo.transform.position = new Vector3(0f, 14f, -12f);
-        camGo.transform.LookAt(new Vector3(0f, 0f, Rows * Spacing * 0.45f));
+        ShowcaseLook.SkySunAndCamera(600f, new Vector3(0f, 14f, -12f), new Vector3(0f, 0f, Rows * Spacing * 0.45f));
 
         var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
         ground.mesh = Mesh.Plane(800f, 800f, 8, 4f);

@@ -40,26 +40,7 @@ public static class ShowcaseScene
 
     static void BuildWorld()
     {
-        RenderSettings.skybox = SkyMaterial.Create(Color.Hex("#3C7BD9"), Color.Hex("#BFD9F2"), Color.Hex("#6B705F"));
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.Hex("#BFD9F2");
-        RenderSettings.fogStart = 60f;
-        RenderSettings.fogEnd = 320f;
-        RenderSettings.ambientLight = new Color(0.52f, 0.58f, 0.68f);
-        RenderSettings.ambientGroundColor = new Color(0.3f, 0.28f, 0.22f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = MathUtil.Euler(48f, 35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.95f, 0.85f);
-        light.intensity = 0.95f;
-
-        var camGo = new GameObject("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        cam.farClipPlane = 900f;
-        camGo.transform.position = new Vector3(-14f, 7f, -16f);
-        camGo.transform.LookAt(new Vector3(2f, 2.5f, 22f));
+        var cam = ShowcaseLook.SkySunAndCamera(900f, new Vector3(-14f, 7f, -16f), new Vector3(2f, 2.5f, 22f));
 
         var grass = TextureFactory.Noise(128, Color.Hex("#5E9A3A"), Color.Hex("#7DB84B"), 3, 8f, "Grass");
         Solid("Ground", Mesh.Plane(1200f, 1200f, 8, 6f), Color.white, Vector3.Zero, tex: grass);
@@ -89,7 +70,7 @@ public static class ShowcaseScene
         var spinner = new GameObject("Spinner").AddComponent<ShowcaseSpinner>();
         spinner.coin = coin.transform;
         spinner.ball = glow.transform;
-        spinner.cam = camGo.transform;
+        spinner.cam = cam.transform;
     }
 
     // ---- UI ----
