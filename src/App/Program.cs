@@ -1,9 +1,12 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using Content;
 using Engine;
 
 namespace App;
 
-/// <summary>Command-line options of the game.</summary>
+/// <summary>What the command line asked for.</summary>
 public sealed class Options
 {
     public bool Headless;
@@ -15,76 +18,98 @@ public sealed class Options
     public string Screenshot;
     public int BenchFrames;
     public int Width = 1280, Height = 720;
+    public bool SizeGiven;
+}
 
-    public const string Usage =
-@"Stuntline - a 3D car-stunt driving game.
+/// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
+public static class CommandLine
+{
+    public const int MinWidth = 960, MinHeight = 540;
 
-Usage: Stuntline [options]
-  --headless          run the game with no window, no GPU and no sound
-  --windowed          open in a window (the default)
-  --fullscreen        open fullscreen (F11 or Alt+Enter toggles)
-  --frames N          stop after N frames and exit
-  --data-dir DIR      keep saves and the log in DIR (default: $XDG_DATA_HOME/Stuntline)
-  --scene NAME        start in the scene NAME instead of the game's first scene
-  --screenshot FILE   with --frames: save the last frame as a PNG file
-  --bench-frames N    draw N frames of the scene and print frame-time statistics
-  --size WxH          window size in pixels (default 1280x720)
-  --help              show this text";
-
-    /// <summary>Parses the arguments; returns null and an error message when they are wrong.</summary>
-    public static Options Parse(string[] args, out string error)
+    static readonly Option<bool> headless = new("--headless") { Description = "Run the game with no window, no GPU and no sound." };
+    static readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window (the default; F11 or Alt+Enter toggles)." };
+    static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
+    static readonly Option<int> frames = new("--frames") { Description = "Stop after N frames and exit.", HelpName = "N" };
+    static readonly Option<string> dataDir = new("--data-dir") { Description = "Keep the saves and the log in DIR (default: $XDG_DATA_HOME/Stuntline).", HelpName = "DIR" };
+    static readonly Option<string> scene = new("--scene") { Description = "Start in the scene NAME (a game scene, or a tool scene: Showcase, CoinField, TestTrack).", HelpName = "NAME" };
+    static readonly Option<string> screenshot = new("--screenshot") { Description = "With --frames: save the last frame as a PNG file.", HelpName = "FILE" };
+    static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics.", HelpName = "N" };
+    static readonly Option<(int w, int h)?> size = new("--size")
     {
-        var o = new Options();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
+        Description = $"Window size in pixels, at least {MinWidth}x{MinHeight} (default: as the window was left, else 1280x720).",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var v = text.Split('x', 'X');
+        if (v.Length == 2 && int.TryParse(v[0], out int w) && int.TryParse(v[1], out int h))
         {
-            string a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
-            }
-            int NextInt()
-            {
-                var v = Next();
-                if (!int.TryParse(v, out int n) || n < 0) throw new ArgumentException($"{a} needs a whole number, not '{v}'");
-                return n;
-            }
-            try
-            {
-                switch (a)
-                {
-                    case "--headless": o.Headless = true; break;
-                    case "--windowed": o.Windowed = true; break;
-                    case "--fullscreen": o.Fullscreen = true; break;
-                    case "--frames": o.Frames = NextInt(); break;
-                    case "--data-dir": o.DataDir = Next(); break;
-                    case "--scene": o.Scene = Next(); break;
-                    case "--screenshot": o.Screenshot = Next(); break;
-                    case "--bench-frames": o.BenchFrames = NextInt(); break;
-                    case "--size":
-                    {
-                        var v = Next().Split('x', 'X');
-                        if (v.Length != 2 || !int.TryParse(v[0], out o.Width) || !int.TryParse(v[1], out o.Height) || o.Width < 320 || o.Height < 240)
-                            throw new ArgumentException("--size needs WIDTHxHEIGHT, at least 320x240");
-                        break;
-                    }
-                    case "--help": case "-h": error = ""; return null;
-                    default: throw new ArgumentException($"unknown option '{a}'");
-                }
-            }
-            catch (ArgumentException e)
-            {
-                error = e.Message;
-                return null;
-            }
-        }
-        if (o.Headless && (o.Screenshot != null || o.BenchFrames > 0))
-        {
-            error = "--screenshot and --bench-frames need the window; leave out --headless";
+            if (w >= MinWidth && h >= MinHeight) return (w, h);
+            r.AddError($"--size {text} is too small: the window needs at least {MinWidth}x{MinHeight}.");
             return null;
         }
-        return o;
+        r.AddError($"--size needs WIDTHxHEIGHT, for example 1280x720, not '{text}'.");
+        return null;
+    }
+
+    static RootCommand Build()
+    {
+        foreach (var o in new[] { frames, benchFrames })
+            o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError($"{r.Option.Name} needs a whole number of 0 or more."); });
+        var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
+        {
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && (r.GetValue(screenshot) != null || r.GetValue(benchFrames) > 0))
+                r.AddError("--screenshot and --bench-frames need the window; leave out --headless.");
+            if (r.GetValue(windowed) && r.GetValue(fullscreen))
+                r.AddError("--windowed and --fullscreen cannot both be given.");
+        });
+        return root;
+    }
+
+    static readonly RootCommand root = Build();
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns the options, or null with the exit code: 0 after
+    /// --help (the help was written to <paramref name="output"/>), 2 after an error (written to <paramref name="error"/>).
+    /// </summary>
+    public static Options Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine($"Stuntline: {e.Message}");
+            error.WriteLine("Try --help for the options.");
+            exitCode = 2;
+            return null;
+        }
+        var sz = result.GetValue(size);
+        return new Options
+        {
+            Headless = result.GetValue(headless),
+            Windowed = result.GetValue(windowed),
+            Fullscreen = result.GetValue(fullscreen),
+            Frames = result.GetValue(frames),
+            DataDir = result.GetValue(dataDir),
+            Scene = result.GetValue(scene),
+            Screenshot = result.GetValue(screenshot),
+            BenchFrames = result.GetValue(benchFrames),
+            Width = sz?.w ?? 1280,
+            Height = sz?.h ?? 720,
+            SizeGiven = sz != null,
+        };
     }
 }
 
@@ -92,48 +117,31 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var o = Options.Parse(args, out var error);
-        if (o == null)
-        {
-            if (error == "") { Console.WriteLine(Options.Usage); return 0; }
-            Console.Error.WriteLine($"Stuntline: {error}\n\n{Options.Usage}");
-            return 2;
-        }
+        var o = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (o == null) return exitCode;
         return o.Headless ? RunHeadless(o) : RunWindowed(o);
     }
 
-    /// <summary>Boots the runtime, installs the content and loads the first scene (or the one asked for).</summary>
-    public static bool Boot(Options o, bool headless)
+    /// <summary>The game's start for these options: the tool scenes are offered for --scene.</summary>
+    public static BootOptions BootOptionsFor(Options o, bool headless) => new()
     {
-        try
-        {
-            Runtime.Boot(new RuntimeOptions { DataDir = o.DataDir, Headless = headless });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Stuntline: cannot use the data folder '{o.DataDir ?? Runtime.DefaultDataDir()}': {e.Message}");
-            return false;
-        }
-        GameContent.Install();
-        int index = 0;
-        if (o.Scene != null)
-        {
-            index = Scenes.IndexOf(o.Scene);
-            if (index < 0)
-            {
-                var names = string.Join(", ", Scenes.BuildList.Select(s => s.Name));
-                Log.Error($"There is no scene named '{o.Scene}'. Scenes: {names}.");
-                Runtime.Shutdown();
-                return false;
-            }
-        }
-        Runtime.LoadFirstScene(index);
-        return true;
+        DataDir = o.DataDir,
+        Headless = headless,
+        Scene = o.Scene,
+        ToolScenes = Sandbox.ToolScenes.All,
+    };
+
+    /// <summary>Starts the game; on failure says why on the console and returns false.</summary>
+    public static bool Boot(BootOptions b)
+    {
+        if (GameBoot.Start(b, out var error)) return true;
+        Console.Error.WriteLine($"Stuntline: {error}");
+        return false;
     }
 
     static int RunHeadless(Options o)
     {
-        if (!Boot(o, headless: true)) return 2;
+        if (!Boot(BootOptionsFor(o, headless: true))) return 2;
         bool interrupted = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
         const float dt = 1f / 60f;
@@ -156,16 +164,20 @@ public static class Program
             Console.Error.WriteLine("Stuntline: no display to open the window on (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.");
             return 2;
         }
-        return Engine.RaylibBackend.WindowHost.Run(new Engine.RaylibBackend.WindowOptions
-        {
-            Width = o.Width,
-            Height = o.Height,
-            Fullscreen = o.Fullscreen,
-            Frames = o.Frames,
-            ScreenshotPath = o.Screenshot,
-            BenchFrames = o.BenchFrames,
-            SceneName = o.Scene,
-            Boot = () => Boot(o, headless: false),
-        });
+        return Engine.RaylibBackend.WindowHost.Run(WindowOptionsFor(o, () => Boot(BootOptionsFor(o, headless: false))));
     }
+
+    /// <summary>The window for these options, booting the game with <paramref name="boot"/> once it is open.</summary>
+    public static Engine.RaylibBackend.WindowOptions WindowOptionsFor(Options o, Func<bool> boot) => new()
+    {
+        Title = Game.Shell.GameIdentity.ProductName,
+        Width = o.Width,
+        Height = o.Height,
+        Fullscreen = o.Fullscreen,
+        Frames = o.Frames,
+        ScreenshotPath = o.Screenshot,
+        BenchFrames = o.BenchFrames,
+        SceneName = o.Scene,
+        Boot = boot,
+    };
 }

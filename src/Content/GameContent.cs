@@ -1,24 +1,45 @@
 using Content.Scenes;
 using Engine;
+using Game.Shell;
 
 namespace Content;
 
-/// <summary>Installs the game's content into a booted runtime: the build list and the resources.</summary>
+/// <summary>Installs the game's content into a booted runtime: the build list, the resources and the UI art.</summary>
 public static class GameContent
 {
-    /// <summary>Scenes that tools can open directly with --scene but that no game flow reaches.</summary>
-    public static readonly string[] ToolScenes = { "Showcase", "CoinField", TestTrack.TestTrackScene.Name };
+    /// <summary>The builder of each of the game's scenes, by the game's scene names.</summary>
+    static readonly Dictionary<string, Action<Scene>> builders = new()
+    {
+        [GameScenes.Start] = FirstScene.Build,
+        [GameScenes.MainStunt] = MenuScene.Build,
+        [GameScenes.GamePlay] = GameplayScenes.BuildGamePlay,
+        [GameScenes.HighwayRacer] = GameplayScenes.BuildHighwayRacer,
+    };
 
-    public static void Install()
+    /// <summary>
+    /// Registers the data files and adds the game's scenes to the build list in the game's order.
+    /// Returns false, with an error in the log, when the content does not build a scene the game
+    /// names (or builds one it does not), so a mismatch stops the start instead of loading a wrong scene later.
+    /// </summary>
+    public static bool Install()
     {
         Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
+        Ui.GameSprites.Define();
 
-        Engine.Scenes.AddToBuild(FirstScene.Name, FirstScene.Build);
-        Engine.Scenes.AddToBuild(MenuScene.Name, MenuScene.Build);
-        Engine.Scenes.AddToBuild(GameplayScenes.GamePlay, GameplayScenes.BuildGamePlay);
-        Engine.Scenes.AddToBuild(GameplayScenes.HighwayRacer, GameplayScenes.BuildHighwayRacer);
-        Engine.Scenes.AddToBuild("Showcase", Showcase.ShowcaseScene.Build);
-        Engine.Scenes.AddToBuild("CoinField", Showcase.CoinFieldScene.Build);
-        Engine.Scenes.AddToBuild(TestTrack.TestTrackScene.Name, TestDrive.Build);
+        bool ok = true;
+        foreach (var name in builders.Keys)
+            if (GameScenes.IndexOf(name) < 0) { Log.Error($"The content builds a scene '{name}' that the game does not name."); ok = false; }
+        foreach (var name in GameScenes.BuildOrder)
+        {
+            if (!builders.TryGetValue(name, out var build)) { Log.Error($"The content has no scene '{name}'."); ok = false; continue; }
+            Engine.Scenes.AddToBuild(name, build);
+        }
+        for (int i = 0; i < GameScenes.BuildOrder.Count; i++)
+            if (Engine.Scenes.NameAt(i) != GameScenes.BuildOrder[i])
+            {
+                Log.Error($"Build position {i} holds '{Engine.Scenes.NameAt(i)}', the game expects '{GameScenes.BuildOrder[i]}'.");
+                ok = false;
+            }
+        return ok;
     }
 }

@@ -150,13 +150,13 @@ public class MessageDialogTests
 public class TestDriveTests
 {
     [Fact]
-    public void Play_on_the_menu_opens_the_test_drive_and_escape_comes_back()
+    public void Play_on_the_menu_opens_the_free_drive_and_escape_comes_back()
     {
         using var game = GameHost.Boot();
         bool MenuReady() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
         game.StepUntil(MenuReady, 400);
         Assert.True(game.Click("PlayButton"));
-        game.StepUntil(() => Scenes.GetActiveScene().name == "TestTrack", 200);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay", 200);
         Assert.NotNull(EngineObject.FindObjectOfType<VehicleKit.VehicleController>());
         game.StepUntil(() => !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 200);
 
@@ -174,7 +174,7 @@ public class TestDriveTests
         Input.SetKey(Key.Escape, false);
         game.StepUntil(MenuReady, 400);
         Assert.True(game.Click("PlayButton"));                      // and round again, by the on-screen button this time
-        game.StepUntil(() => Scenes.GetActiveScene().name == "TestTrack" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
         Assert.True(game.Click("MenuButton"));
         game.StepUntil(MenuReady, 400);
         Assert.Empty(game.Errors);

@@ -16,11 +16,17 @@ public class EngineHost : IDisposable
     public List<string> Lines { get; } = new();
 
     public EngineHost(string dataDir = null, bool keepDataDir = false)
+        : this(dataDir, (dir, listener) => Runtime.Boot(new RuntimeOptions { DataDir = dir, Headless = true, EchoLog = false, LogListener = listener }), keepDataDir) { }
+
+    /// <summary>
+    /// A host whose runtime is started by <paramref name="boot"/> in the data folder it is given,
+    /// with the listener that collects the log lines (to pass to the runtime's options).
+    /// </summary>
+    protected EngineHost(string dataDir, Action<string, Action<LogLevel, string>> boot, bool keepDataDir = false)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "stuntline-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         this.keepDataDir = keepDataDir || dataDir != null;
-        Runtime.Boot(new RuntimeOptions { DataDir = DataDir, Headless = true, EchoLog = false });
-        Log.Logged += OnLogged;
+        boot(DataDir, OnLogged);
     }
 
     readonly bool keepDataDir;

@@ -16,7 +16,7 @@ public class ChaseCameraTests
     {
         using var t = new Track();
         var cam = GameObject.Find("MainCamera").GetComponent<ChaseCamera>();
-        t.Car.GetComponent<Content.TestTrack.KeyboardDriver>().Place(new Vector3(0, 0.3f, 0), 90f); // facing world +X
+        t.Car.GetComponent<VehicleKit.KeyboardDriver>().Place(new Vector3(0, 0.3f, 0), 90f); // facing world +X
         t.Host.StepSeconds(2f);
         var car = t.Car.transform;
         Assert.True(Vector3.Dot(Fwd(cam.transform), Fwd(car)) > 0.95f, "looking where the car looks");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Content.TestTrack;
+using Sandbox.TestTrack;
 using Engine;
 using VehicleKit;
 using Xunit;

@@ -1,4 +1,4 @@
-using Content;
+using App;
 using Engine;
 using Engine.RaylibBackend;
 using Microsoft.Data.Sqlite;
@@ -17,20 +17,26 @@ public class GameWindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>The program's own start in the window, in this test's data folder, with the game's errors collected.</summary>
+    Func<bool> BootWith(string scene, List<string> errors, Action afterBoot)
+    {
+        return () =>
+        {
+            var b = Program.BootOptionsFor(new Options { DataDir = dir, Scene = scene }, headless: false);
+            b.EchoLog = false;
+            b.LogListener = (level, text) => { if (level == LogLevel.Error) errors?.Add(text); };
+            if (!Program.Boot(b)) return false;
+            afterBoot?.Invoke();
+            return true;
+        };
+    }
+
     int RunGame(int frames, string screenshot, List<string> errors, Action afterBoot = null)
     {
         return WindowHost.Run(new WindowOptions
         {
             Width = 1280, Height = 720, Frames = frames, ScreenshotPath = screenshot,
-            Boot = () =>
-            {
-                Runtime.Boot(new RuntimeOptions { DataDir = dir, Headless = false, EchoLog = false });
-                Log.Logged += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
-                GameContent.Install();
-                Runtime.LoadFirstScene(0);
-                afterBoot?.Invoke();
-                return true;
-            },
+            Boot = BootWith(null, errors, afterBoot),
         });
     }
 
@@ -77,13 +83,7 @@ public class GameWindowTests : IDisposable
             rc = WindowHost.Run(new WindowOptions
             {
                 BenchFrames = 10, SceneName = "CoinField",
-                Boot = () =>
-                {
-                    Runtime.Boot(new RuntimeOptions { DataDir = dir, Headless = false, EchoLog = false });
-                    GameContent.Install();
-                    Runtime.LoadFirstScene(Scenes.IndexOf("CoinField"));
-                    return true;
-                },
+                Boot = BootWith("CoinField", null, null),
             });
         }
         finally { Console.SetOut(old); }

@@ -1,4 +1,4 @@
-using Content.Showcase;
+using App;
 using Engine;
 using Engine.RaylibBackend;
 using Raylib_cs;
@@ -16,13 +16,16 @@ public class WindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    Func<bool> BootWith(string scene, Action<Scene> build)
+    /// <summary>The program's own start in the window, in this test's data folder, with the game's log lines collected.</summary>
+    Func<bool> BootWith(string scene, List<string> errors = null, Action afterBoot = null)
     {
         return () =>
         {
-            Runtime.Boot(new RuntimeOptions { DataDir = dir, Headless = false, EchoLog = false });
-            Scenes.AddToBuild(scene, build);
-            Runtime.LoadFirstScene(0);
+            var b = Program.BootOptionsFor(new Options { DataDir = dir, Scene = scene }, headless: false);
+            b.EchoLog = false;
+            b.LogListener = (level, text) => { if (level == LogLevel.Error) errors?.Add(text); };
+            if (!Program.Boot(b)) return false;
+            afterBoot?.Invoke();
             return true;
         };
     }
@@ -37,12 +40,7 @@ public class WindowTests : IDisposable
         int rc = WindowHost.Run(new WindowOptions
         {
             Width = 1280, Height = 720, Frames = 20, ScreenshotPath = png,
-            Boot = () =>
-            {
-                BootWith(ShowcaseScene.Name, ShowcaseScene.Build)();
-                Log.Logged += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
-                return true;
-            },
+            Boot = BootWith("Showcase", errors),
         });
         Assert.Equal(0, rc);
         Assert.Empty(errors);
@@ -87,7 +85,7 @@ public class WindowTests : IDisposable
         int rc = WindowHost.Run(new WindowOptions
         {
             Width = 640, Height = 360,
-            Boot = BootWith("Quit", _ => new GameObject("Quitter").AddComponent<QuitAfter>().frames = 5),
+            Boot = BootWith(null, afterBoot: () => new GameObject("Quitter").AddComponent<QuitAfter>().frames = 5),
         });
         Assert.Equal(0, rc);
         Assert.False(Runtime.IsBooted); // the loop quit the runtime on its way out
@@ -101,7 +99,7 @@ public class WindowTests : IDisposable
         Console.SetOut(output);
         try
         {
-            int rc = WindowHost.Run(new WindowOptions { BenchFrames = 20, SceneName = "Showcase", Boot = BootWith(ShowcaseScene.Name, ShowcaseScene.Build) });
+            int rc = WindowHost.Run(new WindowOptions { BenchFrames = 20, SceneName = "Showcase", Boot = BootWith("Showcase") });
             Assert.Equal(0, rc);
         }
         finally { Console.SetOut(old); }

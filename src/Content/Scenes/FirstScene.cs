@@ -9,7 +9,6 @@ namespace Content.Scenes;
 /// <summary>The first scene: the shell object with the registry and its services, and the persistent managers.</summary>
 public static class FirstScene
 {
-    public const string Name = "Start";
     /// <summary>Seconds the splash's progress bar runs before the menu shows.</summary>
     public const float SplashDuration = 2f;
 
@@ -30,7 +29,7 @@ public static class FirstScene
         LoadingOverlay.Build();
 
         var splash = new GameObject("Splash").AddComponent<ShowSplashAds>();
-        splash.scene = new SceneReference(MenuScene.Name);
+        splash.scene = new SceneReference(GameScenes.MainStunt);
         splash.duration = SplashDuration;
     }
 }

@@ -10,8 +10,6 @@ namespace Content.Scenes;
 /// <summary>The menu scene. Its screens come with the menus; for now a title screen with the coin balance.</summary>
 public static class MenuScene
 {
-    public const string Name = "MainStunt";
-
     public static void Build(Scene scene)
     {
         new GameObject("UIManager").AddComponent<UIManager>();
@@ -24,12 +22,12 @@ public static class MenuScene
         var coinsFrame = UIFactory.Rect(canvas, "CoinsPanel").Place(new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(340, 90), new Vector2(1f, 1f));
         var coins = UIFactory.Image(coinsFrame, "Back", UiSprites.Pill, Palette.Panel, ImageType.Sliced);
         coins.rectTransform.Stretch();
-        UIFactory.Image(coins, "CoinIcon", UiSprites.Coin, Color.white).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(56, 56));
+        UIFactory.Image(coins, "CoinIcon", GameSprites.Coin, Color.white).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(56, 56));
         var coinText = UIFactory.Text(coins, "CoinsText", "0", 46, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         coinText.rectTransform.Stretch(90, 0, 30, 0);
         coinText.gameObject.AddComponent<LabelCurrency>();
 
-        Palette.PlacedButton(canvas, "PlayButton", "TEST DRIVE", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(520, 130), Palette.Go, TestDrive.Start);
+        Palette.PlacedButton(canvas, "PlayButton", "TEST DRIVE", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(520, 130), Palette.Go, GameplayScenes.StartFreeDrive);
         UIFactory.Text(canvas, "Note", "Modes, levels and the garage open here soon. Until then, take the car for a spin.", 36, Color.Hex("#C9D6EA"))
             .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 60));
     }

@@ -12,6 +12,35 @@ public static class ShellAudio
 
     public static readonly string[] GameTracks = { "gameBG0", "gameBG1", "gameBG2" };
 
+    /// <summary>The sound player's effect slots and the clip of the bank each one plays.</summary>
+    static readonly (string clip, Action<SoundsManager, AudioClip> set)[] effectSlots =
+    {
+        ("buttonPress", (s, c) => s.buttonPress = c),
+        ("On_PressMoreGameRateus", (s, c) => s.On_PressMoreGameRateus = c),
+        ("PrivacyPolicyPress", (s, c) => s.PrivacyPolicyPress = c),
+        ("Quit", (s, c) => s.Quit = c),
+        ("okyesNo", (s, c) => s.okyesNo = c),
+        ("levelpress", (s, c) => s.levelpress = c),
+        ("OnPressCompaignMode", (s, c) => s.OnPressCompaignMode = c),
+        ("OnPresslockedbutton", (s, c) => s.OnPresslockedbutton = c),
+        ("OnAnyPopupAppear", (s, c) => s.OnAnyPopupAppear = c),
+        ("lockedlevelpopupokclick", (s, c) => s.lockedlevelpopupokclick = c),
+        ("settingpopup", (s, c) => s.settingpopup = c),
+        ("settingpopupOkclick", (s, c) => s.settingpopupOkclick = c),
+        ("PlayButtonMainMenuclick", (s, c) => s.PlayButtonMainMenuclick = c),
+        ("BackButtonAnySelectionclick", (s, c) => s.BackButtonAnySelectionclick = c),
+        ("PlayButtonGunselectionclick", (s, c) => s.PlayButtonGunselectionclick = c),
+        ("OnPressNextGun", (s, c) => s.OnPressNextGun = c),
+        ("OnPressPreviousGun", (s, c) => s.OnPressPreviousGun = c),
+        ("GamePLayPopup", (s, c) => s.GamePLayPopup = c),
+        ("GameUIclicks", (s, c) => s.GameUIclicks = c),
+        ("levelComplete", (s, c) => s.levelComplete = c),
+        ("levelFail", (s, c) => s.levelFail = c),
+        ("AudienceAppreciation", (s, c) => s.AudienceAppreciation = c),
+        ("singleCoinsSound", (s, c) => s.singleCoinsSound = c),
+        ("Savepointclip", (s, c) => s.Savepointclip = c),
+    };
+
     static readonly Dictionary<string, AudioClip> clips = new();
 
     /// <summary>The clip of a sound by name (made once per process and shared).</summary>
@@ -38,12 +67,13 @@ public static class ShellAudio
         sounds.musicSource = Source(shell, "Music", true);
         sounds.menuBG = Clip("menuBG");
         sounds.gameBG = GameTracks.Select(Clip).ToArray();
-        foreach (var name in EffectNames)
+        foreach (var (clip, set) in effectSlots)
         {
-            var field = typeof(SoundsManager).GetField(name);
-            if (field == null) { Log.Error($"The sound player has no clip slot '{name}'."); continue; }
-            field.SetValue(sounds, Clip(name));
+            if (!Content.Audio.SoundBank.Contains(clip)) { Log.Error($"The sound bank has no clip '{clip}' for the sound player."); continue; }
+            set(sounds, Clip(clip));
         }
+        foreach (var name in EffectNames)
+            if (Array.FindIndex(effectSlots, e => e.clip == name) < 0) Log.Error($"The sound player has no slot for the effect '{name}'.");
     }
 
     public static SoundManager BuildSharedSoundManager()

@@ -7,9 +7,10 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 /// <summary>Questions the game asks of the machine, and the few things it asks the machine to do.</summary>
 public static class Platform
 {
-    /// <summary>The game's package identifier (store pages are built from it).</summary>
-    public const string Identifier = "com.stuntline.game";
-    public const string ProductName = "Stuntline";
+    /// <summary>The application's package identifier (store pages are built from it), from the boot options.</summary>
+    public static string Identifier { get; internal set; } = "";
+    /// <summary>The application's name, from the boot options.</summary>
+    public static string ProductName { get; internal set; } = "";
 
     /// <summary>The folder that holds the saves and the log.</summary>
     public static string DataPath { get; internal set; } = "";

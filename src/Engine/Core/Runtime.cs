@@ -4,11 +4,21 @@ namespace Engine;
 
 public sealed class RuntimeOptions
 {
-    /// <summary>Folder of the saves and the log; created when missing.</summary>
+    /// <summary>The application's name: the default data folder is named after it.</summary>
+    public string ProductName { get; set; } = "App";
+    /// <summary>The application's package identifier.</summary>
+    public string Identifier { get; set; } = "";
+    /// <summary>File name of the key-value store in the data folder.</summary>
+    public string StoreFileName { get; set; } = "store.db";
+    /// <summary>File name of the log in the data folder.</summary>
+    public string LogFileName { get; set; } = "app.log";
+    /// <summary>Folder of the saves and the log; created when missing. Null: the default folder of <see cref="ProductName"/>.</summary>
     public string DataDir { get; set; }
     public bool Headless { get; set; } = true;
     /// <summary>Write log lines to the console too.</summary>
     public bool EchoLog { get; set; } = true;
+    /// <summary>Hears every line logged from the boot on (the boot drops earlier listeners).</summary>
+    public Action<LogLevel, string> LogListener { get; set; }
 }
 
 /// <summary>
@@ -53,6 +63,7 @@ public static class Runtime
         if (IsBooted) Shutdown();
         Log.Reset();
         Log.EchoToConsole = options.EchoLog;
+        if (options.LogListener != null) Log.Logged += options.LogListener;
         objects.Clear(); live.Clear(); startQueue.Clear(); buildQueue.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear(); systems.Clear();
         buildDepth = 0; fixedAccumulator = 0f; QuitRequested = false; IsPaused = false;
@@ -67,23 +78,25 @@ public static class Runtime
         EngineStatics.ResetAll();
 
         Platform.IsHeadless = options.Headless;
-        Platform.DataPath = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        Platform.ProductName = options.ProductName;
+        Platform.Identifier = options.Identifier;
+        Platform.DataPath = Path.GetFullPath(options.DataDir ?? DefaultDataDir(options.ProductName));
         Directory.CreateDirectory(Platform.DataPath);
-        Log.OpenFile(Path.Combine(Platform.DataPath, "stuntline.log"));
-        KeyValueStore.Open(Path.Combine(Platform.DataPath, "prefs.db"));
+        Log.OpenFile(Path.Combine(Platform.DataPath, options.LogFileName));
+        KeyValueStore.Open(Path.Combine(Platform.DataPath, options.StoreFileName));
 
         foreach (var s in BuiltInSystems.Create()) systems.Add(s);
         clock.Restart();
         IsBooted = true;
     }
 
-    /// <summary>The game's data folder: $XDG_DATA_HOME/Stuntline, else ~/.local/share/Stuntline.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The data folder of <paramref name="productName"/>: $XDG_DATA_HOME/name, else ~/.local/share/name.</summary>
+    public static string DefaultDataDir(string productName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, Platform.ProductName);
+        return Path.Combine(xdg, productName);
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> at once (the first scene at start-up).</summary>

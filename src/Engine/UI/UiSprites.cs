@@ -5,7 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// The toolkit's own sprites, drawn by code into one shared sheet (so that widgets using them draw
-/// together): white, rounded panels, pills, circles, soft shadows, arrows, icons and a coin. Shapes
+/// together): white, rounded panels, pills, circles, soft shadows, arrows and icons; the layers above
+/// add their own art to the same sheet with <see cref="Define"/>. Shapes
 /// are white unless named otherwise, so an image's colour tints them. Edges are anti-aliased from
 /// signed distances.
 /// </summary>
@@ -52,8 +53,23 @@ public static class UiSprites
     public static Sprite Gift => Get("gift");
     public static Sprite Pedal => Get("pedal");
     public static Sprite SteeringWheel => Get("wheel");
-    /// <summary>A gold coin in its own colours (use a white image colour).</summary>
-    public static Sprite Coin => Get("coin");
+    static readonly Dictionary<string, (int w, int h, Vector4 border, Func<float, float, Color> paint)> defined = new();
+
+    /// <summary>
+    /// Adds a sprite painted by <paramref name="paint"/> (pixel centre, from the lower-left, to colour)
+    /// to the shared sheet, so it draws together with the toolkit's own. Defining a name again keeps
+    /// the first painting.
+    /// </summary>
+    public static void Define(string name, int width, int height, Vector4 border, Func<float, float, Color> paint)
+    {
+        lock (gate)
+        {
+            if (!defined.TryAdd(name, (width, height, border, paint))) return;
+            if (sheet == null) return;
+            Add(sheet, name, width, height, border, paint);
+            sheet.MarkChanged();
+        }
+    }
 
     public static Sprite Get(string name)
     {
@@ -192,27 +208,12 @@ public static class UiSprites
             float spokes = MathF.Min(Segment(p, new(128, 128), new(28, 120)), MathF.Min(Segment(p, new(128, 128), new(228, 120)), Segment(p, new(128, 128), new(128, 24)))) - 11f;
             return MathF.Min(MathF.Min(rim, hub), spokes);
         }));
-        Add(t, "coin", 128, 128, default, (x, y) =>
-        {
-            var p = new Vector2(x, y);
-            var cc = new Vector2(64, 64);
-            float d = Vector2.Distance(p, cc);
-            float outer = Coverage(d - 62f);
-            var rim = new Color(0.80f, 0.52f, 0.06f);
-            var face = Color.Lerp(new Color(1f, 0.86f, 0.25f), new Color(0.98f, 0.70f, 0.10f), (64f - y) / 128f + 0.5f);
-            var col = Color.Lerp(rim, face, Coverage(d - 50f));
-            float star = Polygon(p, StarPoints(cc, 30f, 13f, 5));
-            col = Color.Lerp(col, new Color(1f, 0.95f, 0.6f), Coverage(star) * 0.9f);
-            float shine = Coverage(Ellipse(p, new(48, 92), 16f, 8f));
-            col = Color.Lerp(col, Color.white, shine * 0.35f);
-            col.a = outer;
-            return col;
-        });
+        foreach (var (name, (w, h, border, paint)) in defined) Add(t, name, w, h, border, paint);
     }
 
     static Func<float, float, Color> Shape(Func<Vector2, float> sdf) => (x, y) => new Color(1, 1, 1, Coverage(sdf(new Vector2(x, y))));
 
-    static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+    public static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
     /// <summary>Packs a w x h sprite into the sheet, painting each pixel from its centre (x, y from the lower-left).</summary>
     static void Add(Texture t, string name, int w, int h, Vector4 border, Func<float, float, Color> paint)
@@ -236,22 +237,22 @@ public static class UiSprites
 
     // ---- signed distances, in pixels ----
 
-    static float RoundBox(Vector2 p, Vector2 centre, Vector2 halfSize, float radius)
+    public static float RoundBox(Vector2 p, Vector2 centre, Vector2 halfSize, float radius)
     {
         var q = Vector2.Abs(p - centre) - halfSize + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a; var ba = b - a;
         float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
         return (pa - ba * h).Length();
     }
 
-    static float Segment2(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => MathF.Min(Segment(p, a, b), Segment(p, b, c));
+    public static float Segment2(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => MathF.Min(Segment(p, a, b), Segment(p, b, c));
 
-    static float Ellipse(Vector2 p, Vector2 centre, float rx, float ry)
+    public static float Ellipse(Vector2 p, Vector2 centre, float rx, float ry)
     {
         var q = (p - centre) / new Vector2(rx, ry);
         return (q.Length() - 1f) * MathF.Min(rx, ry);
@@ -269,7 +270,7 @@ public static class UiSprites
         return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - thickness / 2f;
     }
 
-    static float Polygon(Vector2 p, Vector2[] v)
+    public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1f;
@@ -285,7 +286,7 @@ public static class UiSprites
         return s * MathF.Sqrt(d);
     }
 
-    static Vector2[] StarPoints(Vector2 centre, float outer, float inner, int points)
+    public static Vector2[] StarPoints(Vector2 centre, float outer, float inner, int points)
     {
         var v = new Vector2[points * 2];
         for (int i = 0; i < v.Length; i++)

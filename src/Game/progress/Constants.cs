@@ -17,16 +17,17 @@ public static class Constants
     public const int gameModeIndex_Mode5 = 4;
     public const int gameModeIndex_Mode6 = 5;
 
-    public const int sceneIndex_Menu = 1;
-    public const int sceneIndex_GameMode1 = 2;
-    public const int sceneIndex_GameMode2 = 2;
-    public const int sceneIndex_GameMode3 = 3;
-    public const int sceneIndex_GameMode4 = 2;
-    public const int sceneIndex_GameMode5 = 2;
-    public const int sceneIndex_GameMode6 = 2;
+    public const int sceneIndex_Menu = Shell.GameScenes.MainStuntIndex;
+    public const int sceneIndex_GameMode1 = Shell.GameScenes.GamePlayIndex;
+    public const int sceneIndex_GameMode2 = Shell.GameScenes.GamePlayIndex;
+    public const int sceneIndex_GameMode3 = Shell.GameScenes.HighwayRacerIndex;
+    public const int sceneIndex_GameMode4 = Shell.GameScenes.GamePlayIndex;
+    public const int sceneIndex_GameMode5 = Shell.GameScenes.GamePlayIndex;
+    public const int sceneIndex_GameMode6 = Shell.GameScenes.GamePlayIndex;
 
+    // the scene names as the progression writes them; scene names match without regard to case
     public const string scenename_Gameplay = "Gameplay";
-    public const string scenename_HighwayracerGameplay = "HighwayRacer";
+    public const string scenename_HighwayracerGameplay = Shell.GameScenes.HighwayRacer;
 
     public const string gameLevel1 = "TRAINER EXPERT";
     public const string gameLevel2 = "TRAINER MASTER";

@@ -13,8 +13,8 @@ namespace Game.Shell;
 /// </summary>
 public partial class GameManager : Behaviour
 {
-    public const string MenuScene = "MainStunt";
-    public const string GameScene = "GamePlay";
+    public const string MenuScene = GameScenes.MainStunt;
+    public const string GameScene = GameScenes.GamePlay;
     const float LoadDuration = 1.0f;
 
     public bool directShowVehicleSelectionOnMenu;
@@ -120,7 +120,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The game's page in the store: the store's details address (a setting) followed by the package identifier.</summary>
-    public string Get_RateUsLink() => GameLinks.StoreDetailsAddress + Platform.Identifier;
+    public string Get_RateUsLink() => GameLinks.StoreDetailsAddress + GameIdentity.Identifier;
 
     public void Freecoins_Onwatchvieo()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Content.Showcase;
+namespace Sandbox.Showcase;
 
 /// <summary>The sky, fog, sun and camera the tool scenes share.</summary>
 internal static class ShowcaseLook

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using VehicleKit;
 
-namespace Content.TestTrack;
+namespace Sandbox.TestTrack;
 
 /// <summary>
 /// A proving ground for the car: a long straight with a trigger gate, a lane with a ramp, a lane with
@@ -66,6 +66,7 @@ public static class TestTrackScene
         car.transform.SetPositionAndRotation(StartPosition, Quaternion.Identity);
         var driver = car.AddComponent<KeyboardDriver>();
         driver.start = StartPosition;
+        driver.spot = i => i < 4 ? Spot(i) : null;
 
         var camGo = new GameObject("MainCamera");
         camGo.transform.position = StartPosition + new Vector3(0, 3, -7);

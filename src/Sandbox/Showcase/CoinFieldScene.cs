@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Content.Showcase;
+namespace Sandbox.Showcase;
 
 /// <summary>
 /// A benchmark yard for repeated moving objects: 500 spinning coins that share one mesh and one

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace Content.TestTrack;
+namespace Sandbox.TestTrack;
 
 /// <summary>One cross-section of a track piece: where its middle is, which way is across it, which way its surface faces.</summary>
 public readonly record struct TrackFrame(Vector3 Center, Vector3 Across, Vector3 Up);

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
-using Engine.UI;
-using VehicleKit;
 
-namespace Content.TestTrack;
+namespace VehicleKit;
 
-/// <summary>Drives the car from the keyboard or a gamepad, as the HUD does in the game.</summary>
+/// <summary>
+/// Drives the car from the keyboard or a gamepad through the shared driver inputs, for scenes
+/// without the game's HUD (the tool scenes). R puts the car back at its start.
+/// </summary>
 public sealed class KeyboardDriver : Behaviour
 {
     public Vector3 start;
+    /// <summary>Places the number keys 1 to 9 jump to (a tool scene's lanes); none by default.</summary>
+    public Func<int, (Vector3 position, float yaw)?> spot;
     VehicleController car;
 
     public override void Awake() => car = GetComponent<VehicleController>();
@@ -45,13 +47,10 @@ public sealed class KeyboardDriver : Behaviour
         }
 
         if (Input.GetKeyDown(Key.R)) Place(start, 0f);
-        if (Input.GetKeyDown(Key.Alpha1)) Place(TestTrackScene.Spot(0));
-        if (Input.GetKeyDown(Key.Alpha2)) Place(TestTrackScene.Spot(1));
-        if (Input.GetKeyDown(Key.Alpha3)) Place(TestTrackScene.Spot(2));
-        if (Input.GetKeyDown(Key.Alpha4)) Place(TestTrackScene.Spot(3));
+        if (spot != null)
+            for (int i = 0; i < 9; i++)
+                if (Input.GetKeyDown(Key.Alpha1 + i) && spot(i) is { } s) Place(s.position, s.yaw);
     }
-
-    void Place((Vector3 position, float yaw) spot) => Place(spot.position, spot.yaw);
 
     /// <summary>Puts the car at rest on a spot, as the game's reset does.</summary>
     public void Place(Vector3 position, float yaw)
@@ -63,54 +62,5 @@ public sealed class KeyboardDriver : Behaviour
         rb.angularVelocity = Vector3.Zero;
         car.downforce = VehicleController.DefaultDownforce;
         FindObjectOfType<ChaseCamera>()?.Snap();
-    }
-}
-
-/// <summary>Counts the cars that drive through its trigger.</summary>
-public sealed class LapGate : Behaviour
-{
-    public int passes;
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (other.attachedRigidbody?.GetComponent<VehicleController>() == null) return;
-        passes++;
-        Log.Info($"Gate passed {passes} time(s)");
-    }
-}
-
-/// <summary>Sets the downforce of a car that enters it, as the levels' downforce zones do.</summary>
-public sealed class DownforceZone : Behaviour
-{
-    public float downforce = 250f;
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        var car = other.GetComponentInParent<VehicleController>();
-        if (car != null) car.downforce = downforce;
-    }
-}
-
-/// <summary>A corner readout of speed, gear and downforce for driving the track by hand.</summary>
-public sealed class SpeedReadout : Behaviour
-{
-    Text text;
-
-    public static SpeedReadout Create()
-    {
-        var canvas = UIFactory.Canvas("TrackHud", 10);
-        var t = UIFactory.Text(canvas, "Readout", "", 34, Color.white, TextAnchor.UpperLeft, FontStyle.Bold);
-        t.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(900f, 60f));
-        var r = t.gameObject.AddComponent<SpeedReadout>();
-        r.text = t;
-        return r;
-    }
-
-    public override void Update()
-    {
-        var car = VehicleSceneManager.Instance?.activePlayerVehicle;
-        if (car == null || text == null) return;
-        string gear = car.direction < 0 ? "R" : (car.currentGear + 1).ToString();
-        text.text = $"{car.speed:0} km/h   gear {gear}   {car.engineRpm:0} rpm{(car.isBoosting ? "   NITRO" : "")}{(car.downforce > VehicleController.DefaultDownforce ? "   downforce " + car.downforce.ToString("0") : "")}";
     }
 }

@@ -4,7 +4,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Content.Showcase;
+namespace Sandbox.Showcase;
 
 /// <summary>
 /// A scene for looking at the toolkit: a lit, fogged track yard under the sky (ground, road, a
@@ -89,7 +89,7 @@ public static class ShowcaseScene
         var coinBar = UIFactory.Image(root, "CoinBar", UiSprites.Pill, new Color(0.08f, 0.12f, 0.22f, 0.75f), ImageType.Sliced);
         coinBar.pixelsPerUnitMultiplier = 64f / 76f;
         coinBar.rectTransform.Place(new(1, 1), new(-40, -26), new(330, 76), new(1, 1));
-        var coinIcon = UIFactory.Image(coinBar.rectTransform, "CoinIcon", UiSprites.Coin, Color.white);
+        var coinIcon = UIFactory.Image(coinBar.rectTransform, "CoinIcon", UiSprites.Circle, Color.Hex("#F5B82E"));
         coinIcon.rectTransform.Place(new(0, 0.5f), new(8, 0), new(64, 64), new(0, 0.5f));
         var coins = UIFactory.Text(coinBar.rectTransform, "Coins", "", 40, Color.white, TextAnchor.MiddleRight, FontStyle.Bold);
         coins.rectTransform.Stretch(80, 0, 28, 0);
@@ -199,7 +199,7 @@ public static class ShowcaseScene
         driver.group = group; driver.wheel = wheel.rectTransform; driver.clips = clips;
     }
 
-    /// <summary>The showcase's sounds, taken from the game's sound bank.</summary>
+    /// <summary>The showcase's sounds: a few short synthesised tones, a little tune and an engine hum.</summary>
     internal sealed class Clips
     {
         AudioSource music, engine, fx;
@@ -207,18 +207,18 @@ public static class ShowcaseScene
 
         public void Create(GameObject host)
         {
-            click = Scenes.ShellAudio.Clip("buttonPress");
-            coin = Scenes.ShellAudio.Clip("singleCoinsSound");
-            jingle = Scenes.ShellAudio.Clip("levelComplete");
+            click = Synth.Clip("click", Synth.Tone(880f, 0.06f, Wave.Square, 0.25f, Envelope.Click));
+            coin = Synth.Clip("coin", Synth.Concat(Synth.Tone(Synth.Note("B5"), 0.07f, Wave.Square, 0.25f, Envelope.Pluck), Synth.Tone(Synth.Note("E6"), 0.2f, Wave.Square, 0.25f, Envelope.Pluck)));
+            jingle = Synth.Clip("jingle", Synth.Sequence("C5 E5 G5 C6", 240f, Wave.Triangle, 0.35f, Envelope.Bell));
             music = host.AddComponent<AudioSource>();
             music.playOnAwake = false;
-            music.clip = Scenes.ShellAudio.Clip("menuBG");
+            music.clip = Synth.Clip("tune", Synth.Sequence("C4 E4 G4 E4 A3 C4 E4 C4 F3 A3 C4 A3 G3 B3 D4 B3", 120f, Wave.Triangle, 0.25f, Envelope.Pluck));
             music.loop = true;
             music.volume = 0.35f;
             music.Play();
             engine = host.AddComponent<AudioSource>();
             engine.playOnAwake = false;
-            engine.clip = Scenes.ShellAudio.Clip("EngineLoop");
+            engine.clip = Synth.Clip("hum", Synth.LowPass(Synth.Mix(Synth.Tone(55f, 1f, Wave.Saw, 0.3f, Envelope.Flat), Synth.Tone(110f, 1f, Wave.Square, 0.1f, Envelope.Flat)), 600f));
             engine.loop = true;
             engine.volume = 0.4f;
             fx = host.AddComponent<AudioSource>();

@@ -1,0 +1,100 @@
+using Engine;
+using Game.Shell;
+
+namespace Content;
+
+/// <summary>How the game starts: where its data lives, with or without a window, and which scene opens first.</summary>
+public sealed class BootOptions
+{
+    /// <summary>Folder of the saves and the log; null: the player's data folder.</summary>
+    public string DataDir { get; set; }
+    public bool Headless { get; set; } = true;
+    /// <summary>Write log lines to the console too.</summary>
+    public bool EchoLog { get; set; } = true;
+    /// <summary>The scene to open first, by name; null: the game's first scene.</summary>
+    public string Scene { get; set; }
+    /// <summary>Scenes of the program's tools, added to the build list only when <see cref="Scene"/> names one of them.</summary>
+    public IReadOnlyList<(string name, Action<Scene> build)> ToolScenes { get; set; } = Array.Empty<(string, Action<Scene>)>();
+    /// <summary>Hears every line the game logs from its start on.</summary>
+    public Action<LogLevel, string> LogListener { get; set; }
+    /// <summary>Runs after the content is installed, just before the first scene loads (tests use it).</summary>
+    public Action BeforeFirstScene { get; set; }
+}
+
+/// <summary>
+/// The one way the game starts, for the program, the test host and the window tests alike: boot the
+/// runtime with the game's name and files, install the content, open the first scene.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The runtime options of the game for <paramref name="o"/>.</summary>
+    public static RuntimeOptions RuntimeOptionsFor(BootOptions o) => new()
+    {
+        ProductName = GameIdentity.ProductName,
+        Identifier = GameIdentity.Identifier,
+        StoreFileName = GameIdentity.StoreFileName,
+        LogFileName = GameIdentity.LogFileName,
+        DataDir = o.DataDir,
+        Headless = o.Headless,
+        EchoLog = o.EchoLog,
+        LogListener = o.LogListener,
+    };
+
+    /// <summary>The data folder the game uses when none is given.</summary>
+    public static string DefaultDataDir => Runtime.DefaultDataDir(GameIdentity.ProductName);
+
+    /// <summary>
+    /// Starts the game. Returns false with <paramref name="error"/> set (and nothing left running)
+    /// when the data folder cannot be used, the content does not match the game's scenes, or the
+    /// scene asked for does not exist.
+    /// </summary>
+    public static bool Start(BootOptions o, out string error)
+    {
+        error = null;
+        try
+        {
+            Runtime.Boot(RuntimeOptionsFor(o));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot use the data folder '{o.DataDir ?? DefaultDataDir}': {e.Message}";
+            return false;
+        }
+        if (!GameContent.Install())
+        {
+            error = "the game's content does not match its scenes (see the log)";
+            Runtime.Shutdown();
+            return false;
+        }
+
+        int index = GameScenes.StartIndex;
+        if (o.Scene != null)
+        {
+            index = Engine.Scenes.IndexOf(o.Scene);
+            if (index < 0)
+                foreach (var (name, build) in o.ToolScenes)
+                    if (string.Equals(name, o.Scene, StringComparison.OrdinalIgnoreCase))
+                    {
+                        Engine.Scenes.AddToBuild(name, build);
+                        index = Engine.Scenes.sceneCountInBuildSettings - 1;
+                        break;
+                    }
+            if (index < 0)
+            {
+                error = $"there is no scene named '{o.Scene}'";
+                Log.Error($"There is no scene named '{o.Scene}'. Scenes: {string.Join(", ", SceneNames(o))}.");
+                Runtime.Shutdown();
+                return false;
+            }
+        }
+        o.BeforeFirstScene?.Invoke();
+        Runtime.LoadFirstScene(index);
+        return true;
+    }
+
+    static IEnumerable<string> SceneNames(BootOptions o)
+    {
+        foreach (var s in Engine.Scenes.BuildList) yield return s.Name;
+        foreach (var (name, _) in o.ToolScenes) yield return name;
+    }
+}
