@@ -152,6 +152,26 @@ public class DispatcherAndRotationTests
     }
 
     [Fact]
+    public void Queued_work_may_wait_on_a_worker_that_queues_more_work()
+    {
+        using var host = EngineHost.WithScene(s => new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>());
+        host.Step();
+        var dispatcher = ThreadDispatcher.Instance;
+        bool joined = false, second = false;
+        dispatcher.Enqueue(() =>
+        {
+            var worker = new Thread(() => dispatcher.Enqueue(() => second = true));
+            worker.Start();
+            joined = worker.Join(TimeSpan.FromSeconds(5)); // the worker must get into the queue while this runs
+        });
+        host.Step();
+        Assert.True(joined, "the worker could not queue its work while queued work ran");
+        host.Step();
+        Assert.True(second);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Scenery_rotations_turn_at_their_speeds()
     {
         var sky = new Material(Color.white, "Sky");

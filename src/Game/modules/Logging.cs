@@ -20,15 +20,29 @@ public static class Util
 /// <summary>Runs work handed over from other threads on the main thread, in the order it arrived.</summary>
 public class ThreadDispatcher : SingletonDontDestroyMono<ThreadDispatcher>
 {
-    static readonly Queue<Action> _executionQueue = new();
+    static Queue<Action> _executionQueue = new();
+    static Queue<Action> running = new();
+    static readonly object gate = new();
 
-    static ThreadDispatcher() => EngineStatics.RegisterReset(() => { lock (_executionQueue) _executionQueue.Clear(); });
+    static ThreadDispatcher() => EngineStatics.RegisterReset(() => { lock (gate) _executionQueue.Clear(); });
 
+    // The queue is swapped under the lock and run outside it, so queued work may itself enqueue (or
+    // wait on a worker that does) without blocking the other threads.
     public override void Update()
     {
-        lock (_executionQueue)
+        Queue<Action> batch;
+        lock (gate)
         {
-            while (_executionQueue.Count > 0) _executionQueue.Dequeue().Invoke();
+            if (_executionQueue.Count == 0) return;
+            batch = _executionQueue;
+            _executionQueue = running;
+            running = batch;
+        }
+        while (batch.Count > 0)
+        {
+            var a = batch.Dequeue();
+            try { a.Invoke(); }
+            catch (Exception e) { Log.Error($"Queued work failed on the main thread: {e}"); }
         }
     }
 
@@ -37,10 +51,7 @@ public class ThreadDispatcher : SingletonDontDestroyMono<ThreadDispatcher>
 
     public void Enqueue(IEnumerator routine)
     {
-        lock (_executionQueue)
-        {
-            _executionQueue.Enqueue(() => StartCoroutine(routine));
-        }
+        lock (gate) _executionQueue.Enqueue(() => StartCoroutine(routine));
     }
 
     IEnumerator ActionWrapper(Action a)
