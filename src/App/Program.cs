@@ -58,7 +58,11 @@ public static class CommandLine
     static RootCommand Build()
     {
         foreach (var o in new[] { frames, benchFrames })
-            o.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError($"{r.Option.Name} needs a whole number of 0 or more."); });
+            o.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
+                    r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
+            });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
             headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size,

@@ -1,0 +1,76 @@
+using App;
+using Xunit;
+
+namespace Window.Tests;
+
+/// <summary>The program's options: typed values, clear errors with exit code 2, and --help.</summary>
+public class CommandLineTests
+{
+    static (Options o, int code, string output, string error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var o = CommandLine.Parse(args, output, error, out int code);
+        return (o, code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var (o, code, output, _) = Parse("--help");
+        Assert.Null(o);
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--fullscreen", "--frames", "--data-dir", "--scene", "--screenshot", "--bench-frames", "--size" })
+            Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("unrecognized", "--bogus")]
+    [InlineData("abc", "--frames", "abc")]
+    [InlineData("0 or more", "--frames", "-3")]
+    [InlineData("WIDTHxHEIGHT", "--size", "big")]
+    [InlineData("at least 960x540", "--size", "640x360")]
+    [InlineData("need the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("cannot both", "--windowed", "--fullscreen")]
+    public void Wrong_options_say_what_is_wrong_and_exit_2(string says, params string[] args)
+    {
+        var (o, code, _, error) = Parse(args);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(says, error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Values_arrive_typed()
+    {
+        var (o, code, _, _) = Parse("--headless", "--frames", "30", "--data-dir", "saves", "--scene", "TestTrack", "--size", "1600x900");
+        Assert.Equal(0, code);
+        Assert.True(o.Headless);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("saves", o.DataDir);
+        Assert.Equal("TestTrack", o.Scene);
+        Assert.Equal((1600, 900, true), (o.Width, o.Height, o.SizeGiven));
+        Assert.False(Parse().o.SizeGiven);
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_scenes_and_exits_2()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stuntline-cli-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--data-dir", dir, "--scene", "Nowhere", "--frames", "5" }));
+        }
+        finally
+        {
+            Console.SetError(old);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        Assert.Contains("no scene named 'Nowhere'", error.ToString());
+        Assert.Contains("MainStunt", error.ToString());
+        Assert.Contains("TestTrack", error.ToString());
+    }
+}
