@@ -102,6 +102,18 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Load{T}"/>, for what the composition cannot do without (a template, a clip, a
+    /// record it wires in): a missing one is an error in the log now, naming <paramref name="neededBy"/>,
+    /// instead of a silent null found later.
+    /// </summary>
+    public static T Require<T>(string path, string neededBy) where T : class
+    {
+        var value = Load<T>(path);
+        if (value == null) Log.Error($"{neededBy} needs the {typeof(T).Name} '{path}', and there is none.");
+        return value;
+    }
+
     // Data records handed out are copies, so a caller changing one cannot change the next load.
     static T Clone<T>(T value) where T : class
     {
