@@ -160,6 +160,28 @@ public sealed partial class VehicleController : Behaviour
 
     INitrousEffects FindNitrousEffects() => GetComponent<INitrousEffects>();
 
+    /// <summary>
+    /// After the car is put back somewhere: first gear forwards, the engine at idle, the wheels
+    /// straight and still, no nitrous.
+    /// </summary>
+    public void ResetDrivetrain()
+    {
+        direction = 1;
+        currentGear = 0;
+        engineRpm = idleRpm;
+        shiftTimer = 0f;
+        steerInput = steerTarget = 0f;
+        forwardSpeed = 0f;
+        nitrousActive = false;
+        isBoosting = false;
+        foreach (var w in wheels)
+        {
+            if (w == null) continue;
+            w.steerAngle = 0f;
+            w.rollingSpeed = 0f;
+        }
+    }
+
     // ---- operations ----
 
     /// <summary>Takes on driving behaviour preset <paramref name="index"/> (see <see cref="BehaviorPreset.All"/>) and keeps it, whatever the settings say later.</summary>

@@ -1,13 +1,227 @@
+using System.Collections;
 using Engine;
+using Engine.Physics;
+using Game.Hud;
+using Game.Progress;
+using Game.Services;
 using Game.Shell;
+using VehicleKit;
 
 namespace Game.Level;
 
-/// <summary>The level run controller of the gameplay scene.</summary>
+/// <summary>
+/// One play-through of a level, from the scene opening until the complete or fail panel opens:
+/// holds the spawned vehicle and the level's handler, counts the spare lives, keeps the two outcome
+/// flags (whichever outcome comes due first wins), shows and hides the HUD, runs the finish
+/// presentation and the fail sequence, and asks the ad facade for a native and a full-screen ad
+/// when a result panel opens.
+/// </summary>
 public partial class GameplayController : Behaviour
 {
-    public override void Awake() => Toolbox.Set_GameplayScript(this);
+    public GameObject vehicleCamera;
+    public Transform VehicleSpawnPoint;
+    public GameObject selectedVehiclePrefab;
+    /// <summary>The template found by path, until <see cref="SpawnVehicle"/> builds the live vehicle from it.</summary>
+    public Prefab selectedVehicleTemplate;
+    public VehicleController selectedVehicleController;
+    public LevelHandler levelhandler;
+    public LevelsData selectedLevelData;
+    public bool levelComplete;
+    public bool levelFail;
+    public bool isRevived;
+    public int lives = StaticConfigs.TOTAL_LIFES;
 
-    /// <summary>Ends the run as failed and opens the level fail panel.</summary>
-    public virtual void LevelFailHandling() { }
+    public bool LevelComplete { get => levelComplete; set => levelComplete = value; }
+    public bool LevelFail { get => levelFail; set => levelFail = value; }
+    public bool IsRevived { get => isRevived; set => isRevived = value; }
+    public GameObject SelectedVehiclePrefab { get => selectedVehiclePrefab; set => selectedVehiclePrefab = value; }
+    public LevelHandler Levelhandler { get => levelhandler; set => levelhandler = value; }
+    public VehicleController SelectedVehicleController { get => selectedVehicleController; set => selectedVehicleController = value; }
+    public int Lives { get => lives; set => lives = value; }
+    public LevelsData SelectedLevelData { get => selectedLevelData; set => selectedLevelData = value; }
+
+    /// <summary>How many times the complete and the fail panel were opened (each at most once).</summary>
+    public int CompletePanelsOpened { get; private set; }
+    public int FailPanelsOpened { get; private set; }
+
+    public const float FinishDelay = 2f;
+    public const float FailDelay = 1.5f;
+
+    public override void Awake()
+    {
+        Toolbox.Set_GameplayScript(this);
+        Time.timeScale = 1f;
+    }
+
+    public override void Start()
+    {
+        var sounds = Toolbox.Soundmanager;
+        if (sounds != null && sounds.gameBG.Length > 0) sounds.PlayMusic_Game(Dice.Range(0, sounds.gameBG.Length));
+
+        var gm = Toolbox.GameManager;
+        var prefs = Toolbox.DB?.prefs;
+        if (gm != null && prefs != null)
+        {
+            int level = prefs.Get_LastSelectedLevelOfCurrentGameMode();
+            gm.FBAnalytic_EventLevel_Started(gm.Get_CurGameModeName(), level);
+            gm.Analytics_ProgressionEvent_Start(gm.Get_CurGameModeName(), level);
+        }
+        int mode = prefs?.lastSelectedGameMode ?? 0;
+        VehicleSettings.behaviorPresetIndex = mode is 0 or 1 ? BehaviorPreset.Stunt : BehaviorPreset.Highway;
+    }
+
+    // ---- the HUD ----
+
+    public void HUD_Status(bool v)
+    {
+        var hud = Toolbox.HUDListner;
+        if (!hud.IsAlive()) return;
+        hud.handleplayerhud(v);
+        hud.Set_PlayerControls(v);
+        if (hud.pauseBtn.IsAlive()) hud.pauseBtn.gameObject.SetActive(v);
+        hud.set_statusLevelCounter();
+    }
+
+    // ---- spawning ----
+
+    public void Level_Andcutscenehandling() => SpawnVehicle();
+
+    public void SpawnVehicle()
+    {
+        if (selectedVehicleTemplate == null) return;
+        Toolbox.GameManager?.Log("SpawnVehicle");
+        var at = VehicleSpawnPoint;
+        var car = at != null
+            ? selectedVehicleTemplate.Instantiate(at.position, at.rotation)
+            : selectedVehicleTemplate.Instantiate();
+        selectedVehiclePrefab = car;
+        selectedVehicleController = car.GetComponent<VehicleController>();
+        if (vehicleCamera.IsAlive())
+        {
+            vehicleCamera.SetActive(true);
+            vehicleCamera.GetComponent<ChaseCamera>()?.Snap();
+        }
+        HUD_Status(true);
+    }
+
+    // ---- the finish ----
+
+    public void finish_Effect()
+    {
+        HUD_Status(false);
+        var body = selectedVehicleController != null ? selectedVehicleController.Rigid : null;
+        if (body != null) body.drag = 2f;
+        var h = levelhandler;
+        if (h != null && h.Fireworks.IsAlive()) h.Fireworks.SetActive(true);
+        var sounds = Toolbox.Soundmanager;
+        if (sounds != null)
+        {
+            sounds.PlaySound(sounds.AudienceAppreciation);
+            sounds.Stop_PlayingMusic();
+        }
+        if (h != null && h.CharacterModel.IsAlive() && h.Finalvehicleslist.Count > 0)
+        {
+            Toolbox.HUDListner?.setstatus_FadeEffect(true);
+            Invoke(nameof(EndEffect_character), FinishDelay);
+        }
+        else
+        {
+            if (vehicleCamera.IsAlive()) vehicleCamera.SetActive(false);
+            if (h != null && h.endCamera.IsAlive()) h.endCamera.SetActive(true);
+        }
+        StartCoroutine(LevelComplete_Delay());
+    }
+
+    public void EndEffect_character()
+    {
+        var h = levelhandler;
+        Toolbox.HUDListner?.setstatus_FadeEffect(false);
+        if (vehicleCamera.IsAlive()) vehicleCamera.SetActive(false);
+        if (h == null) return;
+        if (h.endCamera.IsAlive()) h.endCamera.SetActive(true);
+        if (selectedVehiclePrefab.IsAlive()) selectedVehiclePrefab.SetActive(false);
+        if (h.CharacterModel.IsAlive()) h.CharacterModel.SetActive(true);
+        int v = Toolbox.DB?.prefs.lastSelectedVehicle ?? -1;
+        if (v >= 0 && v < h.Finalvehicleslist.Count && h.Finalvehicleslist[v].IsAlive()) h.Finalvehicleslist[v].SetActive(true);
+    }
+
+    public IEnumerator LevelComplete_Delay()
+    {
+        yield return Wait.Seconds(FinishDelay);
+        LevelCompleteHandling();
+    }
+
+    public void LevelCompleteHandling()
+    {
+        if (levelComplete || levelFail) return;
+        levelComplete = true;
+        var hud = Toolbox.HUDListner;
+        if (hud.IsAlive() && hud.CompletePanel.IsAlive()) hud.CompletePanel.SetActive(true);
+        CompletePanelsOpened++;
+        GameServicesController.Instance?.ShowNative();
+        GameServicesController.Instance?.ShowInterstitial();
+    }
+
+    // ---- losing a life ----
+
+    public void LevelFail_Delay(float delay)
+    {
+        if (lives >= 0)
+        {
+            Resetvehicle();
+            return;
+        }
+        var hud = Toolbox.HUDListner;
+        if (hud.IsAlive() && hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(true);
+        HUD_Status(false);
+        Invoke(nameof(LevelFailHandling), delay);
+    }
+
+    public virtual void LevelFailHandling()
+    {
+        if (levelComplete || levelFail) return;
+        levelFail = true;
+        var sounds = Toolbox.Soundmanager;
+        sounds?.PlaySound(sounds.levelFail);
+        var hud = Toolbox.HUDListner;
+        if (hud.IsAlive())
+        {
+            if (hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(false);
+            if (hud.FailPanel.IsAlive()) hud.FailPanel.SetActive(true);
+        }
+        FailPanelsOpened++;
+        GameServicesController.Instance?.ShowNative();
+        GameServicesController.Instance?.ShowInterstitial();
+    }
+
+    public void Resetvehicle()
+    {
+        if (!selectedVehiclePrefab.IsAlive()) return;
+        selectedVehiclePrefab.GetComponent<PlayerTriggerListener>()?.set_StatusVehicleReset();
+        Toolbox.HUDListner?.Setstatus_Lives();
+    }
+
+    // ---- revive ----
+
+    public void RevivePlayer()
+    {
+        if (levelComplete || levelFail) return;
+        Time.timeScale = 1f;
+        levelFail = false;
+        isRevived = true;
+        HUD_Status(true);
+        var gm = Toolbox.GameManager;
+        var prefs = Toolbox.DB?.prefs;
+        if (gm != null && prefs != null) gm.FBAnalytic_EventDesign(gm.Get_CurGameModeName() + "_" + prefs.Get_LastSelectedLevelOfCurrentGameMode());
+    }
+
+    public IEnumerator CR_Revive() { yield break; }
+
+    public IEnumerator CR_ReviveAfterDelay()
+    {
+        yield return Wait.Seconds(1f);
+        HUD_Status(false);
+    }
+
+    public void UnloadAssetsFromMemory() => selectedLevelData = null;
 }

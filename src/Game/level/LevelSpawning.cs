@@ -1,0 +1,155 @@
+using Engine;
+using Game.Progress;
+using Game.Services;
+using Game.Shell;
+
+namespace Game.Level;
+
+/// <summary>
+/// Builds the selected level when the gameplay scene opens: loads its data record, creates the level
+/// from its template at the world origin under its own object, reports the start, and counts starts
+/// towards the rating prompt.
+/// </summary>
+public class LevelsManager : Behaviour
+{
+    /// <summary>What went wrong building the level, or null; the player is told and taken back to the menu.</summary>
+    public string LoadError { get; private set; }
+
+    public override void Start()
+    {
+        LevelDataHandling();
+        SpawnLevel();
+        ShowRate();
+    }
+
+    static (int mode, int level, int vehicle) Selection()
+    {
+        var p = Toolbox.DB?.prefs;
+        return p == null ? (0, 0, 0) : (p.lastSelectedGameMode, p.Get_LastSelectedLevelOfCurrentGameMode(), p.lastSelectedVehicle);
+    }
+
+    public void LevelDataHandling()
+    {
+        var (mode, level, _) = Selection();
+        var path = LevelsData.RecordPath(mode, level);
+        Log.Info("Path :" + path);
+        var gc = Toolbox.GameplayController;
+        var data = Resources.Load<LevelsData>(path);
+        if (gc.IsAlive()) gc.selectedLevelData = data;
+        Toolbox.HUDListner?.SetTotalLives(StaticConfigs.TOTAL_LIFES);
+        if (gc.IsAlive()) gc.lives = StaticConfigs.TOTAL_LIFES;
+    }
+
+    public void SpawnLevel()
+    {
+        var (mode, level, _) = Selection();
+        var path = LevelsData.TemplatePath(mode, level);
+        var template = Resources.Load<Prefab>(path);
+        if (template == null)
+        {
+            Fail($"There is no level {level + 1} in mode {mode + 1} ({path}).");
+            return;
+        }
+        GameObject instance;
+        try
+        {
+            instance = template.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, transform);
+        }
+        catch (LevelFileException e)
+        {
+            Fail(e.Message);
+            return;
+        }
+        if (instance == null) { Fail($"The level {path} could not be built."); return; }
+        GameAnalyticsController.LogLevelPlay(level + 1);
+    }
+
+    public void ShowRate()
+    {
+        StaticCounter.TotalStartGame++;
+        if (StaticCounter.TotalStartGame < StaticConfigs.TOTAL_GAME_SHOW_RATE || KeyValueStore.HasKey("isRated")) return;
+        StaticCounter.TotalStartGame = 0;
+        KeyValueStore.SetInt("isRated", 1);
+        AndroidInAppReviewController.ShowInAppRate();
+    }
+
+    public void LevelStartHandling()
+    {
+        LevelDataHandling();
+        SpawnLevel();
+    }
+
+    // A level that cannot be built is never half-played: say what is wrong and go back to the menu.
+    void Fail(string why)
+    {
+        LoadError = why;
+        Log.Error(why);
+        var gm = Toolbox.GameManager;
+        if (gm == null) return;
+        gm.ShowMessage("LEVEL NOT AVAILABLE", why);
+        gm.Load_MenuScene(true);
+    }
+}
+
+/// <summary>The root of every level: where the vehicle starts and what presents the finish.</summary>
+public class LevelHandler : Behaviour
+{
+    public Transform vehicleSpawnPoint;
+    public GameObject endCamera;
+    public GameObject Fireworks;
+    public GameObject CharacterModel;
+    public List<GameObject> Finalvehicleslist = new();
+    public GameObject Custcene;
+    public FinishPlane _finishPlane;
+
+    public override void Start()
+    {
+        _finishPlane = FindObjectOfType<FinishPlane>();
+        if (_finishPlane == null)
+        {
+            Log.Error($"The level '{name}' has no finish.");
+            return;
+        }
+        endCamera = _finishPlane.endCamera;
+        Fireworks = _finishPlane.Fireworks;
+        CharacterModel = _finishPlane.CharacterModel;
+        Finalvehicleslist = _finishPlane.Finalvehicleslist;
+        LevelStartHandling();
+    }
+
+    public void LevelStartHandling()
+    {
+        var gc = Toolbox.GameplayController;
+        if (!gc.IsAlive()) return;
+        gc.levelhandler = this;
+        SpawnVehicle();
+    }
+
+    public void SpawnVehicle()
+    {
+        var gc = Toolbox.GameplayController;
+        if (!gc.IsAlive()) return;
+        int vehicle = Toolbox.DB?.prefs.lastSelectedVehicle ?? 0;
+        var path = "Prefabs/Vehicles/" + vehicle;
+        Log.Info("Path :" + path);
+        gc.selectedVehicleTemplate = Resources.Load<Prefab>(path);
+        if (gc.selectedVehicleTemplate == null) Log.Error($"There is no vehicle template '{path}'.");
+        gc.VehicleSpawnPoint = vehicleSpawnPoint;
+        gc.Level_Andcutscenehandling();
+    }
+}
+
+/// <summary>Placed at a level's finish: the objects that present it.</summary>
+public class FinishPlane : Behaviour
+{
+    public GameObject endCamera;
+    public GameObject Fireworks;
+    public GameObject CharacterModel;
+    public List<GameObject> Finalvehicleslist = new();
+}
+
+/// <summary>A level file or piece the builder cannot use; the message names the file and the piece.</summary>
+public sealed class LevelFileException : Exception
+{
+    public LevelFileException(string message) : base(message) { }
+}
