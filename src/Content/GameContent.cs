@@ -25,6 +25,7 @@ public static class GameContent
     {
         Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
         Ui.GameSprites.Define();
+        Templates.Register();
 
         bool ok = true;
         foreach (var name in builders.Keys)

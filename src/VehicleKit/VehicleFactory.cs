@@ -94,13 +94,13 @@ public static class VehicleFactory
         var tyre = new GameObject("Tyre");
         tyre.transform.SetParent(model.transform, false);
         var mr = tyre.AddComponent<MeshRenderer>();
-        mr.mesh = KitMeshes.Cylinder(WheelRadius, 0.26f);
+        mr.mesh = Mesh.Cylinder(WheelRadius, 0.26f, 20, MeshAxis.X);
         mr.material = new Material(look.tyre, "Tyre");
         var rim = new GameObject("Rim");
         rim.transform.SetParent(model.transform, false);
         rim.transform.localPosition = new Vector3(left ? -0.06f : 0.06f, 0f, 0f); // the rim shows on the outside
         var rr = rim.AddComponent<MeshRenderer>();
-        rr.mesh = KitMeshes.Cylinder(WheelRadius * 0.62f, 0.16f, 12);
+        rr.mesh = Mesh.Cylinder(WheelRadius * 0.62f, 0.16f, 12, MeshAxis.X);
         rr.material = new Material(look.rim, "Rim");
         var spoke = new GameObject("Spoke");
         spoke.transform.SetParent(rim.transform, false);

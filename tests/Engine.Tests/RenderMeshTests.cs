@@ -1,10 +1,13 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using TestSupport;
 using Xunit;
 
 namespace Engine.Tests;
+
+using Physics = Engine.Physics.Physics;
 
 public class RenderMeshTests
 {
@@ -39,6 +42,153 @@ public class RenderMeshTests
             var stored = m.normals[m.triangles[t * 3]];
             Assert.True(Vector3.Dot(stored, n) > 0, $"{kind} triangle {t}: normal and winding disagree");
         }
+    }
+
+    // ---- the mesh toolkit: every shape it makes, open and closed ----
+
+    static Vector2[] Circle(int points, float radius) =>
+        Enumerable.Range(0, points).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / points), MathF.Sin(i * MathF.Tau / points)) * radius).ToArray();
+
+    static Mesh Shape(string kind) => kind switch
+    {
+        "box" => Mesh.Box(new Vector3(2, 3, 4)),
+        "plane" => Mesh.Plane(4f, 6f, 3),
+        "cylinder Y" => Mesh.Cylinder(1.5f, 4f, 16),
+        "cylinder X" => Mesh.Cylinder(0.35f, 0.26f, 20, MeshAxis.X),
+        "cylinder Z" => Mesh.Cylinder(1f, 3f, 9, MeshAxis.Z),
+        "sphere" => Mesh.Sphere(2f, 16, 10),
+        "ramp" => Mesh.Ramp(4f, 10f, 3f),
+        "banked left curve" => Mesh.CurvedTrack(20f, -120f, 8f, 0.5f, bankDegrees: 12f),
+        "loop" => Mesh.Loop(10f, 6f, 0.5f, sideShift: 7f),
+        "half-pipe" => Mesh.Sweep(TrackPath.Straight(12f, 3), SweepProfile.HalfPipe(4f, 3f, 0.4f)),
+        "joined road" => Mesh.Road(TrackPath.Straight(10f).Then(TrackPath.Curve(15f, 90f, 10f)).Then(TrackPath.Ramp(8f, 2f)), 6f, 0.5f),
+        "tube" => Mesh.Sweep(TrackPath.Curve(10f, 180f), SweepProfile.FromOutline(Circle(16, 1f))),
+        "circuit" => Mesh.Sweep(TrackPath.Curve(15f, 360f), SweepProfile.Slab(6f, 0.5f), capEnds: false),
+        "open ribbon" => Mesh.Sweep(TrackPath.Curve(10f, 60f), new SweepProfile(new[] { new SweepProfile.Point[] { new(new(-2, 0), Vector2.UnitY), new(new(2, 0), Vector2.UnitY) } })),
+        _ => throw new ArgumentException(kind),
+    };
+
+    public static TheoryData<string> AllShapes => new()
+    {
+        "box", "plane", "cylinder Y", "cylinder X", "cylinder Z", "sphere", "ramp",
+        "banked left curve", "loop", "half-pipe", "joined road", "tube", "circuit", "open ribbon",
+    };
+
+    [Theory]
+    [MemberData(nameof(AllShapes))]
+    public void Every_triangle_is_wound_the_way_its_normals_point(string kind)
+    {
+        var m = Shape(kind);
+        Assert.True(m.TriangleCount > 0);
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var face = FaceNormal(m, t);
+            if (face.LengthSquared() < 1e-12f) continue; // a sliver at a pole
+            for (int k = 0; k < 3; k++)
+            {
+                var n = m.normals[m.triangles[t * 3 + k]];
+                Assert.True(Vector3.Dot(Vector3.Normalize(face), n) > 0.5f, $"{kind} triangle {t}: wound against its normal {n}");
+            }
+        }
+    }
+
+    /// <summary>The closed shapes, with their volume where it is easily worked out (0 where not).</summary>
+    public static TheoryData<string, float> ClosedShapes => new()
+    {
+        { "box", 24f },
+        { "cylinder Y", 0.5f * 16 * 1.5f * 1.5f * MathF.Sin(MathF.Tau / 16) * 4f }, // a 16-sided prism
+        { "cylinder X", 0f }, { "cylinder Z", 0f }, { "sphere", 0f },
+        { "ramp", 4f * 10f * 3f / 2f },
+        { "half-pipe", 12f * (4f * 0.4f + MathF.PI / 2f * (3.4f * 3.4f - 9f)) }, // floor and two quarter rings, as circles
+        { "banked left curve", 0f }, { "loop", 0f }, { "joined road", 0f }, { "tube", 0f },
+        { "circuit", 6f * 0.5f * MathF.Tau * 15f }, // round without end caps, and still sealed
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void Closed_shapes_are_sealed_and_face_out(string kind, float volume)
+    {
+        var m = Shape(kind);
+        // sealed and consistently wound: every edge (by position, across split vertices) is met once each way
+        (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        for (int t = 0; t < m.TriangleCount; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                var a = Key(m.vertices[m.triangles[t * 3 + k]]);
+                var b = Key(m.vertices[m.triangles[t * 3 + (k + 1) % 3]]);
+                if (a == b) continue;
+                edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
+            }
+        foreach (var ((a, b), count) in edges)
+        {
+            Assert.True(count == 1, $"{kind}: edge {a}-{b} is used {count} times the same way");
+            Assert.True(edges.ContainsKey((b, a)), $"{kind}: edge {a}-{b} is open or its neighbour is turned over");
+        }
+        // facing out: the enclosed (signed) volume is positive
+        float signed = 0f;
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var a = m.vertices[m.triangles[t * 3]]; var b = m.vertices[m.triangles[t * 3 + 1]]; var c = m.vertices[m.triangles[t * 3 + 2]];
+            signed += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
+        }
+        Assert.True(signed > 0f, $"{kind} faces inwards (volume {signed})");
+        if (volume > 0f) Assert.InRange(signed, volume * 0.98f, volume * 1.001f);
+    }
+
+    [Fact]
+    public void Track_pieces_join_end_to_end_and_the_texture_runs_along_them()
+    {
+        // ten metres straight, a right-hand quarter turn of radius 20, then a kicker 8 long rising 2
+        var path = TrackPath.Straight(10f, 2).Then(TrackPath.Curve(20f, 90f)).Then(TrackPath.Ramp(8f, 2f));
+        var end = path[^1];
+        Assert.True(Vector3.Distance(new Vector3(28f, 2f, 30f), end.position) < 0.01f, $"ends at {end.position}");
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1f, 0.5f, 0f)), end.forward) < 0.01f, $"leaves the lip along {end.forward}");
+        Assert.Equal(0f, Vector3.Dot(end.up, end.forward), 3);
+        for (int i = 1; i < path.Count; i++)
+            Assert.True(Vector3.Distance(path[i].position, path[i - 1].position) > 0.1f, $"frames {i - 1} and {i} coincide at a join");
+
+        // on the driving surface texture v counts the centre line's metres over uvLength, and u crosses it from 0 to 1
+        var road = Mesh.Road(path, 6f, 0.5f, uvLength: 5f);
+        float kicker = 0f; // the length of y = 2t², z = 8t
+        for (int i = 0; i < 1000; i++) kicker += 8f / 1000f * MathF.Sqrt(1f + MathF.Pow(0.5f * (i + 0.5f) / 1000f, 2f));
+        float length = 10f + 20f * MathF.PI / 2f + kicker;
+        Vector2 UvAt(PathFrame f, float across) =>
+            road.uv[Enumerable.Range(0, road.VertexCount).First(i => Vector3.Distance(road.vertices[i], f.At(across, 0f)) < 1e-3f && Vector3.Dot(road.normals[i], f.up) > 0.99f)];
+        Assert.Equal(new Vector2(0f, 0f), UvAt(path[0], -3f));
+        Assert.Equal(new Vector2(1f, 0f), UvAt(path[0], 3f));
+        var far = UvAt(end, 3f);
+        Assert.Equal(1f, far.X);
+        Assert.InRange(far.Y, (length - 0.1f) / 5f, (length + 0.05f) / 5f);
+    }
+
+    [Fact]
+    public void A_ball_dropped_into_a_swept_half_pipe_rolls_down_and_stays_inside()
+    {
+        const float floor = 4f, radius = 3f, ball = 0.3f;
+        Rigidbody body = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            var pipe = new GameObject("HalfPipe");
+            pipe.AddComponent<MeshCollider>().sharedMesh = Mesh.Sweep(TrackPath.Straight(20f, 4), SweepProfile.HalfPipe(floor, radius, 0.4f), name: "HalfPipe");
+            var go = new GameObject("Ball");
+            go.transform.position = new Vector3(-floor / 2f - radius + 1f, radius - 0.2f, 10f); // over the left wall, inside
+            go.AddComponent<SphereCollider>().radius = ball;
+            body = go.AddComponent<Rigidbody>();
+        });
+        // the riding surface is where the profile puts it, facing in (rays kept off the triangles' seams)
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 2f, 10.7f), -Vector3.UnitY, out var hit));
+        Assert.Equal(0f, hit.point.Y, 2);
+        Assert.True(hit.normal.Y > 0.99f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 1.5f, 10.7f), -Vector3.UnitX, out hit));
+        Assert.Equal(-floor / 2f - MathF.Sqrt(radius * radius - 1.5f * 1.5f), hit.point.X, 1); // halfway up the left wall
+        Assert.True(hit.normal.X > 0.8f && hit.normal.Y > 0.4f, $"the wall faces the pipe's axis ({hit.normal})");
+
+        host.StepUntil(() => MathF.Abs(body.position.X) < floor / 2f - 0.5f, 5 * 60, "rolling down onto the floor");
+        Assert.InRange(body.position.Y, ball - 0.05f, ball + 0.1f);
+        host.StepSeconds(3f);
+        Assert.InRange(body.position.Y, ball - 0.05f, radius);
+        Assert.InRange(body.position.X, -floor / 2f - radius, floor / 2f + radius);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.Tests;
 
 public class SoundBankTests
 {
-    const int SampleRate = SoundBank.SampleRate;
+    const int SampleRate = Synth.SampleRate;
 
     static IEnumerable<KeyValuePair<string, Func<float[]>>> Catalogue() =>
         SoundBank.Effects.Concat(SoundBank.Music).Concat(SoundBank.Extras);
@@ -83,8 +83,8 @@ public class SoundBankTests
     [InlineData("C-1", 0, 8.176)]
     public void Note_names_map_to_midi_numbers_and_pitches(string note, int midi, double hz)
     {
-        Assert.Equal(midi, Dsp.Midi(note));
-        Assert.Equal(hz, Dsp.Hz(note), 0.001);
+        Assert.Equal(midi, Synth.Midi(note));
+        Assert.Equal(hz, Synth.Note(note), 0.001);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
-using static Content.Audio.Dsp;
+using Engine.Audio;
+using static Engine.Audio.Synth;
 
 namespace Content.Audio;
 
@@ -25,7 +26,7 @@ internal static class MusicTracks
     /// <summary>Holds a chord ("A3+C4+F4") on the pad from <paramref name="step"/> for <paramref name="steps"/> steps.</summary>
     static void Pad(Sequencer s, float[] track, string chord, int step, int steps, float gain)
     {
-        var hz = chord.Split('+').Select(Hz).ToArray();
+        var hz = chord.Split('+').Select(Note).ToArray();
         s.Hit(track, Voices.PadChord((int)Math.Round(steps * s.SamplesPerStep), hz), step, gain);
     }
 

@@ -1,16 +1,15 @@
 using System.Collections.ObjectModel;
+using Engine.Audio;
 
 namespace Content.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use and kept: mono float samples in [-1, 1] at
-/// <see cref="SampleRate"/>. One-shots peak near 0.8 and start and end at silence; the music loops and the
+/// <see cref="Synth.SampleRate"/>, made with the engine's <see cref="Synth"/>. One-shots peak near 0.8 and start and end at silence; the music loops and the
 /// engine idle peak near 0.7 and repeat seamlessly. The arrays handed out are shared: read, don't write.
 /// </summary>
 public static class SoundBank
 {
-    public const int SampleRate = 44100;
-
     static readonly (string Name, Func<float[]> Make)[] effectRecipes =
     {
         ("buttonPress", SoundEffects.ButtonPress),
@@ -96,7 +95,7 @@ public static class SoundBank
     /// machine's cores: the recipes share no state.</summary>
     public static void PreloadAll() => Parallel.ForEach(cache.Values, clip => _ = clip.Value);
 
-    /// <summary>Writes samples as a 16-bit PCM mono WAV file at <see cref="SampleRate"/>, for listening to a clip.</summary>
+    /// <summary>Writes samples as a 16-bit PCM mono WAV file at <see cref="Synth.SampleRate"/>, for listening to a clip.</summary>
     public static void WriteWav(string path, float[] samples)
     {
         using var w = new BinaryWriter(File.Create(path));
@@ -108,8 +107,8 @@ public static class SoundBank
         w.Write(16);
         w.Write((short)1);              // PCM
         w.Write((short)1);              // mono
-        w.Write(SampleRate);
-        w.Write(SampleRate * 2);        // bytes per second
+        w.Write(Synth.SampleRate);
+        w.Write(Synth.SampleRate * 2);        // bytes per second
         w.Write((short)2);              // bytes per frame
         w.Write((short)16);             // bits per sample
         w.Write("data"u8);

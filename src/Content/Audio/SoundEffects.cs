@@ -1,4 +1,5 @@
-using static Content.Audio.Dsp;
+using Engine.Audio;
+using static Engine.Audio.Synth;
 
 namespace Content.Audio;
 
@@ -29,7 +30,7 @@ internal static class SoundEffects
 
     static float[] At(float[] into, float[] sound, double seconds, float gain = 1f) => Mix(into, sound, Samples(seconds), gain);
 
-    static float[] Bell(string note, double seconds) => Voices.Bell(Hz(note), Samples(seconds));
+    static float[] Bell(string note, double seconds) => Voices.Bell(Note(note), Samples(seconds));
 
     // ---- interface ----
 
@@ -85,8 +86,8 @@ internal static class SoundEffects
     public static float[] Quit()
     {
         var b = Buffer(0.48);
-        At(b, TwoTone(Hz("E5"), 0.15), 0);
-        At(b, TwoTone(Hz("A4"), 0.3), 0.14);
+        At(b, TwoTone(Note("E5"), 0.15), 0);
+        At(b, TwoTone(Note("A4"), 0.3), 0.14);
         return Finish(b);
     }
 
@@ -202,9 +203,9 @@ internal static class SoundEffects
     {
         // The classic pickup: a short B then a ringing E a fourth above.
         var b = Buffer(0.42);
-        var first = Square(0.07, Hz("B5"), 0.5);
+        var first = Square(0.07, Note("B5"), 0.5);
         At(b, Adsr(first, 0.001, 0.01, 0.9, 0.006), 0);
-        var second = Perc(Square(0.35, Hz("E6"), 0.5), 0.001, 0.11);
+        var second = Perc(Square(0.35, Note("E6"), 0.5), 0.001, 0.11);
         At(b, second, 0.065);
         return Finish(LowPass(b, 7000));
     }
@@ -230,11 +231,11 @@ internal static class SoundEffects
         Mix(b, lead, 0);
         // The chord is held to the end and the whole jingle fades out over its last 0.8 s.
         int chordAt = s.At(7), hold = b.Length - chordAt;
-        Mix(b, Voices.PadChord(hold, Hz("C5"), Hz("E5"), Hz("G5")), chordAt, 0.22f);
-        Mix(b, Voices.SquareLead(Hz("C6"), hold), chordAt, 0.45f);
-        Mix(b, Voices.Bell(Hz("C6"), 1), chordAt, 0.35f);
-        Mix(b, Voices.Bell(Hz("G6"), 1), chordAt, 0.2f);
-        Mix(b, Voices.Bass(Hz("C3"), hold), chordAt, 0.5f);
+        Mix(b, Voices.PadChord(hold, Note("C5"), Note("E5"), Note("G5")), chordAt, 0.22f);
+        Mix(b, Voices.SquareLead(Note("C6"), hold), chordAt, 0.45f);
+        Mix(b, Voices.Bell(Note("C6"), 1), chordAt, 0.35f);
+        Mix(b, Voices.Bell(Note("G6"), 1), chordAt, 0.2f);
+        Mix(b, Voices.Bass(Note("C3"), hold), chordAt, 0.5f);
         Mix(b, Voices.Kick(), chordAt, 0.6f);
         Mix(b, Voices.Crash(), chordAt, 0.3f);
         return Finish(FadeOut(b, 0.8));
@@ -245,8 +246,8 @@ internal static class SoundEffects
         // "Wah wah wah waaah": a falling line through a closing filter, the last note sagging.
         var b = Buffer(2.05);
         string[] notes = { "G4", "F#4", "F4" };
-        for (int i = 0; i < notes.Length; i++) At(b, Wah(Hz(notes[i]), 0.3, 0), 0.32 * i);
-        At(b, Wah(Hz("E4"), 1.05, 22), 0.96);
+        for (int i = 0; i < notes.Length; i++) At(b, Wah(Note(notes[i]), 0.3, 0), 0.32 * i);
+        At(b, Wah(Note("E4"), 1.05, 22), 0.96);
         return Finish(FadeOut(b, 0.1));
     }
 

@@ -1,4 +1,5 @@
-using static Content.Audio.Dsp;
+using Engine.Audio;
+using static Engine.Audio.Synth;
 
 namespace Content.Audio;
 

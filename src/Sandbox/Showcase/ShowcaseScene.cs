@@ -218,7 +218,7 @@ public static class ShowcaseScene
             music.Play();
             engine = host.AddComponent<AudioSource>();
             engine.playOnAwake = false;
-            engine.clip = Synth.Clip("hum", Synth.LowPass(Synth.Mix(Synth.Tone(55f, 1f, Wave.Saw, 0.3f, Envelope.Flat), Synth.Tone(110f, 1f, Wave.Square, 0.1f, Envelope.Flat)), 600f));
+            engine.clip = Synth.Clip("hum", Synth.LowPass(Synth.Mix(Synth.Tone(55f, 1f, Wave.Saw, 0.3f, Envelope.Flat), Synth.Tone(110f, 1f, Wave.Square, 0.1f, Envelope.Flat), 0), 600f));
             engine.loop = true;
             engine.volume = 0.4f;
             fx = host.AddComponent<AudioSource>();

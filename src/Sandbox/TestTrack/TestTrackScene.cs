@@ -140,7 +140,7 @@ public static class TestTrackScene
     static void Ramp()
     {
         Road("RampLane", new Vector3(RampLaneX, 0, -20), new Vector3(RampLaneX, 0, 260), RampWidth + 2f);
-        MeshPiece("Ramp", TrackMeshes.Wedge(RampWidth, RampLength, RampHeight, "Ramp"), Concrete, new Vector3(RampLaneX, 0f, RampStartZ), Quaternion.Identity);
+        MeshPiece("Ramp", Mesh.Ramp(RampWidth, RampLength, RampHeight), Concrete, new Vector3(RampLaneX, 0f, RampStartZ + RampLength / 2f), Quaternion.Identity);
         Solid("RampKerbL", new Vector3(RampLaneX - RampWidth / 2f - 0.3f, 0.15f, RampStartZ - 4f), new Vector3(0.4f, 0.3f, 8f), Kerb);
         Solid("RampKerbR", new Vector3(RampLaneX + RampWidth / 2f + 0.3f, 0.15f, RampStartZ - 4f), new Vector3(0.4f, 0.3f, 8f), Kerb);
     }
@@ -153,14 +153,14 @@ public static class TestTrackScene
         Road("LoopExit", exit, exit + dir * 150f, LoopWidth + 2f);
 
         const int segments = 120;
-        var frames = new List<TrackFrame>(segments + 1);
+        var frames = new List<PathFrame>(segments + 1);
         for (int i = 0; i <= segments; i++)
         {
             float a = i * 2f * MathF.PI / segments;
             var centre = new Vector3(LoopShift * a / (2f * MathF.PI), LoopRadius * (1f - MathF.Cos(a)), LoopRadius * MathF.Sin(a));
-            frames.Add(new TrackFrame(centre, Vector3.UnitX, new Vector3(0f, MathF.Cos(a), -MathF.Sin(a))));
+            frames.Add(new PathFrame(centre, Vector3.UnitX, new Vector3(0f, MathF.Cos(a), -MathF.Sin(a))));
         }
-        MeshPiece("Loop", TrackMeshes.Ribbon(frames, LoopWidth, 0.4f, "Loop"), Concrete, LoopEntry, Quaternion.Identity);
+        MeshPiece("Loop", Mesh.Road(frames, LoopWidth, 0.4f, name: "Loop"), Concrete, LoopEntry, Quaternion.Identity);
 
         // the levels switch the car's downforce up before a loop and back after it
         Zone("LoopDownforceOn", LoopEntry - dir * 12f, LoopHeading, LoopDownforce);
@@ -185,7 +185,7 @@ public static class TestTrackScene
 
         const int segments = 72;
         const float ease = 0.6f; // radians over which the bank builds up and dies away
-        var frames = new List<TrackFrame>(segments + 1);
+        var frames = new List<PathFrame>(segments + 1);
         for (int i = 0; i <= segments; i++)
         {
             float phi = i * MathF.PI / segments;
@@ -195,19 +195,19 @@ public static class TestTrackScene
             var across = -outward * MathF.Cos(bank) - Vector3.UnitY * MathF.Sin(bank);   // to the driver's right, down the bank
             var up = Vector3.UnitY * MathF.Cos(bank) - outward * MathF.Sin(bank);
             var mid = centre + outward * CurveRadius + Vector3.UnitY * (CurveWidth / 2f * MathF.Sin(bank) + 0.02f);
-            frames.Add(new TrackFrame(mid, across, up));
+            frames.Add(new PathFrame(mid, across, up));
         }
-        MeshPiece("BankedCurve", TrackMeshes.Ribbon(frames, CurveWidth, 0.5f, "BankedCurve"), Asphalt, Vector3.Zero, Quaternion.Identity);
+        MeshPiece("BankedCurve", Mesh.Road(frames, CurveWidth, 0.5f, name: "BankedCurve"), Asphalt, Vector3.Zero, Quaternion.Identity);
 
         // a barrier along the high outside edge, so a car that runs wide scrapes along it instead of falling off
-        var barrier = new List<TrackFrame>(frames.Count);
+        var barrier = new List<PathFrame>(frames.Count);
         foreach (var f in frames)
         {
-            var edge = f.Center - f.Across * (CurveWidth / 2f);
-            var outward = Vector3.Normalize(new Vector3(-f.Across.X, 0f, -f.Across.Z));
-            barrier.Add(new TrackFrame(edge + Vector3.UnitY * 0.6f - outward * 0.25f, Vector3.UnitY, -outward));
+            var edge = f.position - f.right * (CurveWidth / 2f);
+            var outward = Vector3.Normalize(new Vector3(-f.right.X, 0f, -f.right.Z));
+            barrier.Add(new PathFrame(edge + Vector3.UnitY * 0.6f - outward * 0.25f, Vector3.UnitY, -outward));
         }
-        MeshPiece("CurveBarrier", TrackMeshes.Ribbon(barrier, 1.2f, 0.5f, "CurveBarrier"), Kerb, Vector3.Zero, Quaternion.Identity);
+        MeshPiece("CurveBarrier", Mesh.Road(barrier, 1.2f, 0.5f, name: "CurveBarrier"), Kerb, Vector3.Zero, Quaternion.Identity);
     }
 
     static float Smooth(float t)

@@ -1,0 +1,73 @@
+using Engine;
+using Engine.Rendering;
+using Game.Level;
+using Game.Shell;
+using TestSupport;
+using VehicleKit;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+/// <summary>The proof the levels work: the autopilot drives every shipped level to its finish.</summary>
+public class AutopilotTests
+{
+    readonly ITestOutputHelper output;
+    public AutopilotTests(ITestOutputHelper output) => this.output = output;
+
+    static GameHost BootInto(int mode, int level, int vehicle)
+    {
+        var game = GameHost.Boot(beforeFirstScene: () => Scenes.AddToBuild("LevelProbe", _ =>
+        {
+            var cam = new GameObject("VehicleCamera");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<ChaseCamera>();
+            cam.SetActive(false);
+            var gc = new GameObject("GameplayController").AddComponent<GameplayController>();
+            gc.vehicleCamera = cam;
+            new GameObject("LevelsManager").AddComponent<LevelsManager>();
+        }));
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt, 600);
+        var prefs = Toolbox.DB.prefs;
+        prefs.lastSelectedGameMode = mode;
+        prefs.gamedata[mode].levelUnlocked[level] = true;
+        prefs.Set_LastSelectedLevelOfCurrentGameMode(level);
+        prefs.lastSelectedVehicle = vehicle;
+        Scenes.LoadScene("LevelProbe");
+        game.Step(2);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)] [InlineData(0, 0, 3)]
+    [InlineData(0, 1, 0)] [InlineData(0, 1, 3)]
+    [InlineData(0, 2, 0)] [InlineData(0, 2, 3)]
+    [InlineData(0, 3, 0)] [InlineData(0, 3, 3)]
+    [InlineData(0, 4, 0)] [InlineData(0, 4, 3)]
+    public void The_autopilot_finishes_the_level(int mode, int level, int vehicle)
+    {
+        using var game = BootInto(mode, level, vehicle);
+        var gc = Toolbox.GameplayController;
+        Assert.True(gc.selectedVehicleController.IsAlive(), "no car: " + string.Join(" | ", game.Errors));
+        var track = EngineHost.FindComponent<LevelTrack>();
+        var pilot = gc.selectedVehicleController.gameObject.AddComponent<Autopilot>();
+        pilot.car = gc.selectedVehicleController;
+        pilot.layout = track.layout;
+        int frames = 0;
+        float furthest = 0f;
+        int near = -1;
+        for (; frames < 60 * 200 && !gc.levelComplete && !gc.levelFail; frames++)
+        {
+            game.Step();
+            if (frames % 30 == 0)
+            {
+                near = track.layout.Nearest(pilot.car.transform.position, near);
+                furthest = MathF.Max(furthest, track.layout.samples[near].distance);
+            }
+        }
+        output.WriteLine($"level {level} vehicle {vehicle}: {(gc.levelComplete ? "complete" : gc.levelFail ? "failed" : "out of time")} after {frames / 60f:0.0} s, {pilot.Resets} resets, furthest {furthest:0} of {track.layout.Length:0} m");
+        Assert.True(gc.levelComplete, $"level {level} with vehicle {vehicle}: {(gc.levelFail ? "failed" : "out of time")} at {furthest:0} of {track.layout.Length:0} m, car at {pilot.car.transform.position}");
+        Assert.Equal(0, pilot.Resets);
+        Assert.Empty(game.Errors);
+    }
+}
