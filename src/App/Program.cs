@@ -19,6 +19,10 @@ public sealed class Options
     public int BenchFrames;
     public int Width = 1280, Height = 720;
     public bool SizeGiven;
+    public bool Autopilot;
+    public int Mode, Level, Vehicle;
+    /// <summary>Seconds of driving the autopilot gets before the run counts as out of time.</summary>
+    public float TimeLimit = 300f;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -34,6 +38,10 @@ public static class CommandLine
     static readonly Option<string> scene = new("--scene") { Description = "Start in the scene NAME (a game scene, or a tool scene: Showcase, CoinField, TestTrack).", HelpName = "NAME" };
     static readonly Option<string> screenshot = new("--screenshot") { Description = "With --frames: save the last frame as a PNG file.", HelpName = "FILE" };
     static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics.", HelpName = "N" };
+    static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
+    static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
+    static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
+    static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, at least {MinWidth}x{MinHeight} (default: as the window was left, else 1280x720).",
@@ -57,7 +65,7 @@ public static class CommandLine
 
     static RootCommand Build()
     {
-        foreach (var o in new[] { frames, benchFrames })
+        foreach (var o in new[] { frames, benchFrames, mode, level, vehicle })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
@@ -65,7 +73,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, mode, level, vehicle,
         };
         root.Validators.Add(r =>
         {
@@ -73,6 +81,10 @@ public static class CommandLine
                 r.AddError("--screenshot and --bench-frames need the window; leave out --headless.");
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
                 r.AddError("--windowed and --fullscreen cannot both be given.");
+            if (r.GetValue(autopilot) && r.GetValue(scene) != null)
+                r.AddError("--autopilot starts the game's own scenes; leave out --scene.");
+            if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
+                r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
         return root;
     }
@@ -113,6 +125,10 @@ public static class CommandLine
             Width = sz?.w ?? 1280,
             Height = sz?.h ?? 720,
             SizeGiven = sz != null,
+            Autopilot = result.GetValue(autopilot),
+            Mode = result.GetValue(mode),
+            Level = result.GetValue(level),
+            Vehicle = result.GetValue(vehicle),
         };
     }
 }
@@ -123,6 +139,7 @@ public static class Program
     {
         var o = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (o == null) return exitCode;
+        if (o.Autopilot) return AutopilotRun.Run(o);
         return o.Headless ? RunHeadless(o) : RunWindowed(o);
     }
 
@@ -143,22 +160,27 @@ public static class Program
         return false;
     }
 
-    static int RunHeadless(Options o)
+    static int RunHeadless(Options o) => RunHeadless(o, BootOptionsFor(o, headless: true), () => false);
+
+    /// <summary>The headless loop: frames at a fixed 1/60 s until the frame count, a quit, Ctrl+C or <paramref name="finished"/>.</summary>
+    internal static int RunHeadless(Options o, BootOptions boot, Func<bool> finished)
     {
-        if (!Boot(BootOptionsFor(o, headless: true))) return 2;
+        if (!Boot(boot)) return 2;
         bool interrupted = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
         const float dt = 1f / 60f;
         for (int frame = 0; o.Frames == 0 || frame < o.Frames; frame++)
         {
             Runtime.Frame(dt);
-            if (Runtime.QuitRequested || interrupted) break;
+            if (Runtime.QuitRequested || interrupted || finished()) break;
         }
         Runtime.Quit();
         return 0;
     }
 
-    static int RunWindowed(Options o)
+    static int RunWindowed(Options o) => RunWindowed(o, () => Boot(BootOptionsFor(o, headless: false)));
+
+    internal static int RunWindowed(Options o, Func<bool> boot)
     {
         // Without a display the window library gives up deep inside; say so plainly instead.
         if (OperatingSystem.IsLinux()
@@ -168,7 +190,7 @@ public static class Program
             Console.Error.WriteLine("Stuntline: no display to open the window on (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.");
             return 2;
         }
-        return Engine.RaylibBackend.WindowHost.Run(WindowOptionsFor(o, () => Boot(BootOptionsFor(o, headless: false))));
+        return Engine.RaylibBackend.WindowHost.Run(WindowOptionsFor(o, boot));
     }
 
     /// <summary>The window for these options, booting the game with <paramref name="boot"/> once it is open.</summary>

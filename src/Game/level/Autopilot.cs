@@ -99,8 +99,10 @@ public class Autopilot : Behaviour
 }
 
 /// <summary>
-/// A whole autopilot run from the program: once the level's car exists it hands it to an
-/// <see cref="Autopilot"/>, then waits for the outcome or the time limit and reports it.
+/// A whole autopilot run from the program: on the menu it selects the mode, level and vehicle in
+/// the player record (the program runs it on a copy of the record) and starts the level; once the
+/// car exists it hands it to an <see cref="Autopilot"/>, then waits for the outcome or the time
+/// limit and reports it.
 /// </summary>
 public class AutopilotRun : Behaviour
 {
@@ -111,13 +113,51 @@ public class AutopilotRun : Behaviour
 
     Autopilot pilot;
     float started = -1f;
-    bool done;
+    bool selected, done;
+    float selectedAt;
+
+    /// <summary>Whether the record has this mode, level and vehicle; otherwise why not.</summary>
+    public static string Check(Progress.Prefs_Data prefs, int mode, int level, int vehicle)
+    {
+        if (prefs == null) return "there is no player record";
+        if (mode < 0 || mode >= prefs.gamedata.Length) return $"there is no mode {mode} (modes 0 to {prefs.gamedata.Length - 1})";
+        int levels = prefs.gamedata[mode].levelUnlocked.Length;
+        if (level < 0 || level >= levels) return $"mode {mode} has no level {level} (levels 0 to {levels - 1})";
+        if (vehicle < 0 || vehicle >= prefs.vehiclesUnlocked.Length) return $"there is no vehicle {vehicle} (vehicles 0 to {prefs.vehiclesUnlocked.Length - 1})";
+        return null;
+    }
+
+    public override void Awake() => DontDestroyOnLoad(gameObject);
 
     public override void Update()
     {
         if (done) return;
+        if (!selected)
+        {
+            var scene = Scenes.GetActiveScene();
+            var loader = SceneLoader.Instance;
+            if (scene?.name != GameScenes.MainStunt || loader == null || loader.LoadingScene != null) return;
+            var prefs = Toolbox.DB?.prefs;
+            var why = Check(prefs, mode, level, vehicle);
+            if (why != null) { Log.Error("Autopilot: " + why); Done(false, 0f); return; }
+            prefs.lastSelectedGameMode = mode;
+            prefs.gamedata[mode].levelUnlocked[level] = true;
+            prefs.Set_LastSelectedLevelOfCurrentGameMode(level);
+            prefs.vehiclesUnlocked[vehicle] = true;
+            prefs.lastSelectedVehicle = vehicle;
+            selected = true;
+            selectedAt = Time.unscaledTime;
+            Toolbox.GameManager?.Load_GameScene(true, prefs.Get_LastSelectedGameModeSceneIndex(), 0f);
+            return;
+        }
+        var manager = FindObjectOfType<LevelsManager>();
+        if (manager != null && manager.LoadError != null) { Done(false, 0f); return; }
         var gc = Toolbox.GameplayController;
-        if (!gc.IsAlive() || !gc.selectedVehicleController.IsAlive()) return;
+        if (!gc.IsAlive() || !gc.selectedVehicleController.IsAlive())
+        {
+            if (Time.unscaledTime - selectedAt > 60f) Done(null, 0f); // the level never started
+            return;
+        }
         if (pilot == null || !pilot.IsAlive())
         {
             var track = FindObjectOfType<LevelTrack>();

@@ -47,7 +47,8 @@ public class LevelsManager : Behaviour
         var template = Resources.Load<Prefab>(path);
         if (template == null)
         {
-            Fail($"There is no level {level + 1} in mode {mode + 1} ({path}).");
+            var modeName = Toolbox.DB?.prefs.Get_CurGameModeName(mode) ?? ("mode " + mode);
+            Fail($"Level {level + 1} of {modeName} has no track yet ({path}).");
             return;
         }
         GameObject instance;
