@@ -36,9 +36,8 @@ sealed class Looks
         l.Concrete = M("Concrete", Color.white, TextureFactory.Noise(64, Color.Hex("#B9B6AE"), Color.Hex("#9A978F"), 5, 6f, "Concrete"));
         l.Steel = M("Steel", Color.Hex("#5E6B7A"));
         l.Grass = M("Grass", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#2C4A2A") : Color.Hex("#4E8A3A"), night ? Color.Hex("#1E3620") : Color.Hex("#3C7030"), 3, 10f, "Grass"));
-        l.Water = M("Water", night ? Color.Hex("#123A5ACC") : Color.Hex("#2A86C8D0"));
-        l.Water.transparent = true;
-        l.Water.emission = night ? Color.Hex("#041624") : Color.Hex("#0A2A44");
+        l.Water = M("Water", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#0E3050") : Color.Hex("#1F6FB0"), night ? Color.Hex("#1A4A70") : Color.Hex("#3A93D0"), 17, 24f, "Water"));
+        l.Water.emission = night ? Color.Hex("#020A12") : Color.Hex("#031424");
         l.Checker = M("Checker", Color.white, TextureFactory.Checker(64, 8, Color.white, Color.Hex("#111111"), "Checker"));
         l.Accent = M("Accent", Color.Hex("#FFB020"));
         l.Save = M("SavePost", Color.Hex("#1F7AE0"));
@@ -48,7 +47,7 @@ sealed class Looks
         l.Bark = M("Bark", Color.Hex("#6B4A2E"));
         l.Foliage = M("Foliage", Color.white);
         l.Rock = M("Rock", Color.white, TextureFactory.Noise(64, Color.Hex("#8C8A86"), Color.Hex("#6C6A66"), 9, 5f, "Rock"));
-        l.Building = M("Building", Color.white);
+        l.Building = M("Building", Color.white, WindowsTexture(night));
         l.Lamp = Glow("Lamp", Color.Hex("#FFF2C0"), night ? Color.Hex("#FFE7A0") : Color.Hex("#6A6040"));
         l.Glass = M("Glass", Color.Hex("#1C2A3A"));
         l.Skin = M("Skin", Color.Hex("#E0B08A"));
@@ -69,14 +68,32 @@ sealed class Looks
     static Texture RoadTexture()
     {
         // u across the road, v along it (one texture every 12 m): white edge lines and a dashed centre line
-        var t = TextureFactory.Noise(64, Color.Hex("#3A3C40"), Color.Hex("#2E3034"), 11, 16f, "Road");
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
+        const int n = 256;
+        var t = TextureFactory.Noise(n, Color.Hex("#3B3D41"), Color.Hex("#33353A"), 11, 48f, "Road");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
             {
-                float u = (x + 0.5f) / 64f;
-                bool edge = u is > 0.035f and < 0.065f or > 0.935f and < 0.965f;
-                bool centre = u is > 0.488f and < 0.512f && y < 32;
+                float u = (x + 0.5f) / n;
+                bool edge = u is > 0.035f and < 0.06f or > 0.94f and < 0.965f;
+                bool centre = u is > 0.49f and < 0.51f && y < n / 2;
                 if (edge || centre) t.SetPixel(x, y, Color.Hex("#EDEDE6"));
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    static Texture WindowsTexture(bool night)
+    {
+        // a facade: rows of windows on a light wall (the building's own colour tints it)
+        const int n = 64;
+        var t = new Texture(n, n, "Windows");
+        var lit = night ? Color.Hex("#FFE6A0") : Color.Hex("#6F8FB0");
+        var dark = night ? Color.Hex("#2A3448") : Color.Hex("#46607A");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                bool window = x % 8 is > 1 and < 7 && y % 8 is > 1 and < 6;
+                t.SetPixel(x, y, window ? (((x / 8) * 7 + (y / 8) * 3) % 5 == 0 ? dark : lit) : Color.Hex("#E8E4DC"));
             }
         t.MarkChanged();
         return t;
@@ -141,7 +158,7 @@ public class LevelEnvironment : Behaviour
                 break;
         }
         RenderSettings.fog = true;
-        RenderSettings.fogStart = 180f;
+        RenderSettings.fogStart = 260f;
         RenderSettings.fogEnd = 900f;
     }
 
