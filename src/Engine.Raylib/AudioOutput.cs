@@ -34,7 +34,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            OpenDeviceQuietly();
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("No sound device: the game runs silent.");
@@ -50,6 +50,71 @@ internal sealed unsafe class AudioOutput : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             Log.Warning($"No sound output ({e.Message}): the game runs silent.");
+        }
+    }
+
+    /// <summary>
+    /// Opens the sound device without the sound library's chatter: raylib's own warnings are held
+    /// back while it tries, and on Linux the native error output is parked on /dev/null, because
+    /// with no sound card ALSA prints a few dozen "ALSA lib ..." lines straight to it as every
+    /// backend is tried. Whether a device came up is the one line we log ourselves.
+    /// </summary>
+    static void OpenDeviceQuietly()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        int saved = OperatingSystem.IsLinux() ? NativeStderr.Silence() : -1;
+        try { Raylib.InitAudioDevice(); }
+        finally
+        {
+            if (saved >= 0) NativeStderr.Restore(saved);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the window's level
+        }
+    }
+
+    /// <summary>Moves the process's native error output (fd 2) aside and back, through libc.</summary>
+    static class NativeStderr
+    {
+        const int StderrFd = 2, OWronly = 1;
+
+        [DllImport("libc", EntryPoint = "dup")] static extern int Dup(int fd);
+        [DllImport("libc", EntryPoint = "dup2")] static extern int Dup2(int fd, int onto);
+        [DllImport("libc", EntryPoint = "open")] static extern int Open(byte* path, int flags);
+        [DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
+        [DllImport("libc", EntryPoint = "fflush")] static extern int FFlush(IntPtr stream);
+
+        /// <summary>Points fd 2 at /dev/null; returns a copy of the old fd 2 to restore, or -1 when nothing was changed.</summary>
+        public static int Silence()
+        {
+            try
+            {
+                // Console.Error writes through its own copy of fd 2, made when it is first used:
+                // make it now, so it keeps the real error output, and let out what it holds.
+                Console.Error.Flush();
+                FFlush(IntPtr.Zero);
+                int saved = Dup(StderrFd);
+                if (saved < 0) return -1;
+                int devNull;
+                fixed (byte* path = "/dev/null\0"u8) devNull = Open(path, OWronly);
+                if (devNull < 0 || Dup2(devNull, StderrFd) < 0)
+                {
+                    if (devNull >= 0) Close(devNull);
+                    Close(saved);
+                    return -1;
+                }
+                Close(devNull);
+                return saved;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return -1;
+            }
+        }
+
+        public static void Restore(int saved)
+        {
+            FFlush(IntPtr.Zero);
+            Dup2(saved, StderrFd);
+            Close(saved);
         }
     }
 

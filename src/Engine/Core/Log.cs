@@ -2,11 +2,20 @@ namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The debug log: the console and a log file in the data folder.</summary>
+/// <summary>
+/// The debug log: the console and a log file in the data folder. Lines logged while no file is
+/// open (start-up before the first boot, or between a shutdown and the next boot) wait in memory,
+/// timestamped, and open the next file.
+/// </summary>
 public static class Log
 {
+    /// <summary>Most lines kept while no file is open; the oldest make way beyond it.</summary>
+    internal const int MaxPendingLines = 4000;
+
     static StreamWriter file;
     static readonly object gate = new();
+    static readonly Queue<string> pending = new();
+    static int droppedLines;
 
     /// <summary>Every line logged, on the thread that logged it.</summary>
     public static event Action<LogLevel, string> Logged;
@@ -34,13 +43,31 @@ public static class Log
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
             }
-            try { file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"); }
-            catch (IOException) { }
+            string stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
+            if (file == null) Keep(stamped);
+            else
+            {
+                try { file.WriteLine(stamped); }
+                catch (IOException) { }
+            }
         }
         Logged?.Invoke(level, text);
     }
 
-    /// <summary>Starts writing to <paramref name="path"/>; the previous run's log is kept beside it.</summary>
+    static void Keep(string stamped)
+    {
+        if (pending.Count >= MaxPendingLines)
+        {
+            pending.Dequeue();
+            droppedLines++;
+        }
+        pending.Enqueue(stamped);
+    }
+
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>; the previous run's log is kept beside it.
+    /// The lines waiting in memory go first, with the times they were logged at.
+    /// </summary>
     internal static void OpenFile(string path)
     {
         lock (gate)
@@ -56,20 +83,36 @@ public static class Log
             {
                 file = null;
                 Console.Error.WriteLine($"[warn] cannot write the log file {path}: {e.Message}");
+                return; // the waiting lines stay for the next file
             }
+            FlushPending();
         }
+    }
+
+    static void FlushPending()
+    {
+        try
+        {
+            if (droppedLines > 0) file.WriteLine($"({droppedLines} earlier lines were not kept)");
+            foreach (var line in pending) file.WriteLine(line);
+        }
+        catch (IOException) { }
+        pending.Clear(); // written or lost with the file, never written twice
+        droppedLines = 0;
     }
 
     internal static void CloseFile()
     {
         lock (gate)
         {
-            file?.Dispose();
+            try { file?.Dispose(); }
+            catch (IOException) { }
             file = null;
             FilePath = null;
         }
     }
 
+    /// <summary>Clears the error count and the subscribers; the lines waiting for a file stay.</summary>
     internal static void Reset()
     {
         ErrorCount = 0;
