@@ -56,7 +56,11 @@ static class AutopilotRun
             run.level = o.Level;
             run.vehicle = o.Vehicle;
             run.timeLimit = o.TimeLimit;
+            run.linger = o.Headless ? 0f : 2.5f;
             run.onDone = OnDone;
+            if (o.ShotsDir != null)
+                run.onMoment = moment => Engine.RaylibBackend.WindowHost.RequestScreenshot(
+                    Path.Combine(o.ShotsDir, $"mode{o.Mode}-level{o.Level}-vehicle{o.Vehicle}-{moment}.png"));
         };
         try
         {

@@ -20,6 +20,7 @@ public sealed class Options
     public int Width = 1280, Height = 720;
     public bool SizeGiven;
     public bool Autopilot;
+    public string ShotsDir;
     public int Mode, Level, Vehicle;
     /// <summary>Seconds of driving the autopilot gets before the run counts as out of time.</summary>
     public float TimeLimit = 300f;
@@ -39,6 +40,7 @@ public static class CommandLine
     static readonly Option<string> screenshot = new("--screenshot") { Description = "With --frames: save the last frame as a PNG file.", HelpName = "FILE" };
     static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics.", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
+    static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
@@ -73,7 +75,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, mode, level, vehicle,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, mode, level, vehicle,
         };
         root.Validators.Add(r =>
         {
@@ -81,6 +83,8 @@ public static class CommandLine
                 r.AddError("--screenshot and --bench-frames need the window; leave out --headless.");
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
                 r.AddError("--windowed and --fullscreen cannot both be given.");
+            if (r.GetValue(shots) != null && (!r.GetValue(autopilot) || r.GetValue(headless)))
+                r.AddError("--autopilot-shots goes with --autopilot in the window.");
             if (r.GetValue(autopilot) && r.GetValue(scene) != null)
                 r.AddError("--autopilot starts the game's own scenes; leave out --scene.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
@@ -126,6 +130,7 @@ public static class CommandLine
             Height = sz?.h ?? 720,
             SizeGiven = sz != null,
             Autopilot = result.GetValue(autopilot),
+            ShotsDir = result.GetValue(shots),
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
             Vehicle = result.GetValue(vehicle),
@@ -199,6 +204,8 @@ public static class Program
         Title = Game.Shell.GameIdentity.ProductName,
         Width = o.Width,
         Height = o.Height,
+        SizeGiven = o.SizeGiven,
+        Windowed = o.Windowed,
         Fullscreen = o.Fullscreen,
         Frames = o.Frames,
         ScreenshotPath = o.Screenshot,

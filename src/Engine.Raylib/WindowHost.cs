@@ -9,9 +9,16 @@ namespace Engine.RaylibBackend;
 /// <summary>How the window runs.</summary>
 public sealed class WindowOptions
 {
-    public string Title = "Stuntline";
+    /// <summary>The window's title; the game passes its name (null: "Game").</summary>
+    public string Title;
+    /// <summary>The window's size when nothing is stored, or the size asked for with <see cref="SizeGiven"/>.</summary>
     public int Width = 1280, Height = 720;
+    /// <summary>Width and Height were asked for (on the command line): they win over the stored size for this run.</summary>
+    public bool SizeGiven;
+    /// <summary>Opens fullscreen, whatever was stored.</summary>
     public bool Fullscreen;
+    /// <summary>Opens in a window, whatever was stored.</summary>
+    public bool Windowed;
     /// <summary>Frames to draw before exiting; 0 runs until the player quits.</summary>
     public int Frames;
     /// <summary>Where to save the last frame as PNG (with <see cref="Frames"/>).</summary>
@@ -32,13 +39,16 @@ public sealed class WindowOptions
 /// run the engine's frame with the real frame time, draw the 3D scene and the UI, play the sound —
 /// until the game quits, the window closes or the frame count is reached.
 /// Focus lost and regained reach the game as application pause and resume; F11 and Alt+Enter
-/// toggle fullscreen.
+/// toggle fullscreen. The window opens where it was left (size, position, fullscreen, kept in the
+/// store), except in the benchmark, which always draws a 1280 x 720 window and keeps nothing.
 /// </summary>
 public static class WindowHost
 {
     /// <summary>Draw calls and UI batches of the last frame (tests and the benchmark read them).</summary>
     public static int LastDrawCalls { get; private set; }
     public static int LastUiBatches { get; private set; }
+    /// <summary>Whether the last window took mouse button events as they came (else once a frame).</summary>
+    public static bool MouseEventsHooked { get; private set; }
 
     public static int Run(WindowOptions o)
     {
@@ -48,14 +58,13 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         int w = bench ? 1280 : o.Width, h = bench ? 720 : o.Height;
-        Raylib.InitWindow(w, h, o.Title);
+        Raylib.InitWindow(w, h, o.Title ?? "Game");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Stuntline: the window could not be opened (is there a display?).");
+            Console.Error.WriteLine("The window could not be opened (is there a display?).");
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        if (o.Fullscreen && !bench) Raylib.ToggleBorderlessWindowed();
 
         var font = new RaylibFont();
         UIFont.Default = font;
@@ -64,6 +73,7 @@ public static class WindowHost
         var textures = new TextureCache();
         SceneRenderer scene = null;
         var ui = new UiRenderer(textures);
+        PlacementKeeper placement = null;
         int rc = 0;
         try
         {
@@ -73,11 +83,20 @@ public static class WindowHost
             if (o.Boot != null && !o.Boot()) return 2;
             UIFont.Default = font; // a boot may have reset the toolkit's statics
             Platform.UrlOpener = OpenInBrowser;
-            rc = bench ? Bench(o, scene, ui, audio) : Loop(o, scene, ui, audio);
+            InputBridge.Attach();
+            MouseEventsHooked = MouseEvents.Attached;
+            // the store is open from the boot on: the window goes where it was left
+            if (!bench) placement = PlacementKeeper.Restore(o);
+            rc = bench ? Bench(o, scene, ui, audio) : Loop(o, scene, ui, audio, placement);
         }
         finally
         {
-            if (Runtime.IsBooted) Runtime.Quit();
+            if (Runtime.IsBooted)
+            {
+                placement?.Leave(); // before the quit closes the store
+                Runtime.Quit();
+            }
+            InputBridge.Detach();
             scene?.Dispose();
             textures.Dispose();
             font.Dispose();
@@ -88,7 +107,7 @@ public static class WindowHost
         return rc;
     }
 
-    static int Loop(WindowOptions o, SceneRenderer scene, UiRenderer ui, AudioOutput audio)
+    static int Loop(WindowOptions o, SceneRenderer scene, UiRenderer ui, AudioOutput audio, PlacementKeeper placement)
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -96,7 +115,7 @@ public static class WindowHost
         bool hadFocus = false;
         for (int frame = 0; o.Frames == 0 || frame < o.Frames; frame++)
         {
-            if (Raylib.WindowShouldClose()) { Runtime.Quit(); return 0; }
+            if (Raylib.WindowShouldClose()) return 0; // the caller keeps the placement and quits the runtime
             if (Time.targetFrameRate != fps) { fps = Time.targetFrameRate; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
             if (QualitySettings.Version != quality)
             {
@@ -112,12 +131,10 @@ public static class WindowHost
             if (focused && !hadFocus) { hadFocus = true; Runtime.SetApplicationPaused(false); }
             else if (!focused && hadFocus) { hadFocus = false; Runtime.SetApplicationPaused(true); }
 
-            if ((Raylib.IsKeyPressed(KeyboardKey.F11)) ||
-                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                Raylib.ToggleBorderlessWindowed();
-
             InputBridge.Poll();
+            if (FullscreenToggle.Requested()) Raylib.ToggleBorderlessWindowed();
             double now = clock.Elapsed.TotalSeconds;
+            placement?.Track(now);
             float dt = (float)(now - last);
             last = now;
             Runtime.Frame(frame == 0 ? 1f / 60f : dt);
@@ -126,6 +143,7 @@ public static class WindowHost
             bool lastFrame = o.Frames > 0 && frame == o.Frames - 1;
             DrawFrame(scene, ui);
             if (lastFrame && o.ScreenshotPath != null) SaveScreenshot(o.ScreenshotPath);
+            if (requestedShot != null) { SaveScreenshot(requestedShot); requestedShot = null; }
             Raylib.EndDrawing();
             audio.Sync();
         }
@@ -142,6 +160,11 @@ public static class WindowHost
         LastDrawCalls = scene.DrawCalls + ui.Batches;
         LastUiBatches = ui.Batches;
     }
+
+    static string requestedShot;
+
+    /// <summary>Saves the next drawn frame as a PNG file (tools ask for pictures of moments of play).</summary>
+    public static void RequestScreenshot(string path) => requestedShot = path;
 
     /// <summary>Writes the frame drawn so far (before it is shown) as a PNG file.</summary>
     public static bool SaveScreenshot(string path)
@@ -243,5 +266,178 @@ public static class WindowHost
         {
             Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
         }
+    }
+}
+
+/// <summary>The fullscreen key: F11, or Enter with Alt, pressed since the last frame.</summary>
+public static class FullscreenToggle
+{
+    /// <summary>
+    /// Whether the input of this frame (with the events since the last frame in) asks to toggle
+    /// fullscreen. It reads the presses, not the held state, so a tap within one frame still counts.
+    /// </summary>
+    public static bool Requested()
+        => Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Alt(Key.LeftAlt) || Alt(Key.RightAlt)));
+
+    static bool Alt(Key k) => Input.GetKey(k) || Input.GetKeyDown(k);
+}
+
+/// <summary>A window's inside (without the frame) in screen pixels: top-left corner and size.</summary>
+public readonly record struct WindowRect(int X, int Y, int Width, int Height)
+{
+    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+}
+
+/// <summary>
+/// Where the window opens: as it was left (kept in the store), but always on a monitor, no larger
+/// than it and no smaller than <see cref="MinWidth"/> x <see cref="MinHeight"/>.
+/// </summary>
+public static class WindowPlacement
+{
+    public const int MinWidth = 960, MinHeight = 540;
+    public const string KeyX = "window.x", KeyY = "window.y", KeyWidth = "window.width", KeyHeight = "window.height";
+    public const string KeyFullscreen = "window.fullscreen";
+
+    /// <summary>The window as it was left, or null when no (usable) placement is stored.</summary>
+    public static WindowRect? LoadRect()
+    {
+        const int none = int.MinValue;
+        int x = KeyValueStore.GetInt(KeyX, none), y = KeyValueStore.GetInt(KeyY, none);
+        int w = KeyValueStore.GetInt(KeyWidth, none), h = KeyValueStore.GetInt(KeyHeight, none);
+        if (x == none || y == none || w <= 0 || h <= 0) return null;
+        return new WindowRect(x, y, w, h);
+    }
+
+    /// <summary>Whether the window was left fullscreen; null when that is not stored.</summary>
+    public static bool? LoadFullscreen()
+    {
+        int v = KeyValueStore.GetInt(KeyFullscreen, -1);
+        return v is 0 or 1 ? v == 1 : null;
+    }
+
+    public static void SaveRect(WindowRect r)
+    {
+        KeyValueStore.SetInt(KeyX, r.X);
+        KeyValueStore.SetInt(KeyY, r.Y);
+        KeyValueStore.SetInt(KeyWidth, r.Width);
+        KeyValueStore.SetInt(KeyHeight, r.Height);
+    }
+
+    public static void SaveFullscreen(bool on) => KeyValueStore.SetInt(KeyFullscreen, on ? 1 : 0);
+
+    /// <summary>
+    /// The placement to open at: the stored one, else where the window opened; with the size that
+    /// was asked for, if one was (<paramref name="sizeGiven"/>: then it is only moved, never resized).
+    /// It goes on the monitor under its centre, else on the current one, and is clamped onto it.
+    /// </summary>
+    public static WindowRect Restore(WindowRect? stored, WindowRect opened, IReadOnlyList<WindowRect> monitors, int currentMonitor, bool sizeGiven)
+    {
+        var wanted = stored ?? opened;
+        if (sizeGiven) wanted = wanted with { Width = opened.Width, Height = opened.Height };
+        if (monitors.Count == 0) return wanted;
+        int cx = wanted.X + wanted.Width / 2, cy = wanted.Y + wanted.Height / 2;
+        int m = Math.Clamp(currentMonitor, 0, monitors.Count - 1);
+        for (int i = 0; i < monitors.Count; i++)
+            if (monitors[i].Contains(cx, cy)) { m = i; break; }
+        return Clamp(wanted, monitors[m], keepSize: sizeGiven);
+    }
+
+    /// <summary>
+    /// <paramref name="wanted"/> made to fit <paramref name="monitor"/>: no larger than it, at least the
+    /// minimum size (unless the monitor is smaller still), and moved until it lies wholly on it (a
+    /// window kept larger than the monitor with <paramref name="keepSize"/> goes to its top-left corner).
+    /// </summary>
+    public static WindowRect Clamp(WindowRect wanted, WindowRect monitor, bool keepSize = false)
+    {
+        int w = keepSize ? wanted.Width : Math.Clamp(wanted.Width, Math.Min(MinWidth, monitor.Width), monitor.Width);
+        int h = keepSize ? wanted.Height : Math.Clamp(wanted.Height, Math.Min(MinHeight, monitor.Height), monitor.Height);
+        int x = Math.Clamp(wanted.X, monitor.X, Math.Max(monitor.X, monitor.X + monitor.Width - w));
+        int y = Math.Clamp(wanted.Y, monitor.Y, Math.Max(monitor.Y, monitor.Y + monitor.Height - h));
+        return new WindowRect(x, y, w, h);
+    }
+}
+
+/// <summary>
+/// Puts the window where it was left once the game has booted, then follows it and keeps its
+/// placement in the store: when it has settled after a change, and on the way out. A size or mode
+/// asked for explicitly is kept only if the player changes it during the run.
+/// </summary>
+sealed class PlacementKeeper
+{
+    const double SampleEvery = 0.25, SettleFor = 0.5;
+
+    WindowRect windowed;
+    bool fullscreen, rectChanged, fullscreenChanged, pending;
+    readonly bool sizeGiven, modeGiven;
+    double lastSample = double.NegativeInfinity, changedAt;
+
+    PlacementKeeper(WindowOptions o) { sizeGiven = o.SizeGiven; modeGiven = o.Fullscreen || o.Windowed; }
+
+    public static PlacementKeeper Restore(WindowOptions o)
+    {
+        var k = new PlacementKeeper(o);
+        var opened = Current();
+        var monitors = new List<WindowRect>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) monitors.Add(new WindowRect((int)p.X, (int)p.Y, mw, mh));
+        }
+        var target = WindowPlacement.Restore(WindowPlacement.LoadRect(), opened, monitors, Raylib.GetCurrentMonitor(), o.SizeGiven);
+        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, target.Width), Math.Min(WindowPlacement.MinHeight, target.Height));
+        // size first, then the place, as raylib does it
+        if (target.Width != opened.Width || target.Height != opened.Height) Raylib.SetWindowSize(target.Width, target.Height);
+        if (target.X != opened.X || target.Y != opened.Y) Raylib.SetWindowPosition(target.X, target.Y);
+        k.windowed = target;
+
+        bool fs = o.Fullscreen || (!o.Windowed && WindowPlacement.LoadFullscreen() == true);
+        if (fs) Raylib.ToggleBorderlessWindowed();
+        k.fullscreen = fs;
+        return k;
+    }
+
+    static WindowRect Current()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Looks at the window now and then; stores its placement once it has settled after a change.</summary>
+    public void Track(double now)
+    {
+        if (now - lastSample < SampleEvery) return;
+        lastSample = now;
+        if (Sample()) { pending = true; changedAt = now; }
+        else if (pending && now - changedAt >= SettleFor) Save();
+    }
+
+    /// <summary>Stores the placement as the window is left (the window still open, the store not yet closed).</summary>
+    public void Leave()
+    {
+        Sample();
+        Save();
+    }
+
+    bool Sample()
+    {
+        bool fs = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var r = windowed;
+        // the placement to come back to is the plain window's, not the fullscreen, maximised or minimised one
+        if (!fs && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized()) r = Current();
+        if (fs == fullscreen && r == windowed) return false;
+        fullscreenChanged |= fs != fullscreen;
+        rectChanged |= r != windowed;
+        fullscreen = fs;
+        windowed = r;
+        return true;
+    }
+
+    void Save()
+    {
+        if (!KeyValueStore.IsOpen) return;
+        if (!sizeGiven || rectChanged) WindowPlacement.SaveRect(windowed);
+        if (!modeGiven || fullscreenChanged) WindowPlacement.SaveFullscreen(fullscreen);
+        pending = false;
     }
 }

@@ -85,7 +85,12 @@ public class WindowTests : IDisposable
         int rc = WindowHost.Run(new WindowOptions
         {
             Width = 640, Height = 360,
-            Boot = BootWith(null, afterBoot: () => new GameObject("Quitter").AddComponent<QuitAfter>().frames = 5),
+            Boot = BootWith(null, afterBoot: () =>
+            {
+                var quitter = new GameObject("Quitter");
+                EngineObject.DontDestroyOnLoad(quitter); // the first scene hands over to the menu within a few frames
+                quitter.AddComponent<QuitAfter>().frames = 5;
+            }),
         });
         Assert.Equal(0, rc);
         Assert.False(Runtime.IsBooted); // the loop quit the runtime on its way out

@@ -48,7 +48,13 @@ public sealed class UISystem : EngineSystem
         rootOf.Clear();
         pressObject = clickObject = dragObject = hoverObject = null;
         wasHeld = false;
+        lastPosition = default;
+        pointer.position = pointer.delta = pointer.pressPosition = default;
+        pointer.pointerEnter = pointer.pointerPress = null;
+        pointer.dragging = false;
+        pointer.pointerId = 0;
         LayoutStamp = 0;
+        UITest.ResetState();
     }
 
     internal static void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
@@ -225,12 +231,21 @@ public sealed class UISystem : EngineSystem
         bool down = Input.GetMouseButtonDown(0), up = Input.GetMouseButtonUp(0), held = Input.GetMouseButton(0);
         var hit = Raycast(pos)?.gameObject;
         Hover(hit, pos);
-        if (down) PointerDown(hit, pos);
-        if (pressObject != null || dragObject != null)
+        // Several changes can arrive in one frame. A press held from before ends first when it saw a
+        // release (or a new press); a new press that is no longer held was released within the frame
+        // (a full click); one held again after a release in the frame was pressed, released and pressed.
+        if (wasHeld && (up || down || !held)) PointerUp(Raycast(pos)?.gameObject, pos);
+        if (down)
         {
-            if (held && !up && pos != lastPosition) PointerMove(pos);
+            PointerDown(hit, pos);
+            if (!held) PointerUp(Raycast(pos)?.gameObject, pos);
+            else if (up && !wasHeld)
+            {
+                PointerUp(Raycast(pos)?.gameObject, pos);
+                PointerDown(Raycast(pos)?.gameObject, pos);
+            }
         }
-        if (up || (wasHeld && !held && !down)) PointerUp(Raycast(pos)?.gameObject, pos);
+        else if (held && !up && (pressObject != null || dragObject != null) && pos != lastPosition) PointerMove(pos);
         wasHeld = held;
         lastPosition = pos;
     }

@@ -76,5 +76,7 @@ public static class UITest
 
     static GameObject lastHit;
 
+    internal static void ResetState() => lastHit = null;
+
     static bool LastHitInside(GameObject go) => lastHit != null && lastHit.transform.IsChildOf(go.transform);
 }

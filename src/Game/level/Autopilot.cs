@@ -108,10 +108,16 @@ public class AutopilotRun : Behaviour
 {
     public int mode, level, vehicle;
     public float timeLimit = 300f;
+    /// <summary>Real seconds the run goes on after its outcome before it reports (so someone watching sees the finish).</summary>
+    public float linger;
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
+    /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "finish" (the end camera).</summary>
+    public Action<string> onMoment;
 
     Autopilot pilot;
+    float airborne, finishSeen = -1f;
+    bool shotStart, shotJump, shotFinish;
     float started = -1f;
     bool selected, done;
     float selectedAt;
@@ -168,9 +174,35 @@ public class AutopilotRun : Behaviour
             started = Time.timeSinceLevelLoad;
         }
         float driven = Time.timeSinceLevelLoad - started;
-        if (gc.levelComplete) Done(true, driven);
-        else if (gc.levelFail) Done(false, driven);
-        else if (driven > timeLimit) Done(null, driven);
+        Moments(gc, driven);
+        if (outcomeAt < 0f)
+        {
+            if (gc.levelComplete) Outcome(true, driven);
+            else if (gc.levelFail) Outcome(false, driven);
+            else if (driven > timeLimit) Outcome(null, driven);
+        }
+        if (outcomeAt >= 0f && Time.unscaledTime - outcomeAt >= linger) Done(outcome, drivenAtOutcome);
+    }
+
+    float outcomeAt = -1f, drivenAtOutcome;
+    bool? outcome;
+
+    void Outcome(bool? result, float driven)
+    {
+        outcome = result;
+        drivenAtOutcome = driven;
+        outcomeAt = Time.unscaledTime;
+    }
+
+    void Moments(GameplayController gc, float driven)
+    {
+        if (onMoment == null) return;
+        var car = gc.selectedVehicleController;
+        if (!shotStart && driven > 1.5f) { shotStart = true; onMoment("start"); }
+        airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
+        if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
+        if (finishSeen < 0f && gc.levelhandler != null && gc.levelhandler.Fireworks.IsAlive() && gc.levelhandler.Fireworks.activeSelf) finishSeen = Time.time;
+        if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 3.2f) { shotFinish = true; onMoment("finish"); }
     }
 
     void Done(bool? outcome, float driven)

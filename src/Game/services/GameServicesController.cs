@@ -15,8 +15,11 @@ public class GameServicesController : SingletonDontDestroyMono<GameServicesContr
         InterstitialRequests++;
         onClose?.Invoke();
     }
+    /// <summary>Native ads asked for since start-up.</summary>
+    public int NativeRequests { get; private set; }
+
     public void ShowBanner() { }
-    public void ShowNative() { }
+    public void ShowNative() => NativeRequests++;
     public void HideNative() { }
     public void ShowReward(Action<bool> onClose) { }
 }
