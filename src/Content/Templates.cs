@@ -45,11 +45,76 @@ public static class Templates
         controller.maxEngineTorque = entry.EngineTorque;
         controller.maxSpeed = entry.TopSpeed;
         controller.brakeForce = entry.BrakeForce;
+        controller.tireGrip = entry.TireGrip;
+        // the style's springs are rated for the kit's standard weight: a heavier car gets stiffer
+        // ones, so that it rides at its style's height and bounces no slower
+        float weight = entry.Mass / VehicleFactory.Mass;
+        controller.springStiffness *= weight;
+        controller.damperStrength *= weight;
         car.AddComponent<PlayerTriggerListener>();
         car.AddComponent<AirStabiity>();
-        car.AddComponent<HandleTyreGrip>();
+        // the grip's side and down forces grow with speed: rated per car so that its springs carry them
+        var grip = car.AddComponent<HandleTyreGrip>();
+        grip.tireGrip = 450f * entry.Mass / VehicleFactory.Mass;
+        grip.downforce = 2500f * entry.Mass / VehicleFactory.Mass;
+        car.AddComponent<CarstuntHandler>();
+        car.AddComponent<AirControl>();
+        Effects(car, ChassisPlan.For(entry.Look.shape));
         car.AddComponent<EngineSound>().clip = ShellAudio.Clip("EngineLoop");
         return car;
+    }
+
+    /// <summary>Boost flames at the exhausts, an air stream along the body, tyre trails behind the rear wheels.</summary>
+    static void Effects(GameObject car, ChassisPlan plan)
+    {
+        float tail = -plan.length / 2f;
+        var fx = car.AddComponent<EffectListener>();
+        var body = car.transform.Find("Body") ?? car.transform;
+        var flameLook = new Engine.Rendering.Material(Color.Hex("#FF8A2A"), "Flame") { emission = Color.Hex("#FF6A10") };
+        var coreLook = new Engine.Rendering.Material(Color.Hex("#FFE9A0"), "FlameCore") { emission = Color.Hex("#FFD070") };
+        var streamLook = new Engine.Rendering.Material(Color.Hex("#9FE8FF80"), "AirStream") { emission = Color.Hex("#3AA8E0"), transparent = true };
+        var trailLook = new Engine.Rendering.Material(Color.Hex("#30343A"), "TyreTrail") { emission = Color.Hex("#1A0A4A") };
+
+        fx.Booseffect = Effect(body, "BoostFlames", go =>
+        {
+            foreach (float x in new[] { -0.45f, 0.45f })
+            {
+                Piece(go, "Flame", Engine.Rendering.Mesh.Cylinder(0.16f, 1.1f, 10, Engine.Rendering.MeshAxis.Z), flameLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.5f));
+                Piece(go, "Core", Engine.Rendering.Mesh.Cylinder(0.08f, 0.7f, 8, Engine.Rendering.MeshAxis.Z), coreLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.3f));
+            }
+            go.AddComponent<Game.Visuals.Flicker>();
+        });
+        fx.nos_AirEffect = Effect(body, "AirStream", go =>
+        {
+            foreach (float x in new[] { -plan.width / 2f - 0.1f, plan.width / 2f + 0.1f })
+                Piece(go, "Stream", Engine.Rendering.Mesh.Box(new System.Numerics.Vector3(0.04f, 0.04f, 3.2f)), streamLook, new System.Numerics.Vector3(x, 1.1f, -1.2f));
+        });
+        fx.TyreTrail = Effect(car.transform, "TyreTrail", go =>
+        {
+            foreach (var w in car.GetComponent<VehicleController>().wheels)
+                if (w != null && !w.isFront)
+                    Piece(go, "Trail", Engine.Rendering.Mesh.Box(new System.Numerics.Vector3(0.22f, 0.02f, 2.6f)), trailLook, new System.Numerics.Vector3(w.mountPoint.X, 0.03f, w.mountPoint.Z - 1.5f));
+        });
+    }
+
+    static GameObject Effect(Transform parent, string name, Action<GameObject> build)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        build(go);
+        go.SetActive(false);
+        return go;
+    }
+
+    static void Piece(GameObject parent, string name, Engine.Rendering.Mesh mesh, Engine.Rendering.Material look, System.Numerics.Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        var mr = go.AddComponent<Engine.Rendering.MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = look;
+        mr.castShadows = false;
     }
 
     /// <summary>The look of car number n, without its physics: for the finish podium and the showroom.</summary>

@@ -9,12 +9,19 @@ public enum StuntCameraAngle { None = 0, X = 1, Y = 2, Z = 3 }
 
 /// <summary>
 /// Follows the player's vehicle from behind and a little above. On the ground it leans with the
-/// road (banks, loops), in the air it keeps the horizon level. While <see cref="stuntAngle"/> is not
+/// car (banks, loops), in the air it keeps the horizon level. While <see cref="stuntAngle"/> is not
 /// <see cref="StuntCameraAngle.None"/> it stops turning with the car and holds a world-squared
 /// orientation at its usual distance and height. It moves in the late step, after the car's drawn
 /// pose for the frame is known, with frame-rate independent smoothing of its angles only, so it
 /// neither lags behind a fast car nor shakes.
 /// </summary>
+/// <remarks>
+/// The lean and the heading are smoothed apart. The lean follows the car's up with one easing, and
+/// the rate at which the car pitches and rolls on the ground is fed forward, so that a steady turn
+/// such as a loop is followed without falling behind while bumps and the springs' bobbing are
+/// still smoothed away. The heading is carried along with the lean and eased towards the car's
+/// nose about the leaned up only, which gives the swing behind the car in a corner.
+/// </remarks>
 public sealed class ChaseCamera : Behaviour
 {
     /// <summary>What to follow; empty means the scene's active player vehicle.</summary>
@@ -27,14 +34,21 @@ public sealed class ChaseCamera : Behaviour
     public float distancePerKmh = 0.006f;
     public float fieldOfView = 62f;
     public float fieldOfViewPerKmh = 0.045f;
-    /// <summary>How quickly the view turns after the car (per second).</summary>
+    /// <summary>How quickly the view turns after the car's heading (per second).</summary>
     public float turnSharpness = 5f;
-    /// <summary>How quickly the view's up leans to the road under the car, or back to the sky.</summary>
-    public float leanSharpness = 3f;
+    /// <summary>How quickly the view's up leans to the car's, or back to the sky (per second).</summary>
+    public float leanSharpness = 5f;
+    /// <summary>How quickly the fed-forward pitch and roll rate takes up the car's (per second).</summary>
+    public float leanRateSharpness = 10f;
+    /// <summary>Seconds off the ground before the view levels out (a wheel lifting in a loop is not a jump).</summary>
+    public float airGrace = 0.35f;
     public StuntCameraAngle stuntAngle = StuntCameraAngle.None;
 
-    Quaternion heading = Quaternion.Identity; // smoothed: forward = the way the car faces, up = the leaned up
-    Vector3 upRef = Vector3.UnitY;
+    Vector3 upRef = Vector3.UnitY;      // the view's smoothed up
+    Vector3 forwardRef = Vector3.UnitZ; // the view's smoothed heading, at right angles to upRef
+    Vector3 leanRate;                   // rad/s, fed forward into upRef
+    Vector3 groundUp = Vector3.UnitY;   // the car's up when its wheels last touched
+    float airborne;
     bool placed;
     Camera cam;
 
@@ -66,34 +80,86 @@ public sealed class ChaseCamera : Behaviour
             var squared = MathUtil.Euler(q.X, q.Y, q.Z);
             transform.rotation = squared;
             transform.position = carPos + Vector3.Transform(new Vector3(0f, height, -(distance + kmh * distancePerKmh)), squared);
-            heading = squared;
-            upRef = Vector3.UnitY;
+            upRef = Vector3.Transform(Vector3.UnitY, squared);
+            forwardRef = Vector3.Transform(Vector3.UnitZ, squared);
+            leanRate = Vector3.Zero;
             placed = true;
             ApplyFov(kmh, dt);
             return;
         }
 
-        // lean with the road while the wheels are on it, level with the world in the air
         var carUp = Vector3.Transform(Vector3.UnitY, carRot);
         var carFwd = Vector3.Transform(Vector3.UnitZ, carRot);
-        var wantUp = car != null && car.isGrounded ? carUp : Vector3.UnitY;
-        if (!placed) upRef = wantUp;
-        else upRef = Vector3.Normalize(Vector3.Lerp(upRef, wantUp, MathUtil.DampFactor(leanSharpness, dt)) + new Vector3(0, 1e-4f, 0));
+        bool grounded = car == null || car.isGrounded;
+        airborne = grounded ? 0f : airborne + dt;
+        if (grounded) groundUp = carUp;
+        // lean with the car while the wheels are on the road, level with the world in the air
+        var wantUp = grounded ? carUp : airborne < airGrace ? groundUp : Vector3.UnitY;
 
-        var flat = carFwd - upRef * Vector3.Dot(carFwd, upRef);
-        var prevFwd = Vector3.Transform(Vector3.UnitZ, heading);
-        var wantFwd = flat.LengthSquared() > 0.04f ? Vector3.Normalize(flat) : prevFwd; // nose straight up or down: hold
-        var want = MathUtil.LookRotation(wantFwd, upRef);
-        heading = placed ? Quaternion.Slerp(heading, want, MathUtil.DampFactor(turnSharpness, dt)) : want;
-        heading = Quaternion.Normalize(heading);
-        placed = true;
+        if (!placed)
+        {
+            upRef = wantUp;
+            forwardRef = Flatten(carFwd, upRef, Perpendicular(upRef));
+            leanRate = Vector3.Zero;
+            placed = true;
+        }
+        else
+        {
+            var previousUp = upRef;
+            // feed forward how fast the car pitches and rolls on the road (not its yaw: that is the heading's)
+            var spin = grounded && car?.Rigid != null ? car.Rigid.angularVelocity : Vector3.Zero;
+            spin -= carUp * Vector3.Dot(spin, carUp);
+            leanRate = Vector3.Lerp(leanRate, spin, MathUtil.DampFactor(leanRateSharpness, dt));
+            upRef = Rotate(upRef, leanRate * dt);
+            upRef = Vector3.Normalize(Vector3.Lerp(upRef, wantUp, MathUtil.DampFactor(leanSharpness, dt)) + new Vector3(0, 1e-4f, 0));
 
+            // carry the heading along with the lean, then ease it round the new up towards the nose
+            var carried = Vector3.Transform(forwardRef, FromTo(previousUp, upRef));
+            var heading = Flatten(carried, upRef, Perpendicular(upRef));
+            var nose = carFwd - upRef * Vector3.Dot(carFwd, upRef);
+            if (nose.LengthSquared() > 0.04f) // nose straight up or down: hold the heading
+            {
+                nose = Vector3.Normalize(nose);
+                float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(heading, nose), upRef), Vector3.Dot(heading, nose));
+                heading = Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(upRef, angle * MathUtil.DampFactor(turnSharpness, dt)));
+            }
+            forwardRef = Flatten(heading, upRef, heading);
+        }
+
+        var rig = MathUtil.LookRotation(forwardRef, upRef);
         float dist = distance + kmh * distancePerKmh;
-        var camPos = carPos + Vector3.Transform(new Vector3(0f, height, -dist), heading);
-        var look = carPos + Vector3.Transform(new Vector3(0f, lookHeight, 0f), heading);
+        var camPos = carPos + Vector3.Transform(new Vector3(0f, height, -dist), rig);
+        var look = carPos + upRef * lookHeight;
         transform.position = camPos;
-        transform.rotation = MathUtil.LookRotation(look - camPos, Vector3.Transform(Vector3.UnitY, heading));
+        transform.rotation = MathUtil.LookRotation(look - camPos, upRef);
         ApplyFov(kmh, dt);
+    }
+
+    /// <summary><paramref name="v"/> at right angles to <paramref name="up"/>, unit length; <paramref name="fallback"/>'s when v is along up.</summary>
+    static Vector3 Flatten(Vector3 v, Vector3 up, Vector3 fallback)
+    {
+        var f = v - up * Vector3.Dot(v, up);
+        if (f.LengthSquared() < 1e-6f) f = fallback - up * Vector3.Dot(fallback, up);
+        return f.LengthSquared() > 1e-12f ? Vector3.Normalize(f) : Perpendicular(up);
+    }
+
+    static Vector3 Perpendicular(Vector3 up)
+        => Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
+
+    /// <summary>Turns <paramref name="v"/> by a rotation vector (axis times radians).</summary>
+    static Vector3 Rotate(Vector3 v, Vector3 rotation)
+    {
+        float angle = rotation.Length();
+        return angle > 1e-7f ? Vector3.Transform(v, Quaternion.CreateFromAxisAngle(rotation / angle, angle)) : v;
+    }
+
+    /// <summary>The shortest rotation taking unit vector <paramref name="a"/> to unit vector <paramref name="b"/>.</summary>
+    static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        var axis = Vector3.Cross(a, b);
+        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        if (axis.LengthSquared() < 1e-12f) return Quaternion.Identity; // no turn, or a half turn we don't carry
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     void ApplyFov(float kmh, float dt)
@@ -104,5 +170,9 @@ public sealed class ChaseCamera : Behaviour
     }
 
     /// <summary>Jumps straight behind the target (after a reset), with no smoothing from where the camera was.</summary>
-    public void Snap() => placed = false;
+    public void Snap()
+    {
+        placed = false;
+        airborne = 0f;
+    }
 }

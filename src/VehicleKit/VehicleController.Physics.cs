@@ -15,6 +15,12 @@ public sealed partial class VehicleController
     const float MaxBumpPushOut = 2f;
     // Below this speed (m/s) with no drive asked for, the brakes hold the car still.
     const float HoldSpeed = 0.6f;
+    // Below this speed (m/s) the car counts as standing: only here does a held brake select reverse
+    // (after ReverseDelay seconds, so that the car is seen to stop first) and the gas select drive.
+    const float StandstillSpeed = 0.5f;
+    const float ReverseDelay = 0.25f;
+    // The widest the front wheels turn against a slide, in degrees.
+    const float MaxCounterSteer = 45f;
     // Brakes and drive use at most this share of a tyre's grip, leaving some to steer with (what
     // anti-lock brakes and traction control do); the handbrake may lock the rear wheels outright.
     const float GripReserve = 0.8f;
@@ -22,6 +28,8 @@ public sealed partial class VehicleController
     float shiftTimer;
     float driveForceTotal;
     float brakeAmount;
+    float reverseHeld;   // seconds the brake has been held at a standstill in drive
+    float slipAngle;     // of the front axle, this step (see FrontSlipAngle)
 
     void Simulate(float dt)
     {
@@ -34,8 +42,9 @@ public sealed partial class VehicleController
         float vf = Vector3.Dot(v, fwd);
         forwardSpeed = vf * 3.6f;
 
-        UpdateDirection(vf);
-        UpdateSteering(dt, MathF.Abs(forwardSpeed));
+        UpdateDirection(vf, dt);
+        slipAngle = FrontSlipAngle(rb, rot, up, fwd, vf);
+        UpdateSteering(dt, MathF.Abs(forwardSpeed), slipAngle);
 
         // a body put to sleep by the physics (it does that only when nothing touches it) wakes for the driver
         bool driverActs = throttleInput > 0f || brakeInput > 0f || handbrakeInput > 0f || boostInput > 0f;
@@ -62,22 +71,46 @@ public sealed partial class VehicleController
         }
     }
 
-    void UpdateDirection(float vf)
+    /// <summary>
+    /// Drive or reverse. The brake brakes whichever way the car moves (after a spin it may be sliding
+    /// backwards in drive); held on at a standstill it selects reverse. In reverse the gas brakes
+    /// until the car is nearly still, then selects drive.
+    /// </summary>
+    void UpdateDirection(float vf, float dt)
     {
         if (direction > 0)
         {
-            if (brakeInput > 0.1f && throttleInput < 0.1f && vf < 0.5f) { direction = -1; currentGear = 0; }
+            bool askingReverse = brakeInput > 0.1f && throttleInput < 0.1f && MathF.Abs(vf) < StandstillSpeed;
+            reverseHeld = askingReverse ? reverseHeld + dt : 0f;
+            if (reverseHeld >= ReverseDelay) { direction = -1; currentGear = 0; reverseHeld = 0f; }
         }
-        else if (throttleInput > 0.1f && vf > -0.5f) { direction = 1; currentGear = 0; }
+        else if (throttleInput > 0.1f && vf > -StandstillSpeed) { direction = 1; currentGear = 0; }
     }
 
-    void UpdateSteering(float dt, float speedKmh)
+    /// <summary>
+    /// Degrees between the way the front axle goes and the way the nose points, positive with the nose
+    /// to the right of the front's path; 0 in the air, when slow or when going backwards.
+    /// </summary>
+    float FrontSlipAngle(Rigidbody rb, Quaternion rot, Vector3 up, Vector3 fwd, float vf)
+    {
+        if (!isGrounded || vf < 1f || wheels.Length < 2) return 0f;
+        var axle = rb.position + Vector3.Transform((wheels[0].mountPoint + wheels[1].mountPoint) * 0.5f, rot);
+        var v = rb.GetPointVelocity(axle);
+        var flat = v - up * Vector3.Dot(v, up);
+        if (flat.LengthSquared() < 9f) return 0f;
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(flat, fwd), up), Vector3.Dot(flat, fwd)) * MathUtil.Rad2Deg;
+    }
+
+    void UpdateSteering(float dt, float speedKmh, float slip)
     {
         var b = behavior;
         bool returning = MathF.Abs(steerTarget) < MathF.Abs(steerInput) || steerTarget * steerInput < 0f;
         steerInput = MathUtil.MoveTowards(steerInput, steerTarget, (returning ? b.steerReturnSpeed : b.steerSpeed) * dt);
         float t = MathUtil.Clamp01(speedKmh / Math.Max(1f, b.steerFalloffSpeed));
         float steerLock = MathUtil.Lerp(b.lowSpeedSteerAngle, b.highSpeedSteerAngle, t);
+        // steering into a slide may turn the wheels as far as the path, however fast the car goes,
+        // so that a driver can always catch the tail
+        if (steerInput * slip < 0f) steerLock = Math.Max(steerLock, Math.Min(MathF.Abs(slip), MaxCounterSteer));
         foreach (var w in wheels) w.steerAngle = w.isFront ? steerLock * steerInput : 0f;
     }
 
@@ -154,11 +187,13 @@ public sealed partial class VehicleController
         }
         else
         {
-            brakeAmount = throttleInput;
+            // rolling forwards in reverse (pushed, or down a slope) the brake pedal brakes
+            bool rollingForward = vf > StandstillSpeed;
+            brakeAmount = rollingForward ? Math.Max(throttleInput, brakeInput) : throttleInput;
             float ratio = reverseRatio * finalDrive;
             float rpm = Math.Max(wheelRpm * ratio, idleRpm + brakeInput * 1500f);
             engineRpm = MathUtil.Lerp(engineRpm, Math.Min(rpm, maxEngineRpm), MathUtil.DampFactor(12f, dt));
-            if (brakeInput > 0f)
+            if (brakeInput > 0f && !rollingForward)
             {
                 force = -maxEngineTorque * TorqueAt(rpm) * brakeInput * ratio * drivetrainEfficiency / Math.Max(0.05f, radius);
                 force *= vf < 0f ? MathUtil.Clamp01((maxReverseSpeed - speedKmh) / 5f) : 1f;
@@ -195,8 +230,10 @@ public sealed partial class VehicleController
         var av = rb.angularVelocity;
         var b = behavior;
 
+        // the handbrake locks the rear wheels: they slide, and take no drive
+        foreach (var w in wheels) w.locked = !w.isFront && handbrakeInput > 0f;
         int drivenOnGround = 0;
-        foreach (var w in wheels) if (w.isGrounded && IsDriven(w)) drivenOnGround++;
+        foreach (var w in wheels) if (w.isGrounded && IsDriven(w) && !w.locked) drivenOnGround++;
         bool holding = MathF.Abs(vf) < HoldSpeed && driveForceTotal == 0f;
         bool coasting = throttleInput == 0f && direction > 0;
 
@@ -226,11 +263,11 @@ public sealed partial class VehicleController
             w.kSide = Response(invMass, invI, w.rGrip, w.side);
             w.bumpImpulse = w.sideImpulse = w.fwdImpulse = 0f;
 
-            w.grip = w.isFront ? b.frontGrip : b.rearGrip;
-            if (!w.isFront && handbrakeInput > 0f) w.grip *= MathUtil.Lerp(1f, b.handbrakeRearGrip, handbrakeInput);
+            w.grip = (w.isFront ? b.frontGrip : b.rearGrip) * Math.Max(0f, tireGrip);
+            if (w.locked) w.grip *= MathUtil.Lerp(1f, b.handbrakeRearGrip, handbrakeInput);
 
             // drive, limited by what the tyre carried in the last step
-            w.driveForce = IsDriven(w) && drivenOnGround > 0 ? driveForceTotal / drivenOnGround : 0f;
+            w.driveForce = IsDriven(w) && !w.locked && drivenOnGround > 0 ? driveForceTotal / drivenOnGround : 0f;
             float driveCap = GripReserve * w.grip * Math.Max(w.load, w.springForce);
             w.driveForce = Math.Clamp(w.driveForce, -driveCap, driveCap);
             if (w.driveForce != 0f) Apply(ref v, ref av, invMass, invI, w.rGrip, w.fwd * (w.driveForce * dt));
@@ -238,8 +275,12 @@ public sealed partial class VehicleController
             // what the tread may take along its rolling direction: brakes, handbrake, rolling resistance
             float perWheelBrake = brakeForce * 0.5f * (w.isFront ? frontBrakeBias : 1f - frontBrakeBias);
             float resist = brakeAmount * perWheelBrake + rollingResistance * w.springForce;
-            if (!w.isFront && handbrakeInput > 0f) resist += handbrakeInput * brakeForce * 0.5f;
-            if (coasting && IsDriven(w) && drivenOnGround > 0) resist += engineBraking / drivenOnGround;
+            if (w.locked) resist += handbrakeInput * brakeForce * 0.5f;
+            // with the wheels straight the handbrake stops the car: it pulls the front brakes too,
+            // less and less as the steering turns, so that a slide keeps its front grip for steering
+            if (w.isFront && handbrakeInput > 0f)
+                resist += handbrakeInput * b.handbrakeFrontBrake * MathUtil.Clamp01(1f - 2f * MathF.Abs(steerInput)) * perWheelBrake;
+            if (coasting && IsDriven(w) && !w.locked && drivenOnGround > 0) resist += engineBraking / drivenOnGround;
             if (holding) resist = Math.Max(resist, brakeForce);
             w.brakeLimit = resist * dt;
         }
@@ -266,10 +307,24 @@ public sealed partial class VehicleController
                 float normal = w.springForce * dt + w.bumpImpulse;
                 float maxFriction = w.grip * normal;
 
-                // along the tread
                 var pv = v + Vector3.Cross(av, w.rGrip) - gv;
-                bool locking = !w.isFront && handbrakeInput > 0f;
-                float cap = Math.Min(w.brakeLimit, locking ? maxFriction : GripReserve * maxFriction);
+                if (w.locked)
+                {
+                    // a locked tyre slides: one friction force against the way it moves over the ground,
+                    // so it still holds the tail a little sideways while it brakes
+                    float sf = Math.Clamp(w.fwdImpulse - Vector3.Dot(pv, w.fwd) / w.kFwd, -w.brakeLimit, w.brakeLimit);
+                    float ss = w.sideImpulse - Vector3.Dot(pv, w.side) / w.kSide;
+                    float len = MathF.Sqrt(sf * sf + ss * ss);
+                    if (len > maxFriction) { sf *= maxFriction / len; ss *= maxFriction / len; }
+                    var dp = w.fwd * (sf - w.fwdImpulse) + w.side * (ss - w.sideImpulse);
+                    w.fwdImpulse = sf;
+                    w.sideImpulse = ss;
+                    Apply(ref v, ref av, invMass, invI, w.rGrip, dp);
+                    continue;
+                }
+
+                // along the tread
+                float cap = Math.Min(w.brakeLimit, GripReserve * maxFriction);
                 float lf = -Vector3.Dot(pv, w.fwd) / w.kFwd;
                 float nf = Math.Clamp(w.fwdImpulse + lf, -cap, cap);
                 float df = nf - w.fwdImpulse;
@@ -296,12 +351,20 @@ public sealed partial class VehicleController
             av -= upAxis * (yaw * MathUtil.Clamp01(b.yawStability * dt));
         }
 
+        // steering against a slide catches it: the tail's swing slows as much as the driver steers against it
+        if (grounded >= 3 && steerInput * slipAngle < 0f && b.driftAssist > 0f)
+        {
+            var upAxis = Vector3.Transform(Vector3.UnitY, rb.rotation);
+            float yaw = Vector3.Dot(av, upAxis);
+            if (yaw * slipAngle > 0f) av -= upAxis * (yaw * MathUtil.Clamp01(b.driftAssist * MathF.Abs(steerInput) * dt));
+        }
+
         foreach (var w in wheels)
         {
             if (!w.isGrounded) { w.rollingSpeed *= 0.98f; continue; }
             w.load = (w.springForce * dt + w.bumpImpulse) / dt;
             var pv = v + Vector3.Cross(av, w.r);
-            w.rollingSpeed = Vector3.Dot(pv, w.fwd);
+            w.rollingSpeed = w.locked ? 0f : Vector3.Dot(pv, w.fwd);
             // what pushes the car pushes back on a loose body under the wheel
             if (w.groundBody != null && !w.groundBody.isKinematic && !w.groundBody.IsDestroyed)
                 w.groundBody.AddForceAtPosition(-w.up * w.load, w.contactPoint);

@@ -57,6 +57,8 @@ public sealed partial class VehicleController : Behaviour
     public float tyreForceHeight = 0.6f;
     /// <summary>Air resistance: newtons per (m/s)².</summary>
     public float aerodynamicDrag = 0.42f;
+    /// <summary>This car's tyres against the behaviour preset's: a multiplier on its front and rear grip.</summary>
+    public float tireGrip = 1f;
 
     // ---- written by the game ----
     /// <summary>Pushes the car onto whatever its wheels stand on: newtons per m/s of speed, along the car's down axis.</summary>
@@ -162,7 +164,8 @@ public sealed partial class VehicleController : Behaviour
 
     /// <summary>
     /// After the car is put back somewhere: first gear forwards, the engine at idle, the wheels
-    /// straight and still, no nitrous.
+    /// straight, still and not yet on any ground, no nitrous, nothing left over from the driving
+    /// before (a gear change under way, a brake held towards reverse, the tyres' last loads).
     /// </summary>
     public void ResetDrivetrain()
     {
@@ -170,15 +173,25 @@ public sealed partial class VehicleController : Behaviour
         currentGear = 0;
         engineRpm = idleRpm;
         shiftTimer = 0f;
+        reverseHeld = 0f;
+        slipAngle = 0f;
+        driveForceTotal = 0f;
+        brakeAmount = 0f;
         steerInput = steerTarget = 0f;
         forwardSpeed = 0f;
         nitrousActive = false;
         isBoosting = false;
+        isGrounded = false;
         foreach (var w in wheels)
         {
             if (w == null) continue;
+            w.ClearContact();
             w.steerAngle = 0f;
             w.rollingSpeed = 0f;
+            w.locked = false;
+            w.driveForce = 0f;
+            w.fwdImpulse = w.sideImpulse = w.bumpImpulse = 0f;
+            w.drawnExtension = -1f; // the drawn suspension starts afresh too
         }
     }
 

@@ -46,6 +46,7 @@ public sealed class VehicleWheel
     internal float brakeLimit;          // N·s this step
     internal float driveForce;          // N along fwd
     internal float grip;
+    internal bool locked;               // held by the handbrake: slides instead of rolling
     internal float drawnExtension = -1f;
 
     internal void ClearContact()

@@ -117,6 +117,43 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Scenery_starts_asleep_yet_bodies_land_on_it_triggers_hear_them_and_a_released_kinematic_body_falls()
+    {
+        Rigidbody held = null, falling = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            Ground();
+            for (int i = 0; i < 20; i++)
+            {
+                var post = new GameObject("post" + i);
+                post.transform.position = new Vector3(i * 3f - 30f, 1f, 20f);
+                post.AddComponent<BoxCollider>();
+            }
+            var zone = new GameObject("zone");
+            zone.transform.position = new Vector3(-5f, 1f, 0f);
+            zone.AddComponent<BoxCollider>().isTrigger = true;
+            zone.AddComponent<TriggerLog>();
+            held = Crate("held", new Vector3(5f, 3f, 0f));
+            held.isKinematic = true; // a frozen obstacle, let go later
+            falling = Crate("falling", new Vector3(-5f, 3f, 0f));
+        });
+        var physics = Runtime.GetSystem<PhysicsSystem>();
+        host.StepUntil(() => falling.position.Y < 3f, 5);
+        Assert.Equal(2, physics.ActiveBodyCount); // the two crates: the ground, the posts and the zone sleep from the start
+
+        host.StepSeconds(2f);
+        Assert.InRange(falling.position.Y, 0.47f, 0.52f);
+        Assert.Equal(new[] { "zone+falling" }, TriggerLog.Events);
+        Assert.Equal(3f, held.position.Y, 4);
+
+        held.isKinematic = false;
+        held.WakeUp();
+        host.StepSeconds(2f);
+        Assert.InRange(held.position.Y, 0.47f, 0.52f);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_trigger_reports_one_enter_and_one_exit_per_pass_to_both_sides_and_never_pushes()
     {
         Rigidbody car = null;
@@ -308,3 +345,4 @@ public class PhysicsTests
         Assert.All(first, p => Assert.True(p.Y > 0.3f)); // none fell through
     }
 }
+

@@ -44,6 +44,14 @@ public class AutopilotTests
     [InlineData(0, 2, 0)] [InlineData(0, 2, 3)]
     [InlineData(0, 3, 0)] [InlineData(0, 3, 3)]
     [InlineData(0, 4, 0)] [InlineData(0, 4, 3)]
+    [InlineData(1, 0, 0)] [InlineData(1, 0, 3)]
+    [InlineData(1, 1, 0)] [InlineData(1, 1, 3)]
+    [InlineData(1, 2, 0)] [InlineData(1, 2, 3)]
+    [InlineData(1, 3, 0)] [InlineData(1, 3, 3)]
+    [InlineData(1, 4, 0)] [InlineData(1, 4, 3)]
+    [InlineData(1, 5, 0)] [InlineData(1, 5, 3)]
+    [InlineData(1, 6, 0)] [InlineData(1, 6, 3)]
+    [InlineData(1, 7, 0)] [InlineData(1, 7, 3)]
     public void The_autopilot_finishes_the_level(int mode, int level, int vehicle)
     {
         using var game = BootInto(mode, level, vehicle);
@@ -65,7 +73,7 @@ public class AutopilotTests
                 furthest = MathF.Max(furthest, track.layout.samples[near].distance);
             }
         }
-        output.WriteLine($"level {level} vehicle {vehicle}: {(gc.levelComplete ? "complete" : gc.levelFail ? "failed" : "out of time")} after {frames / 60f:0.0} s, {pilot.Resets} resets, furthest {furthest:0} of {track.layout.Length:0} m");
+        output.WriteLine($"mode {mode} level {level} vehicle {vehicle}: {(gc.levelComplete ? "complete" : gc.levelFail ? "failed" : "out of time")} after {frames / 60f:0.0} s, {pilot.Resets} resets, furthest {furthest:0} of {track.layout.Length:0} m");
         Assert.True(gc.levelComplete, $"level {level} with vehicle {vehicle}: {(gc.levelFail ? "failed" : "out of time")} at {furthest:0} of {track.layout.Length:0} m, car at {pilot.car.transform.position}");
         Assert.Equal(0, pilot.Resets);
         Assert.Empty(game.Errors);

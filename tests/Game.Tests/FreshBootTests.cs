@@ -39,7 +39,8 @@ public class FreshBootTests
             Input.SetKey(Key.W, true);
             Input.SetKey(Key.LeftShift, true);
             game.StepSeconds(2f);
-            Assert.True(game.Click("MenuButton"));
+            Assert.True(game.Click("PauseButton"));
+            Assert.True(game.Click("HomeButton"));
             game.StepUntil(MenuReady, 400);
             Assert.Empty(game.Errors);
         }
@@ -65,6 +66,10 @@ public class FreshBootTests
         "Engine.EngineObject.nextId", "Engine.Audio.AudioSource.nextSerial", "Engine.UI.Canvas.nextSerial",
         "Engine.Rendering.MeshRenderer.<StaticVersion>k__BackingField", "Engine.Rendering.QualitySettings.<Version>k__BackingField",
         "Engine.BehaviourStepCache.cache", "Engine.EngineStatics.resets", "Content.Scenes.ShellAudio.clips",
+        "Game.Level.LevelBuilder.coinMesh", "Game.Level.LevelBuilder.crateMesh", "Game.Level.LevelBuilder.trunkMesh",
+        "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
+        "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
+        "Game.Level.LevelBuilder.flag", "Game.Visuals.Fireworks.spark",
     };
 
     /// <summary>Every static field of our assemblies, one line each, with a value that compares across boots.</summary>
@@ -107,7 +112,7 @@ public class FreshBootTests
             case Enum or bool or int or long or uint or short or byte or char or ulong: return v.ToString();
             case EngineObject e: return $"{e.GetType().Name}('{e.name}', {(e.IsDestroyed ? "destroyed" : "alive")})";
             case Delegate del: return $"{del.GetInvocationList().Length} listener(s)";
-            case System.Diagnostics.Stopwatch or Random or Thread or Type or Assembly or MethodInfo or TextWriter or Stream: return v.GetType().Name;
+            case System.Diagnostics.Stopwatch or Random or Thread or Type or Assembly or MethodInfo or TextWriter or Stream or System.Text.Json.JsonSerializerOptions: return v.GetType().Name;
             case ICollection c: return $"{v.GetType().Name}[{c.Count}]";
         }
         var type = v.GetType();

@@ -147,18 +147,20 @@ public class MessageDialogTests
     }
 }
 
-public class TestDriveTests
+public class PlayFromMenuTests
 {
     [Fact]
-    public void Play_on_the_menu_opens_the_free_drive_and_escape_comes_back()
+    public void Play_on_the_menu_starts_the_first_level_and_home_on_the_pause_panel_comes_back()
     {
         using var game = GameHost.Boot();
         bool MenuReady() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
         game.StepUntil(MenuReady, 400);
+        Toolbox.DB.prefs.lastSelectedVehicle = 0;
         Assert.True(game.Click("PlayButton"));
-        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay", 200);
+        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
+        Assert.Equal(0, Toolbox.DB.prefs.lastSelectedGameMode);
+        Assert.Equal(0, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());
         Assert.NotNull(EngineObject.FindObjectOfType<VehicleKit.VehicleController>());
-        game.StepUntil(() => !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 200);
 
         // the engine idles, and revs up under throttle
         var engine = EngineObject.FindObjectOfType<VehicleKit.EngineSound>();
@@ -169,14 +171,10 @@ public class TestDriveTests
         Input.SetKey(Key.W, false);
         Assert.True(engine.Source.pitch > idle + 0.3f, $"pitch {engine.Source.pitch} after idle {idle}");
 
-        Input.SetKey(Key.Escape, true);
-        game.Step();
-        Input.SetKey(Key.Escape, false);
+        Assert.True(game.Click("PauseButton"));
+        Assert.True(game.Click("HomeButton"));
         game.StepUntil(MenuReady, 400);
-        Assert.True(game.Click("PlayButton"));                      // and round again, by the on-screen button this time
-        game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
-        Assert.True(game.Click("MenuButton"));
-        game.StepUntil(MenuReady, 400);
+        Assert.Equal(1f, Time.timeScale);
         Assert.Empty(game.Errors);
     }
 }

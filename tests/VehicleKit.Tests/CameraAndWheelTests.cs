@@ -44,6 +44,35 @@ public class ChaseCameraTests
     [InlineData(1f / 30f)]
     [InlineData(1f / 60f)]
     [InlineData(1f / 144f)]
+    public void Through_the_loop_and_out_of_it_the_view_keeps_within_20_degrees_of_the_cars_own_up(float frame)
+    {
+        using var t = new Track();
+        t.Place(2);
+        var cam = GameObject.Find("MainCamera").transform;
+        DriverInputs.Throttle = 1f;
+        t.Host.StepUntil(() => t.Car.speed >= Sandbox.TestTrack.TestTrackScene.LoopEntrySpeed, 20 * 60, "entry speed");
+        DriverInputs.Throttle = 0f;
+        var entry = Sandbox.TestTrack.TestTrackScene.LoopEntry;
+        t.Host.StepUntil(() => t.Position.Z > entry.Z - 5f, 20 * 60, "the loop");
+        float worst = 0f;
+        bool upsideDown = false;
+        for (int i = 0; i < (int)(8f / frame) && !(upsideDown && t.Position.Z > entry.Z + 40f); i++)
+        {
+            Runtime.Frame(frame);
+            var carUp = Vector3.Transform(Vector3.UnitY, t.Car.transform.rotation);
+            var camUp = Vector3.Transform(Vector3.UnitY, cam.rotation);
+            worst = MathF.Max(worst, MathUtil.Angle(carUp, camUp));
+            upsideDown |= carUp.Y < -0.9f;
+        }
+        Assert.True(upsideDown, "over the top of the loop");
+        Assert.True(t.Position.Z > entry.Z + 30f, "and out of it");
+        Assert.True(worst < 20f, $"the view's up strayed {worst:F0} degrees from the car's");
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
     [InlineData(1f / 47f)]
     public void At_any_frame_rate_the_drawn_car_and_the_camera_move_smoothly(float frame)
     {

@@ -55,6 +55,103 @@ public class DrivingTests
     }
 
     [Theory]
+    [InlineData(false, -30f)] // after a spin: sliding backwards in drive
+    [InlineData(true, 30f)]   // pushed forwards in reverse
+    public void The_brake_stops_the_car_whichever_way_it_rolls_and_only_then_selects_reverse(bool inReverse, float kmh)
+    {
+        using var t = new Track();
+        if (inReverse)
+        {
+            DriverInputs.Brake = 1f;
+            t.Host.StepUntil(() => t.Car.direction < 0, 3 * 60, "reverse");
+            t.Host.StepSeconds(0.3f);
+        }
+        int gear = t.Car.direction;
+        var from = t.Position;
+        t.Body.velocity = t.Forward * (kmh / 3.6f);
+        DriverInputs.Brake = 1f;
+        t.Host.StepUntil(() =>
+        {
+            Assert.Equal(gear, t.Car.direction); // no change of gear while it still rolls
+            return MathF.Abs(Vector3.Dot(t.Body.velocity, t.Forward)) < 0.3f;
+        }, 4 * 60, "stopping");
+        Assert.True(Vector3.Distance(from, t.Position) < 10f, $"stopped after {Vector3.Distance(from, t.Position):F1} m");
+
+        int still = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            t.Host.Step();
+            if (t.Car.speed < 2f) still++;
+        }
+        if (!inReverse) Assert.True(still >= 12, $"stood {still} frames: it should be seen to stop before it reverses");
+        Assert.Equal(-1, t.Car.direction);
+        Assert.True(t.Car.forwardSpeed < -5f, "the brake held at a standstill drives backwards");
+    }
+
+    [Fact]
+    public void The_handbrake_at_100_kmh_with_the_wheels_straight_stops_the_car_within_70_metres_in_a_straight_line()
+    {
+        using var t = new Track();
+        t.AccelerateTo(100f);
+        var from = t.Position;
+        float heading = t.Heading, turned = 0f, last = heading;
+        t.Body.angularVelocity = t.Up * 0.2f; // a nudge, as a bump in the road would give
+        DriverInputs.Handbrake = 1f;
+        t.Host.StepUntil(() =>
+        {
+            turned += MathUtil.WrapSigned(t.Heading - last);
+            last = t.Heading;
+            return t.Car.speed < 1f;
+        }, 15 * 60, "stopping");
+        float distance = Vector3.Distance(from, t.Position);
+        Assert.True(distance < 70f, $"stopped in {distance:F1} m");
+        Assert.True(distance > 35f, $"stopped in {distance:F1} m: harder than the tyres can");
+        Assert.InRange(turned, -10f, 10f);
+        Assert.InRange(t.Position.X - from.X, -2f, 2f);
+    }
+
+    /// <summary>Degrees from the car's path to its nose, positive with the nose to the right.</summary>
+    static float Slip(Track t)
+    {
+        var v = t.Body.velocity - t.Up * Vector3.Dot(t.Body.velocity, t.Up);
+        if (v.LengthSquared() < 1f) return 0f;
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(v, t.Forward), t.Up), Vector3.Dot(v, t.Forward)) * MathUtil.Rad2Deg;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_handbrake_turn_can_be_held_as_a_drift_with_the_keys_and_does_not_spin_out(float side)
+    {
+        using var t = new Track();
+        t.Place(3); // the wide lane before the banked curve
+        t.AccelerateTo(80f);
+        DriverInputs.Handbrake = 1f;
+        DriverInputs.Steering = side;
+        DriverInputs.Throttle = 1f;
+        // a driver on the keyboard: steer into the turn until the tail is out, then against it to hold about 25 degrees
+        float widest = 0f, turned = 0f, last = t.Heading, held = 0f;
+        int frames = 0;
+        bool sliding = false;
+        for (; frames < 150; frames++)
+        {
+            float slip = Slip(t) * side;
+            sliding |= slip > 15f;
+            if (sliding) DriverInputs.Steering = side * (slip > 30f ? -1f : slip < 20f ? 1f : 0f);
+            t.Host.Step();
+            widest = MathF.Max(widest, MathF.Abs(slip));
+            if (frames >= 60) held += slip / 90f;
+            turned += MathUtil.WrapSigned(t.Heading - last);
+            last = t.Heading;
+        }
+        Assert.True(sliding, "the handbrake breaks the tail loose");
+        Assert.True(widest < 65f, $"spun out: {widest:F0} degrees from its path");
+        Assert.InRange(held, 10f, 40f); // the mean slip while held
+        Assert.True(turned * side > 40f, $"it drifts round: {turned:F0} degrees");
+        Assert.True(t.Car.speed > 40f, $"{t.Car.speed:F0} km/h: the slide bleeds speed, it doesn't stop the car");
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
     public void Full_steering_at_40_kmh_turns_the_car_through_90_degrees_within_4_seconds(float steering)

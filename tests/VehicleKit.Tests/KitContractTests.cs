@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandbox.TestTrack;
 using Engine;
 using Engine.Physics;
 using VehicleKit;
@@ -105,23 +106,82 @@ public class KitContractTests
         Assert.Empty(t.Host.Errors);
     }
 
-    [Fact]
-    public void A_reset_by_the_game_puts_the_car_at_rest_where_it_is_told_and_takes_downforce_back_to_15()
+    /// <summary>What the game's reset does: the car's pose, its velocities, the downforce, the drivetrain.</summary>
+    static void ResetAsTheGameDoes(Track t, Vector3 spot, Quaternion rot)
     {
-        using var t = new Track();
-        t.AccelerateTo(80f);
-        t.Car.downforce = 250f;
-        // what the game's reset does: transform, velocities, downforce
-        var spot = new Vector3(40f, 0.5f, 20f);
-        var rot = MathUtil.Euler(0f, 90f, 0f);
         t.Car.transform.SetPositionAndRotation(spot, rot);
         t.Body.velocity = Vector3.Zero;
         t.Body.angularVelocity = Vector3.Zero;
         t.Car.downforce = VehicleController.DefaultDownforce;
-        t.Host.StepSeconds(1.5f);
-        Assert.True(Vector3.Distance(new Vector3(spot.X, 0f, spot.Z), new Vector3(t.Position.X, 0f, t.Position.Z)) < 0.3f);
-        Assert.True(MathUtil.Angle(rot, t.Body.rotation) < 2f);
-        Assert.True(t.Car.speed < 1f);
+        t.Car.ResetDrivetrain();
+    }
+
+    /// <summary>Speed after two seconds of full throttle from where the car stands.</summary>
+    static float PullAway(Track t)
+    {
+        DriverInputs.Throttle = 1f;
+        t.Host.StepSeconds(2f);
+        DriverInputs.Throttle = 0f;
+        return t.Car.speed;
+    }
+
+    [Theory]
+    [InlineData(false)] // flat out in a high gear, mid-shift, steering and boosting, downforce up
+    [InlineData(true)]  // reversing hard with the wheels on full lock
+    public void A_reset_puts_the_car_at_rest_in_first_gear_idling_with_straight_wheels_and_nothing_left_over(bool reversing)
+    {
+        float fresh;
+        using (var t = new Track()) { t.Host.StepSeconds(1.5f); fresh = PullAway(t); }
+
+        using (var t = new Track())
+        {
+            if (reversing)
+            {
+                DriverInputs.Brake = 1f;
+                DriverInputs.Steering = -1f;
+                t.Host.StepSeconds(3f);
+                Assert.Equal(-1, t.Car.direction);
+            }
+            else
+            {
+                DriverInputs.Steering = 1f;
+                t.AccelerateTo(60f);
+                DriverInputs.Steering = 0.6f;
+                DriverInputs.Throttle = 1f;
+                DriverInputs.Boost = 2f;
+                t.Car.nitrousActive = true;
+                t.Car.downforce = 250f;
+                int gear = t.Car.currentGear;
+                t.Host.StepUntil(() => t.Car.currentGear > gear, 10 * 60, "a gear change"); // just changed up: the shift still under way
+                Assert.True(t.Car.currentGear >= 1 && t.Car.engineRpm > 2000f, $"gear {t.Car.currentGear + 1} at {t.Car.engineRpm:F0} rpm");
+            }
+            Assert.True(MathF.Abs(t.Car.steerInput) > 0.5f && MathF.Abs(t.Car.wheels[0].steerAngle) > 3f);
+
+            var (spot, yaw) = TestTrackScene.Spot(0);
+            var rot = MathUtil.Euler(0f, yaw, 0f);
+            DriverInputs.Clear(); // the player lets go to press reset
+            ResetAsTheGameDoes(t, spot, rot);
+
+            Assert.Equal(1, t.Car.direction);
+            Assert.Equal(0, t.Car.currentGear);
+            Assert.Equal(t.Car.idleRpm, t.Car.engineRpm);
+            Assert.Equal(0f, t.Car.steerInput);
+            Assert.False(t.Car.nitrousActive || t.Car.isBoosting);
+            Assert.All(t.Car.wheels, w => Assert.Equal((0f, 0f), (w.steerAngle, w.rollingSpeed)));
+
+            t.Host.StepSeconds(1.5f);
+            Assert.True(Vector3.Distance(new Vector3(spot.X, 0f, spot.Z), new Vector3(t.Position.X, 0f, t.Position.Z)) < 0.3f);
+            Assert.True(MathUtil.Angle(rot, t.Body.rotation) < 2f);
+            Assert.True(t.Car.speed < 1f);
+            Assert.Equal((1, 0), (t.Car.direction, t.Car.currentGear));
+            Assert.Equal(t.Car.idleRpm, t.Car.engineRpm, 0);
+            Assert.Equal(VehicleController.DefaultDownforce, t.Car.downforce);
+            Assert.All(t.Car.wheels, w => Assert.Equal(0f, w.steerAngle));
+
+            // and it drives off as a car fresh on the track does
+            Assert.Equal(fresh, PullAway(t), 0);
+            Assert.InRange(t.Position.X, spot.X - 0.5f, spot.X + 0.5f);
+        }
     }
 
     [Fact]

@@ -12,10 +12,11 @@ public sealed class Track : IDisposable
     public readonly EngineHost Host;
     public readonly VehicleController Car;
 
-    public Track()
+    /// <param name="look">the car to drive (the kit's standard car by default)</param>
+    public Track(VehicleLook look = null)
     {
         DriverInputs.Clear();
-        Host = EngineHost.WithScene(TestTrackScene.Build, TestTrackScene.Name);
+        Host = EngineHost.WithScene(scene => TestTrackScene.Build(scene, look), TestTrackScene.Name);
         Car = VehicleSceneManager.Instance.activePlayerVehicle;
     }
 

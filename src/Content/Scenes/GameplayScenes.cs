@@ -1,25 +1,19 @@
-using System.Numerics;
-using Content.Ui;
 using Engine;
-using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
+using Game.Level;
 using Game.Shell;
 using VehicleKit;
 
 namespace Content.Scenes;
 
 /// <summary>
-/// The two gameplay scenes. Until the levels are in, "GamePlay" is a free drive on an open course
-/// (a long straight and a ramp); Esc or the Menu button goes back to the menu.
+/// The gameplay scenes: the light, the chase camera (switched on when the car is spawned), the run
+/// controller, the level's builder, the objective holder, the cinematic manager and the HUD. The
+/// level, with its start, finish and zones, is built under "LevelsManager" from the selected level's
+/// template; the car comes from the selected vehicle's template.
 /// </summary>
 public static class GameplayScenes
 {
-    static readonly Color Grass = new(0.34f, 0.56f, 0.29f);
-    static readonly Color Asphalt = new(0.22f, 0.23f, 0.25f);
-    static readonly Color Concrete = new(0.72f, 0.72f, 0.7f);
-    static readonly Color Stripe = new(0.95f, 0.95f, 0.9f);
-
     public static void BuildGamePlay(Scene scene)
     {
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
@@ -29,54 +23,35 @@ public static class GameplayScenes
         sun.transform.rotation = MathUtil.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>().intensity = 1.1f;
 
-        Solid("Ground", new Vector3(0, -0.5f, 200f), new Vector3(400f, 1f, 600f), Grass, collide: true);
-        Solid("Road", new Vector3(0, 0.004f, 200f), new Vector3(12f, 0.008f, 440f), Asphalt, collide: false);
-        for (float z = -10f; z < 420f; z += 12f)
-            Solid("Stripe", new Vector3(0, 0.012f, z), new Vector3(0.25f, 0.008f, 5f), Stripe, collide: false);
-        var ramp = new GameObject("Ramp");
-        ramp.transform.position = new Vector3(0f, 0f, 160f);
-        var mesh = Mesh.Ramp(8f, 12f, 2.5f);
-        var mr = ramp.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = new Material(Concrete, "Ramp");
-        mr.isStatic = true;
-        ramp.AddComponent<MeshCollider>().sharedMesh = mesh;
+        var camera = new GameObject("VehicleCamera") { tag = "MainCamera" };
+        camera.AddComponent<Camera>().farClipPlane = 1500f;
+        camera.AddComponent<ChaseCamera>();
+        camera.SetActive(false);
 
-        var car = VehicleFactory.Build("PlayerCar");
-        car.tag = "Player";
-        var start = new Vector3(0f, 0.3f, 0f);
-        car.transform.SetPositionAndRotation(start, Quaternion.Identity);
-        car.AddComponent<KeyboardDriver>().start = start;
-        car.AddComponent<EngineSound>().clip = ShellAudio.Clip("EngineLoop");
+        new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
+        var run = new GameObject("GameplayController").AddComponent<GameplayController>();
+        run.vehicleCamera = camera;
+        new GameObject("LevelsManager").AddComponent<LevelsManager>();
+        new GameObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
+        new GameObject("Cutscenemanager").AddComponent<Cutscenemanager>();
 
-        var camGo = new GameObject("MainCamera");
-        camGo.transform.position = start + new Vector3(0, 3, -7);
-        camGo.AddComponent<Camera>().farClipPlane = 1500f;
-        camGo.AddComponent<ChaseCamera>();
-
-        var canvas = UIFactory.Canvas("FreeDriveCanvas", 50);
-        var back = new GameObject("BackToMenu").AddComponent<BackToMenu>();
-        Palette.PlacedButton(canvas, "MenuButton", "MENU", new Vector2(1f, 1f), new Vector2(-150, -70), new Vector2(240, 90), Palette.Panel, back.Go);
-        UIFactory.Text(canvas, "Hint", "Arrows or WASD drive, Shift nitrous, Space handbrake, R reset, Esc menu", 30, Palette.Ink)
-            .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1600, 50));
+        HudLayout.Build();
     }
 
+    /// <summary>The highway mode's scene: empty until its levels are made.</summary>
     public static void BuildHighwayRacer(Scene scene) { }
 
-    static void Solid(string name, Vector3 at, Vector3 size, Color color, bool collide)
+    /// <summary>Opens the selected level from the menu.</summary>
+    /// <summary>The menu's Play: the first training level with the first car, behind the loading overlay.</summary>
+    public static void StartLevel()
     {
-        var go = new GameObject(name);
-        go.transform.localPosition = at;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Box(size);
-        mr.material = new Material(color, name);
-        mr.isStatic = true;
-        if (collide) go.AddComponent<BoxCollider>().size = size;
-    }
-
-    /// <summary>Opens the free drive from the menu.</summary>
-    public static void StartFreeDrive()
-    {
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs != null)
+        {
+            prefs.lastSelectedGameMode = 0;
+            prefs.Set_LastSelectedLevelOfCurrentGameMode(0);
+            prefs.lastSelectedVehicle = 0;
+        }
         var sm = Toolbox.Soundmanager;
         sm?.PlaySound(sm.PlayButtonMainMenuclick);
         SceneLoader.Instance?.LoadScene(GameScenes.GamePlay, 1f, null);

@@ -27,8 +27,8 @@ public static class MenuScene
         coinText.rectTransform.Stretch(90, 0, 30, 0);
         coinText.gameObject.AddComponent<LabelCurrency>();
 
-        Palette.PlacedButton(canvas, "PlayButton", "TEST DRIVE", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(520, 130), Palette.Go, GameplayScenes.StartFreeDrive);
-        UIFactory.Text(canvas, "Note", "Modes, levels and the garage open here soon. Until then, take the car for a spin.", 36, Color.Hex("#C9D6EA"))
+        Palette.PlacedButton(canvas, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(520, 130), Palette.Go, GameplayScenes.StartLevel);
+        UIFactory.Text(canvas, "Note", "Training, level 1: drive to the finish. Modes, levels and the garage open here soon.", 36, Color.Hex("#C9D6EA"))
             .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 60));
     }
 }

@@ -62,6 +62,12 @@ public sealed class PhysicsSystem : EngineSystem
         get { Flush(); return world.RigidBodies.Count; }
     }
 
+    /// <summary>Bodies the world is simulating this step: awake ones, not asleep and not scenery at rest (for tests and diagnostics).</summary>
+    public int ActiveBodyCount
+    {
+        get { Flush(); return world.RigidBodies.ActiveCount; }
+    }
+
     public override void Shutdown()
     {
         if (Active == this) Active = null;
@@ -272,6 +278,10 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c.shapes) owners[s] = c;
         staticColliders.Add(c);
+        // Placing the body asked the world to wake it; scenery starts asleep instead, so that the
+        // first second of a scene doesn't step every wall and road piece until they doze off.
+        // Bodies that come to touch it still collide with it, and triggers still see them.
+        world.ForceSleepIsland(body.Island);
     }
 
     void RemoveStatic(Collider c)

@@ -82,11 +82,13 @@ public class Autopilot : Behaviour
         float gas = kmh < want - 2f ? 1f : kmh < want ? 0.4f : 0f;
         float brake = kmh > want + 8f && car.isGrounded ? Math.Clamp((kmh - want) / 20f, 0.3f, 1f) : 0f;
         if (car.direction < 0) { gas = 1f; brake = 0f; } // never back up
+        // a nitrous zone holds the throttle and the boost until its cut zone, whatever the driver does
+        if (car.nitrousActive) { gas = 1f; brake = 0f; }
+        else HUDListner.Boostinput = 0f;
 
         HUDListner.Throtle = gas;
         HUDListner.Brake = brake;
         HUDListner.steering = steer;
-        HUDListner.Boostinput = 0f;
         HUDListner.Handbrake = 0f;
     }
 

@@ -28,6 +28,14 @@ public static class LevelBuilder
     {
         var level = LevelFile.Parse(text, file);
         var layout = new TrackLayout(level);
+        foreach (var z in level.zones)
+            if (z.piece > 0)
+            {
+                // measured from where the piece begins: the last sample of the piece before it
+                int first = layout.pieceSpans[z.piece - 1].from;
+                z.at += layout.samples[Math.Max(0, first - 1)].distance;
+                z.piece = 0;
+            }
         foreach (var (z, i) in level.zones.Select((z, i) => (z, i)))
             if (z.at > layout.Length + 0.01f)
                 throw new LevelFileException($"The level file {file}: zone {i + 1} ('{z.type}') is placed at {z.at} m, past the end of the track ({layout.Length:0} m).");
@@ -423,9 +431,107 @@ public static class LevelBuilder
                     changer.AddComponent<Skyboxchanger>().Skybox = Looks.For(string.IsNullOrEmpty(z.sky) ? "night" : z.sky).Sky;
                     break;
                 }
+                case "rotation":
+                {
+                    var zone = Trigger(zones, "StuntRotation", "stuntrotation", place, Facing(s), new Vector3(s.width + 2f, 5f, 3f), new Vector3(0, 2f, 0));
+                    var apply = zone.AddComponent<Stunts.StuntApplyier>();
+                    apply.X = z.axis.Contains('x'); apply.Y = z.axis.Contains('y'); apply.Z = z.axis.Contains('z');
+                    if (z.value > 0f) apply.speed = z.value;
+                    Marker(place, s, looks.Stunt, "RotationMarker");
+                    break;
+                }
+                case "airstable":
+                {
+                    var zone = Trigger(zones, "AirStableOn", "AirstableOn", place, Facing(s), new Vector3(s.width + 2f, 8f, 3f), new Vector3(0, 3f, 0));
+                    var set = zone.AddComponent<Stunts.SetRotationAngle>();
+                    set.X = z.axis.Contains('x'); set.Y = z.axis.Contains('y'); set.Z = z.axis.Contains('z');
+                    set.Targetangle = z.value;
+                    break;
+                }
+                case "airstableoff":
+                    Trigger(zones, "AirStableOff", "Airstableoff", place, Facing(s), new Vector3(s.width + 2f, 8f, 3f), new Vector3(0, 3f, 0)).AddComponent<Stunts.SetRotationAngle>();
+                    break;
+                case "loopstart": case "loopend":
+                    LoopTrigger(z, s, place);
+                    break;
+                case "nos": case "noscut":
+                {
+                    Trigger(zones, z.type == "nos" ? "NosZone" : "NosCutZone", z.type == "nos" ? "Nos" : "Noscut", place, Facing(s), new Vector3(s.width + 2f, 5f, 3f), new Vector3(0, 2f, 0))
+                        .AddComponent<Stunts.Nos>();
+                    if (z.type == "nos") Pad(s, looks.Boost);
+                    break;
+                }
+                case "downforce": case "downforceoff":
+                {
+                    var zone = Trigger(zones, z.type == "downforce" ? "DownforceOn" : "DownforceOff", z.type == "downforce" ? "DownForceOn" : "DownForceOff",
+                        place, Facing(s), new Vector3(s.width + 4f, 6f, 2f), new Vector3(0, 2.5f, 0));
+                    zone.AddComponent<Stunts.DownforceListener>().downforce = z.value > 0f ? z.value : z.type == "downforce" ? 250f : VehicleKit.VehicleController.DefaultDownforce;
+                    break;
+                }
                 default:
                     if (ZoneBuilders.TryGetValue(z.type, out var build)) build(new ZonePlacement(zones, s, place, z, layout));
                     break;
+            }
+        }
+
+        /// <summary>Glowing chevrons across the road: a boost pad.</summary>
+        void Pad(TrackSample s, Material look)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var c = layout.At(s.distance + k * 1.6f);
+                Solid(track, "BoostPad", Mesh.Box(new Vector3(c.width * 0.7f, 0.03f, 0.6f)), look, false, c.position + c.up * 0.02f, Facing(c));
+            }
+        }
+
+        /// <summary>A ring of light over the road where a stunt zone waits.</summary>
+        void Marker(Vector3 at, TrackSample s, Material look, string name)
+        {
+            float half = s.width / 2f + 0.8f;
+            foreach (float side in new[] { -half, half })
+                Solid(track, name, Mesh.Box(new Vector3(0.3f, 3.2f, 0.3f)), look, false, s.position + s.right * side + s.up * 1.6f, Facing(s));
+        }
+
+        // a loop's entry and exit triggers switch its ring lights: lit while the car is in the loop
+        readonly List<GameObject> loopLit = new(), loopPlain = new();
+
+        void LoopTrigger(ZoneSpec z, TrackSample s, Vector3 place)
+        {
+            if (z.type == "loopstart") LoopLights(z.at);
+            var zone = Trigger(zones, z.type == "loopstart" ? "LoopStart" : "LoopEnd", z.type == "loopstart" ? "start_stunt" : "End_stunt",
+                place, Facing(s), new Vector3(s.width + 4f, 6f, 2f), new Vector3(0, 2.5f, 0));
+            var stunt = zone.AddComponent<Stunts.Circularstunt>();
+            stunt.objecton.AddRange(loopLit);
+            stunt.objectoff.AddRange(loopPlain);
+        }
+
+        void LoopLights(float from)
+        {
+            loopLit.Clear(); loopPlain.Clear();
+            // the loop piece after this point: rings of lights along its sides
+            int piece = layout.samples[layout.IndexAt(from)].piece;
+            for (int p = piece; p < level.pieces.Count; p++)
+            {
+                if (level.pieces[p].type != "loop") continue;
+                var (a, b) = layout.pieceSpans[p];
+                var lit = new GameObject("LoopLightsOn");
+                lit.transform.SetParent(track, false);
+                var plain = new GameObject("LoopLightsOff");
+                plain.transform.SetParent(track, false);
+                for (int k = a; k < b; k += 6)
+                {
+                    var q = layout.samples[k];
+                    foreach (float side in new[] { -1f, 1f })
+                    {
+                        var at = q.position + q.right * side * (q.width / 2f + 0.2f) + q.up * 0.25f;
+                        Solid(lit.transform, "Light", Mesh.Box(new Vector3(0.25f, 0.25f, 0.8f)), looks.Stunt, false, at, Facing(q)).GetComponent<MeshRenderer>().isStatic = false;
+                        Solid(plain.transform, "Light", Mesh.Box(new Vector3(0.25f, 0.25f, 0.8f)), looks.Steel, false, at, Facing(q)).GetComponent<MeshRenderer>().isStatic = false;
+                    }
+                }
+                lit.SetActive(false);
+                loopLit.Add(lit);
+                loopPlain.Add(plain);
+                return;
             }
         }
 

@@ -80,7 +80,10 @@ public sealed class LevelFile
             if (z == null) Fail($"zone {i + 1} is empty");
             if (!ZoneKinds.Contains(z.type)) Fail($"{at} is not a zone the builder knows (zones: {string.Join(", ", ZoneKinds)})");
             if (float.IsNaN(z.at) || z.at < 0f) Fail($"{at} is placed at {z.at} m");
+            if (z.piece < 0 || z.piece > pieces.Count) Fail($"{at} is placed on piece {z.piece}, and there are {pieces.Count}");
             if (z.count < 1 || z.count > 200) Fail($"{at} has a count of {z.count}");
+            if (z.type is "rotation" or "airstable" && (string.IsNullOrEmpty(z.axis) || z.axis.Any(c => c is not ('x' or 'y' or 'z'))))
+                Fail($"{at} needs an axis made of x, y and z (for example \"x\")");
         }
         foreach (var (s, i) in scenery.Select((s, i) => (s, i)))
         {
@@ -90,7 +93,11 @@ public sealed class LevelFile
     }
 
     /// <summary>Zone kinds the builder places (the stunt zones add theirs).</summary>
-    public static readonly List<string> ZoneKinds = new() { "save", "coin", "finish", "gameover", "water", "traffic", "obstacles", "sky" };
+    public static readonly List<string> ZoneKinds = new()
+    {
+        "save", "coin", "finish", "gameover", "water", "traffic", "obstacles", "sky",
+        "rotation", "airstable", "airstableoff", "loopstart", "loopend", "nos", "noscut", "downforce", "downforceoff",
+    };
     public static readonly List<string> SceneryKinds = new() { "trees", "rocks", "buildings", "lamps", "flags" };
 }
 
@@ -124,8 +131,10 @@ public sealed class PieceSpec
 public sealed class ZoneSpec
 {
     public string type = "";
-    /// <summary>Distance along the centre line where it starts.</summary>
+    /// <summary>Distance along the centre line where it starts (from the start of <see cref="piece"/> when that is given).</summary>
     public float at;
+    /// <summary>The piece (counted from 1) that <see cref="at"/> is measured from; 0: from the start of the track.</summary>
+    public int piece;
     /// <summary>Sideways offset from the centre line (+ right).</summary>
     public float offset;
     /// <summary>Height above the road.</summary>
@@ -141,8 +150,10 @@ public sealed class ZoneSpec
     public string side = "both";
     /// <summary>For a sky changer: the theme of the new sky.</summary>
     public string sky = "";
-    /// <summary>Numbers a stunt zone reads (its axis, its downforce).</summary>
+    /// <summary>A stunt zone's axes: "x" flip, "y" spin, "z" roll (several letters set several; x wins over y over z).</summary>
     public string axis = "";
+    /// <summary>A stunt zone's number: the turning speed of a rotation (degrees per second, 300 by default), the angle an
+    /// air-stabilisation zone holds, the downforce of a downforce zone (250 on, 15 off by default).</summary>
     public float value;
 }
 

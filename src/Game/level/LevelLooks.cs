@@ -6,7 +6,7 @@ namespace Game.Level;
 /// <summary>The materials a level is built with, for its theme (day, sunset, night).</summary>
 sealed class Looks
 {
-    public Material Asphalt, Kerb, Plank, Concrete, Steel, Grass, Water, Checker, Accent, Save, SaveGlow, Coin, Crate,
+    public Material Stunt, Boost, Asphalt, Kerb, Plank, Concrete, Steel, Grass, Water, Checker, Accent, Save, SaveGlow, Coin, Crate,
         Bark, Foliage, Rock, Building, Lamp, Glass, Skin, Tyre, Sky;
     public string theme;
 
@@ -42,6 +42,8 @@ sealed class Looks
         l.Accent = M("Accent", Color.Hex("#FFB020"));
         l.Save = M("SavePost", Color.Hex("#1F7AE0"));
         l.SaveGlow = Glow("SaveGlow", Color.Hex("#5FD3FF"), Color.Hex("#2A8FD0"));
+        l.Stunt = Glow("Stunt", Color.Hex("#FF4FD8"), Color.Hex("#C0209A"));
+        l.Boost = Glow("Boost", Color.Hex("#40C8FF"), Color.Hex("#1A90D8"));
         l.Coin = Glow("Coin", Color.Hex("#FFC830"), Color.Hex("#6A4A00"));
         l.Crate = M("Crate", Color.white, CrateTexture());
         l.Bark = M("Bark", Color.Hex("#6B4A2E"));

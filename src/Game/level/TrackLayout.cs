@@ -133,12 +133,33 @@ public sealed class TrackLayout
         pos = start + f * length + Vector3.UnitY * rise;
     }
 
-    /// <summary>The speed in km/h that carries a car off a kicker across the gap onto the landing.</summary>
+    /// <summary>
+    /// The speed in km/h that carries a car off a kicker across the gap onto the landing. The car
+    /// falls at gravity for its first 0.3 s in the air and at three times gravity after that (the
+    /// grip pulls long jumps down), so the flight is worked out step by step.
+    /// </summary>
     public static float JumpSpeed(PieceSpec p)
     {
         float angle = MathF.Atan2(p.height, p.length);
-        float needed = MathF.Sqrt(Gravity * MathF.Max(1f, p.gap) / MathF.Max(0.1f, MathF.Sin(2f * angle)));
-        return needed * 3.6f * 1.3f + 8f; // a margin for the car's drag and its suspension soaking up the lip
+        for (float v = 8f; v < 90f; v += 0.25f)
+            if (Clears(v, angle, p)) return v * 3.6f * 1.12f + 6f; // a margin for drag and the suspension soaking up the lip
+        return 300f;
+    }
+
+    static bool Clears(float v, float angle, PieceSpec p)
+    {
+        const float dt = 0.005f;
+        float vx = v * MathF.Cos(angle), vy = v * MathF.Sin(angle), x = 0f, y = 0f;
+        for (float t = 0f; t < 10f; t += dt)
+        {
+            vy -= Gravity * (t < 0.3f ? 1f : 3f) * dt;
+            x += vx * dt;
+            y += vy * dt;
+            if (vy > 0f) continue;
+            float surface = x < p.gap ? -p.height : -p.height * Math.Clamp((x - p.gap) / p.landing, 0f, 1f);
+            if (y <= surface) return x >= p.gap + 1.5f;
+        }
+        return false;
     }
 
     void Jump(PieceSpec p, float width, int piece)
@@ -178,7 +199,7 @@ public sealed class TrackLayout
     {
         float r = p.radius;
         float shift = width + 1f; // the way out runs beside the way in
-        float speed = SpeedOr(p, MathF.Sqrt(Gravity * r * 5f) * 3.6f * 0.75f);
+        float speed = SpeedOr(p, MathF.Sqrt(Gravity * r * 5f) * 3.6f * 1.15f + 5f); // over the top with room to spare
         var f = Heading;
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
         var start = pos;

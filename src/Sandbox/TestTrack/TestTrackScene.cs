@@ -44,7 +44,10 @@ public static class TestTrackScene
     static readonly Color Stripe = new(0.95f, 0.95f, 0.9f);
     static readonly Color Kerb = new(0.85f, 0.2f, 0.15f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The track with a car of <paramref name="look"/> (the kit's standard car when null) on the start.</summary>
+    public static void Build(Scene scene, VehicleLook look)
     {
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
         RenderSettings.fogStart = 150f;
@@ -61,7 +64,7 @@ public static class TestTrackScene
         BankedCurve();
         Walls();
 
-        var car = VehicleFactory.Build("PlayerCar");
+        var car = VehicleFactory.Build("PlayerCar", look);
         car.tag = "Player";
         car.transform.SetPositionAndRotation(StartPosition, Quaternion.Identity);
         var driver = car.AddComponent<KeyboardDriver>();

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Content.Ui;
+using Engine;
+using Engine.UI;
+using Game.Hud;
+using Game.Services;
+using VehicleKit;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The in-level HUD: level and lives at the top left, pause and radio at the top right, the
+/// speedometer at the bottom centre, steering (arrows or the wheel) at the bottom left, pedals,
+/// nitrous and reset at the bottom right; over them the fade, the mission-failed headline, and the
+/// pause, complete and fail panels. Everything is wired to the <see cref="HUDListner"/> on the root.
+/// </summary>
+public static class HudLayout
+{
+    public const int SortingOrder = 10;
+
+    static readonly Color Glass = Color.Hex("#0E1726A6");
+    static readonly Color GlassEdge = Color.Hex("#FFFFFF24");
+    static readonly Color Dim = Color.Hex("#060B14B8");
+    static readonly Color Soft = Color.Hex("#C9D6EA");
+    static readonly Color Danger = Color.Hex("#E5484D");
+    static readonly Color Nitro = Color.Hex("#FF8A1F");
+    static readonly Color ArcBlue = Color.Hex("#38C6FF");
+    static readonly Color Quiet = Color.Hex("#2E4466");
+    static readonly Color DialFace = Color.Hex("#0E1726E0");
+
+    /// <summary>Builds the HUD canvas with its controller, the desktop controls and every panel.</summary>
+    public static HUDListner Build()
+    {
+        HudSprites.Define();
+        var canvas = UIFactory.Canvas("HUDCanvas", SortingOrder);
+        var root = canvas.gameObject;
+        var group = root.AddComponent<CanvasGroup>();
+        var hud = root.AddComponent<HUDListner>();
+        hud.canvasGroup = group;
+
+        var status = UIFactory.Rect(canvas, "PlayerHud");
+        status.Stretch();
+        hud.PlayerHudCanvas = status.gameObject;
+        BuildStatus(status, hud);
+
+        var controls = UIFactory.Rect(canvas, "PlayerControls");
+        controls.Stretch();
+        hud.playerControlsPanel = controls.gameObject;
+        BuildControls(controls, hud);
+
+        BuildTopRight(canvas, hud);
+
+        var message = Pill(canvas, "Message", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(760, 90), new Vector2(0.5f, 1f));
+        UIFactory.Text(message, "Text", "", 40, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold).rectTransform.Stretch(40, 0, 40, 0);
+        message.gameObject.SetActive(false);
+        hud.Message = message.gameObject;
+
+        var fail = Palette.Title(canvas, "MissionFailText", "MISSION FAILED", 120, Danger);
+        fail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1600, 170));
+        fail.outlineWidth = 4f;
+        fail.outlineColor = new Color(0, 0, 0, 0.6f);
+        fail.gameObject.SetActive(false);
+        hud.MissionFailtext = fail.gameObject;
+
+        var stunt = Palette.Title(canvas, "StuntName", "", 130, Palette.Accent);
+        stunt.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1200, 170));
+        stunt.outlineWidth = 4f;
+        stunt.outlineColor = new Color(0, 0, 0, 0.55f);
+        stunt.enabled = false;
+        stunt.gameObject.AddComponent<Game.Hud.StuntBanner>().label = stunt;
+
+        var fade = UIFactory.Image(canvas, "FadeImage", UiSprites.White, Color.black);
+        fade.rectTransform.Stretch();
+        fade.raycastTarget = false;
+        fade.gameObject.SetActive(false);
+        hud.Fadeimage = fade.gameObject;
+
+        hud.PausePanel = BuildPausePanel(canvas);
+        hud.CompletePanel = BuildResultPanel(canvas, "CompletePanel", "LEVEL COMPLETE", "Nicely driven. More levels are on the way.", true);
+        hud.FailPanel = BuildResultPanel(canvas, "FailPanel", "LEVEL FAILED", "The track won this time. Have another go.", false);
+
+        root.AddComponent<DesktopControls>().hud = hud;
+        return hud;
+    }
+
+    // ---- level, lives and speed ----
+
+    static void BuildStatus(RectTransform status, HUDListner hud)
+    {
+        var level = Pill(status, "LevelPanel", new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(270, 104), new Vector2(0f, 1f));
+        UIFactory.Text(level, "Label", "LEVEL", 32, Palette.Accent, TextAnchor.MiddleLeft, FontStyle.Bold)
+            .rectTransform.Stretch(38, 0, 120, 0);
+        var levelText = UIFactory.Text(level, "LevelText", "0", 64, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        levelText.rectTransform.Stretch(140, 0, 40, 0);
+        hud.LevelText = levelText;
+
+        var lives = Pill(status, "LivesPanel", new Vector2(0f, 1f), new Vector2(330, -40), new Vector2(190, 104), new Vector2(0f, 1f));
+        var heart = UIFactory.Image(lives, "LivesIcon", HudSprites.Heart, Danger);
+        heart.raycastTarget = false;
+        heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(58, 58), new Vector2(0f, 0.5f));
+        var livesText = UIFactory.Text(lives, "LivesText", StaticConfigs.TOTAL_LIFES.ToString(), 64, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        livesText.rectTransform.Stretch(96, 0, 40, 0);
+        hud.totalLivesTxt = livesText;
+
+        BuildSpeedometer(status, hud);
+    }
+
+    static void BuildSpeedometer(RectTransform parent, HUDListner hud)
+    {
+        const float size = 290f;
+        var dial = UIFactory.Rect(parent, "Speedometer").Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(size, size), new Vector2(0.5f, 0f));
+        var back = UIFactory.Image(dial, "Dial", UiSprites.Circle, DialFace);
+        back.rectTransform.Stretch();
+        back.raycastTarget = false;
+
+        Arc(dial, "ArcTrack", new Color(1f, 1f, 1f, 0.16f), 0.75f);
+        var fill = Arc(dial, "ArcFill", ArcBlue, 0f);
+
+        var needle = UIFactory.Rect(dial, "Needle");
+        needle.Stretch();
+        var tip = UIFactory.Image(needle, "Tip", UiSprites.Pill, Palette.Ink, ImageType.Sliced);
+        tip.raycastTarget = false;
+        tip.pixelsPerUnitMultiplier = 64f / 14f;
+        tip.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(12, 44), new Vector2(0.5f, 1f));
+
+        var speed = UIFactory.Text(dial, "Speed", "0", 92, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        speed.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(220, 110));
+        speed.shadowDistance = 3f;
+        speed.shadowColor = new Color(0, 0, 0, 0.45f);
+        hud.Speed = speed;
+        UIFactory.Text(dial, "Unit", "km/h", 30, Soft, TextAnchor.MiddleCenter, FontStyle.Bold)
+            .rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -54), new Vector2(180, 40));
+        UIFactory.Text(dial, "ScaleLow", "0", 24, Soft).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-74, 24), new Vector2(60, 32));
+        UIFactory.Text(dial, "ScaleHigh", "300", 24, Soft).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(74, 24), new Vector2(80, 32));
+
+        var gauge = dial.gameObject.AddComponent<SpeedGauge>();
+        gauge.arcFill = fill;
+        gauge.needle = needle;
+        gauge.fullScale = 300f;
+        gauge.normalColor = ArcBlue;
+        gauge.nitrousColor = Nitro;
+    }
+
+    /// <summary>A 270-degree arc around the dial, open at the bottom, filled clockwise from its low end.</summary>
+    static Image Arc(RectTransform dial, string name, Color color, float amount)
+    {
+        var arc = UIFactory.Image(dial, name, UiSprites.Ring, color, ImageType.Filled);
+        arc.fillMethod = FillMethod.Radial360;
+        arc.fillOrigin = FillOrigin.Bottom;
+        arc.fillClockwise = true;
+        arc.fillAmount = amount;
+        arc.raycastTarget = false;
+        arc.rectTransform.Stretch(4, 4, 4, 4);
+        arc.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45f * MathUtil.Deg2Rad);
+        return arc;
+    }
+
+    // ---- the driving controls of the three schemes ----
+
+    static void BuildControls(RectTransform controls, HUDListner hud)
+    {
+        // steering: arrows (touch) or the wheel (steering wheel); tilt shows neither
+        var left = HoldButton(controls, "LeftButton", UiSprites.ArrowLeft, Glass, new Vector2(0f, 0f), new Vector2(50, 50), new Vector2(196, 196), new Vector2(0f, 0f), hud.onpress_Left, hud.onpress_ReleaseLeft);
+        var right = HoldButton(controls, "RightButton", UiSprites.ArrowRight, Glass, new Vector2(0f, 0f), new Vector2(276, 50), new Vector2(196, 196), new Vector2(0f, 0f), hud.onpress_Right, hud.onpress_ReleaseRight);
+        hud.Left = left.gameObject;
+        hud.right = right.gameObject;
+
+        var wheel = SteeringWheel.Create(controls, new Vector2(0f, 0f), new Vector2(270, 250), 380f);
+        wheel.GetComponent<Image>().color = Color.Hex("#E8EEF7D9");
+        hud.Steering = wheel.gameObject;
+
+        // pedals, nitrous and reset on the right
+        var brake = Pedal(controls, "BrakePedal", Color.Hex("#F3C9C9"), new Vector2(-262, 50), new Vector2(156, 206), hud.Onpress_Brake, hud.Onpress_ReleaseBrake);
+        var gas = Pedal(controls, "GasPedal", Color.Hex("#CDEFD9"), new Vector2(-56, 50), new Vector2(166, 256), hud.onpress_Gas, hud.onpress_ReleaseGas);
+        hud.brake = brake.gameObject;
+        hud.race = gas.gameObject;
+
+        HoldButton(controls, "NitroButton", HudSprites.Bolt, Nitro.WithAlpha(0.88f), new Vector2(1f, 0f), new Vector2(-64, 336), new Vector2(150, 150), new Vector2(1f, 0f), hud.OnPress_Nos, hud.OnPress_ReleaseNos, round: true);
+        var reset = UIFactory.IconButton(controls, "ResetButton", UiSprites.Restart, Glass, 112f);
+        reset.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-284, 300), new Vector2(112, 112), new Vector2(1f, 0f));
+        reset.onClick.AddListener(hud.OnPress_resetButton);
+    }
+
+    /// <summary>A button that holds while pressed: <paramref name="press"/> on the way down, <paramref name="release"/> on the way up.</summary>
+    static Button HoldButton(Component parent, string name, Sprite icon, Color face, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, Action press, Action release, bool round = false)
+    {
+        var rt = UIFactory.Rect(parent, name).Place(anchor, position, size, pivot);
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.sprite = round ? UiSprites.Circle : UiSprites.RoundedPanel;
+        bg.type = round ? ImageType.Simple : ImageType.Sliced;
+        bg.pixelsPerUnitMultiplier = 0.8f;
+        bg.color = face;
+        if (!round)
+        {
+            var edge = UIFactory.Image(rt, "Edge", UiSprites.RoundedOutline, GlassEdge, ImageType.Sliced);
+            edge.pixelsPerUnitMultiplier = 0.8f;
+            edge.raycastTarget = false;
+            edge.rectTransform.Stretch();
+        }
+        var ic = UIFactory.Image(rt, "Icon", icon, Palette.Ink);
+        ic.raycastTarget = false;
+        ic.preserveAspect = true;
+        float s = MathF.Min(size.X, size.Y) * 0.56f;
+        ic.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(s, s));
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        b.pressedScale = 0.92f;
+        b.onPress.AddListener(press);
+        b.onRelease.AddListener(release);
+        return b;
+    }
+
+    static Button Pedal(Component parent, string name, Color tint, Vector2 position, Vector2 size, Action press, Action release)
+    {
+        var img = UIFactory.Image(parent, name, UiSprites.Pedal, tint);
+        img.rectTransform.Place(new Vector2(1f, 0f), position, size, new Vector2(1f, 0f));
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.pressedScale = 0.92f;
+        b.onPress.AddListener(press);
+        b.onRelease.AddListener(release);
+        return b;
+    }
+
+    // ---- pause, radio and skip ----
+
+    static void BuildTopRight(Canvas canvas, HUDListner hud)
+    {
+        var pause = UIFactory.IconButton(canvas, "PauseButton", UiSprites.Pause, Glass, 112f);
+        pause.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40, -36), new Vector2(112, 112), new Vector2(1f, 1f));
+        pause.onClick.AddListener(hud.OnPress_Pause);
+        hud.pauseBtn = pause;
+
+        var radio = UIFactory.IconButton(hud.PlayerHudCanvas.GetComponent<RectTransform>(), "RadioButton", UiSprites.Music, Glass, 92f);
+        radio.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-172, -46), new Vector2(92, 92), new Vector2(1f, 1f));
+        radio.onClick.AddListener(hud.set_StatusRadioMusic);
+
+        var skip = UIFactory.Button(canvas, "SkipButton", "SKIP", Glass, new Vector2(250, 92), 40, Palette.Ink, UiSprites.Play);
+        skip.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40, -180), new Vector2(250, 92), new Vector2(1f, 1f));
+        skip.onClick.AddListener(hud.SkipSAnimations);
+        skip.gameObject.SetActive(false);
+        hud.skipStartCinematicBtn = skip;
+    }
+
+    // ---- the panels over the HUD ----
+
+    static GameObject BuildPausePanel(Canvas canvas)
+    {
+        var panel = FullScreen(canvas, "PausePanel");
+        var listner = panel.gameObject.AddComponent<PauseListner>();
+        var card = Card(panel, "Card", new Vector2(720, 760));
+        Palette.Title(card, "Title", "PAUSED", 92, Palette.Ink).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(600, 120));
+        var y = 160f;
+        foreach (var (name, label, icon, color, action) in new (string, string, Sprite, Color, Action)[]
+        {
+            ("ResumeButton", "RESUME", UiSprites.Play, Palette.Go, listner.OnPress_Resume),
+            ("RestartButton", "RESTART", UiSprites.Restart, Palette.Accent, listner.OnPress_Restart),
+            ("HomeButton", "HOME", UiSprites.Home, Quiet, listner.OnPress_Home),
+        })
+        {
+            var b = UIFactory.Button(card, name, label, color, new Vector2(480, 112), 46, Palette.Ink, icon);
+            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -y - 56), new Vector2(480, 112));
+            b.onClick.AddListener(action);
+            y += 140f;
+        }
+        var keys = UIFactory.Text(card, "KeysHint", "W S  gas, brake     A D  steer     SHIFT  nitrous\nSPACE  handbrake     R  reset     ESC  resume", 26, Soft);
+        keys.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 90));
+        keys.lineSpacing = 1.2f;
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    static GameObject BuildResultPanel(Canvas canvas, string name, string heading, string line, bool complete)
+    {
+        var panel = FullScreen(canvas, name);
+        var result = panel.gameObject.AddComponent<ResultPanel>();
+        var card = Card(panel, "Card", new Vector2(820, 660));
+        if (complete)
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                var star = UIFactory.Image(card, "Star" + (i + 2), UiSprites.Star, Palette.Accent);
+                star.raycastTarget = false;
+                float s = i == 0 ? 128f : 96f;
+                star.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(i * 130, i == 0 ? -110 : -130), new Vector2(s, s));
+            }
+        }
+        else
+        {
+            var badge = UIFactory.Image(card, "Badge", UiSprites.Circle, Danger);
+            badge.raycastTarget = false;
+            badge.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(128, 128));
+            var cross = UIFactory.Image(badge, "Cross", UiSprites.Cross, Palette.Ink);
+            cross.raycastTarget = false;
+            cross.rectTransform.Stretch(28, 28, 28, 28);
+        }
+        Palette.Title(card, "Title", heading, 80, complete ? Palette.Accent : Palette.Ink)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -262), new Vector2(760, 110));
+        UIFactory.Text(card, "Line", line, 34, Soft).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -362), new Vector2(740, 50));
+        var menu = UIFactory.Button(card, complete ? "CompleteMenuButton" : "FailMenuButton", "MENU", complete ? Palette.Go : Quiet, new Vector2(420, 112), 46, Palette.Ink, UiSprites.Home);
+        menu.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(420, 112), new Vector2(0.5f, 0f));
+        menu.onClick.AddListener(result.OnPress_Menu);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    // ---- pieces ----
+
+    /// <summary>A full-screen dimmed layer that takes every press (nothing under it can be touched).</summary>
+    static RectTransform FullScreen(Canvas canvas, string name)
+    {
+        var dim = UIFactory.Image(canvas, name, UiSprites.White, Dim);
+        dim.rectTransform.Stretch();
+        return dim.rectTransform;
+    }
+
+    /// <summary>A rounded card with a soft shadow, centred.</summary>
+    static RectTransform Card(Component parent, string name, Vector2 size)
+    {
+        var frame = UIFactory.Rect(parent, name).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UIFactory.Panel(frame, "Back", Palette.Panel, shadow: true);
+        var edge = UIFactory.Image(frame, "Edge", UiSprites.RoundedOutline, GlassEdge, ImageType.Sliced);
+        edge.raycastTarget = false;
+        edge.rectTransform.Stretch();
+        return frame;
+    }
+
+    /// <summary>A rounded translucent plate for a read-out.</summary>
+    static RectTransform Pill(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var img = UIFactory.Image(parent, name, UiSprites.RoundedPanel, Glass, ImageType.Sliced);
+        img.raycastTarget = false;
+        img.pixelsPerUnitMultiplier = 0.9f;
+        img.rectTransform.Place(anchor, position, size, pivot);
+        var edge = UIFactory.Image(img, "Edge", UiSprites.RoundedOutline, GlassEdge, ImageType.Sliced);
+        edge.pixelsPerUnitMultiplier = 0.9f;
+        edge.raycastTarget = false;
+        edge.rectTransform.Stretch();
+        return img.rectTransform;
+    }
+}
