@@ -28,8 +28,8 @@ public static class Templates
             int number = v;
             Resources.RegisterTemplate("Prefabs/Vehicles/" + v, () => Vehicle(number));
         }
-        LevelBuilder.VehicleCount = VehicleCatalog.All.Count;
-        LevelBuilder.DisplayCopy = DisplayCopy;
+        // the finish ends on the end camera with the fireworks at once (no podium): the player sees
+        // their car roll in under the gate for the two seconds before the complete panel
     }
 
     /// <summary>A drivable car of the catalogue, with the game's components on it and "Player" on its colliders.</summary>

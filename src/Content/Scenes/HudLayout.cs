@@ -72,6 +72,11 @@ public static class HudLayout
         var fade = UIFactory.Image(canvas, "FadeImage", UiSprites.White, Color.black);
         fade.rectTransform.Stretch();
         fade.raycastTarget = false;
+        // the finish darkens over most of its two seconds instead of cutting to black
+        var fadeGroup = fade.gameObject.AddComponent<CanvasGroup>();
+        fadeGroup.alpha = 0f;
+        fadeGroup.blocksRaycasts = false;
+        fade.gameObject.AddComponent<Game.Shell.FadeIn>().taketime = 1.6f;
         fade.gameObject.SetActive(false);
         hud.Fadeimage = fade.gameObject;
 

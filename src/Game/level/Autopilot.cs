@@ -114,12 +114,14 @@ public class AutopilotRun : Behaviour
     public float linger;
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
-    /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "finish" (the end camera).</summary>
+    /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera).</summary>
     public Action<string> onMoment;
 
     Autopilot pilot;
     float airborne, finishSeen = -1f;
-    bool shotStart, shotJump, shotFinish;
+    bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost;
+    float boosting;
     float started = -1f;
     bool selected, done;
     float selectedAt;
@@ -203,6 +205,11 @@ public class AutopilotRun : Behaviour
         if (!shotStart && driven > 1.5f) { shotStart = true; onMoment("start"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
         if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
+        var turn = car.GetComponent<Stunts.CarstuntHandler>();
+        if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
+        if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
+        boosting = car.nitrousActive && car.isGrounded ? boosting + Time.deltaTime : 0f;
+        if (!shotBoost && boosting > 0.6f) { shotBoost = true; onMoment("boost"); }
         if (finishSeen < 0f && gc.levelhandler != null && gc.levelhandler.Fireworks.IsAlive() && gc.levelhandler.Fireworks.activeSelf) finishSeen = Time.time;
         if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 3.2f) { shotFinish = true; onMoment("finish"); }
     }
