@@ -31,6 +31,7 @@ static class AutopilotRun
         }
 
         int exitCode = 2;
+        string lastZone = null;
         bool finished = false;
         string what = $"mode {o.Mode} level {o.Level} vehicle {o.Vehicle}";
         void OnDone(bool? outcome, float seconds)
@@ -40,7 +41,7 @@ static class AutopilotRun
             Console.WriteLine(outcome switch
             {
                 true => $"level complete: {what} in {seconds:0.0} s",
-                false => $"level failed: {what} after {seconds:0.0} s",
+                false => $"level failed: {what} after {seconds:0.0} s" + (lastZone != null ? $" (in the zone '{lastZone}')" : ""),
                 null => $"level not finished: {what} within {o.TimeLimit:0} s",
             });
             if (!o.Headless) Platform.Quit();
@@ -48,7 +49,11 @@ static class AutopilotRun
         var boot = Program.BootOptionsFor(o, o.Headless);
         boot.DataDir = copy;
         boot.EchoLog = false;
-        boot.LogListener = (level, text) => { if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text); };
+        boot.LogListener = (level, text) =>
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text);
+            if (text.StartsWith("Name :", StringComparison.Ordinal)) lastZone = text[6..];
+        };
         boot.BeforeFirstScene = () =>
         {
             var run = new GameObject("Autopilot").AddComponent<Game.Level.AutopilotRun>();
