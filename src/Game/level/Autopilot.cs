@@ -202,7 +202,7 @@ public class AutopilotRun : Behaviour
     {
         if (onMoment == null) return;
         var car = gc.selectedVehicleController;
-        if (!shotStart && driven > 1.5f) { shotStart = true; onMoment("start"); }
+        if (!shotStart && driven > 2.8f) { shotStart = true; onMoment("start"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
         if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
@@ -211,7 +211,7 @@ public class AutopilotRun : Behaviour
         boosting = car.nitrousActive && car.isGrounded ? boosting + Time.deltaTime : 0f;
         if (!shotBoost && boosting > 0.6f) { shotBoost = true; onMoment("boost"); }
         if (finishSeen < 0f && gc.levelhandler != null && gc.levelhandler.Fireworks.IsAlive() && gc.levelhandler.Fireworks.activeSelf) finishSeen = Time.time;
-        if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 3.2f) { shotFinish = true; onMoment("finish"); }
+        if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 1.4f) { shotFinish = true; onMoment("finish"); }
     }
 
     void Done(bool? outcome, float driven)

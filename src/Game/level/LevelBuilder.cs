@@ -91,7 +91,8 @@ public static class LevelBuilder
                 if (z.type == "finish") finishPlaced = true;
                 Zone(z);
             }
-            if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = MathF.Max(0f, layout.Length - 6f) });
+            // by default the line stands some way before the end: the car rolls out under the end camera
+            if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = layout.Length > 100f ? layout.Length - 45f : MathF.Max(0f, layout.Length - 6f) });
             foreach (var s in level.scenery) Scenery(s);
             return root;
         }
@@ -299,22 +300,22 @@ public static class LevelBuilder
             var finish = Trigger(zones, "Finish", "Finish", s.position, Facing(s), new Vector3(s.width + 2f, 6f, 2f), new Vector3(0, 3f, 0));
             var plane = finish.AddComponent<FinishPlane>();
 
-            // after the line: the camera that watches the car roll in, fireworks over the gate
-            var ahead = layout.At(MathF.Min(layout.Length, z.at + 22f));
+            // after the line: the camera that watches the car roll in under the gate, fireworks over it
+            var ahead = layout.At(MathF.Min(layout.Length, z.at + 16f));
             var camGo = new GameObject("EndCamera");
             camGo.transform.SetParent(root.transform, false);
-            var camAt = ahead.position + ahead.right * (s.width * 0.9f) + ahead.up * 5f;
-            camGo.transform.position = camAt;
-            camGo.transform.LookAt(s.position + s.up * 1.5f);
+            var watch = s.position + s.up * 3f;
+            camGo.transform.position = ahead.position + ahead.right * (s.width / 2f + 5f) + ahead.up * 4f;
+            camGo.transform.LookAt(watch);
             var cam = camGo.AddComponent<Camera>();
             cam.farClipPlane = 1500f;
-            camGo.AddComponent<EndCameraDrift>().target = s.position + s.up * 1.5f;
+            camGo.AddComponent<EndCameraDrift>().target = watch;
             camGo.SetActive(false);
             plane.endCamera = camGo;
 
             var fireworks = new GameObject("Fireworks");
             fireworks.transform.SetParent(root.transform, false);
-            fireworks.transform.position = s.position + s.up * 9f;
+            fireworks.transform.position = s.position + s.up * 11f;
             fireworks.AddComponent<Fireworks>().spread = s.width + 8f;
             fireworks.SetActive(false);
             plane.Fireworks = fireworks;

@@ -8,7 +8,7 @@ namespace Game.Visuals;
 public class Fireworks : Behaviour
 {
     public float spread = 16f;
-    public int burstsAtOnce = 4;
+    public int burstsAtOnce = 6;
     const int Sparks = 14;
 
     sealed class Burst
@@ -27,7 +27,7 @@ public class Fireworks : Behaviour
     public override void Start()
     {
         rnd = new System.Random(GetHashCode());
-        spark ??= Mesh.Sphere(0.22f, 8, 6);
+        spark ??= Mesh.Sphere(0.4f, 8, 6);
         var palette = new[] { Color.Hex("#FF5A4A"), Color.Hex("#FFD040"), Color.Hex("#5AD0FF"), Color.Hex("#8AFF6A"), Color.Hex("#FF7AE0") };
         for (int b = 0; b < burstsAtOnce; b++)
         {
@@ -64,7 +64,7 @@ public class Fireworks : Behaviour
                 b.centre = new Vector3(((float)rnd.NextDouble() - 0.5f) * spread, (float)rnd.NextDouble() * 6f, ((float)rnd.NextDouble() - 0.5f) * spread * 0.5f);
             }
             float t = b.age / b.life;
-            float radius = 6f * MathF.Sqrt(t);
+            float radius = 7f * MathF.Sqrt(t);
             float fall = 2.5f * t * t;
             float size = MathF.Max(0.05f, 1f - t);
             Show(b, true);
