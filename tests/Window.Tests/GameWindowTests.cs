@@ -17,19 +17,7 @@ public class GameWindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>The program's own start in the window, in this test's data folder, with the game's errors collected.</summary>
-    Func<bool> BootWith(string scene, List<string> errors, Action afterBoot)
-    {
-        return () =>
-        {
-            var b = Program.BootOptionsFor(new Options { DataDir = dir, Scene = scene }, headless: false);
-            b.EchoLog = false;
-            b.LogListener = (level, text) => { if (level == LogLevel.Error) errors?.Add(text); };
-            if (!Program.Boot(b)) return false;
-            afterBoot?.Invoke();
-            return true;
-        };
-    }
+    Func<bool> BootWith(string scene, List<string> errors = null, Action afterBoot = null) => WindowBoot.With(dir, scene, errors, afterBoot);
 
     int RunGame(int frames, string screenshot, List<string> errors, Action afterBoot = null)
     {

@@ -16,19 +16,7 @@ public class WindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>The program's own start in the window, in this test's data folder, with the game's log lines collected.</summary>
-    Func<bool> BootWith(string scene, List<string> errors = null, Action afterBoot = null)
-    {
-        return () =>
-        {
-            var b = Program.BootOptionsFor(new Options { DataDir = dir, Scene = scene }, headless: false);
-            b.EchoLog = false;
-            b.LogListener = (level, text) => { if (level == LogLevel.Error) errors?.Add(text); };
-            if (!Program.Boot(b)) return false;
-            afterBoot?.Invoke();
-            return true;
-        };
-    }
+    Func<bool> BootWith(string scene, List<string> errors = null, Action afterBoot = null) => WindowBoot.With(dir, scene, errors, afterBoot);
 
     static Raylib_cs.Color Pixel(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
