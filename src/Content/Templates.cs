@@ -59,13 +59,16 @@ public static class Templates
         grip.downforce = 2500f * entry.Mass / VehicleFactory.Mass;
         car.AddComponent<CarstuntHandler>();
         car.AddComponent<AirControl>();
-        Effects(car, ChassisPlan.For(entry.Look.shape));
+        Effects(car, ChassisPlan.For(entry.Look.shape), entry.Neon);
         car.AddComponent<EngineSound>().clip = ShellAudio.Clip("EngineLoop");
         return car;
     }
 
     /// <summary>Boost flames at the exhausts, an air stream along the body, tyre trails behind the rear wheels.</summary>
-    static void Effects(GameObject car, ChassisPlan plan)
+    static Engine.Rendering.Mesh sparkMesh;
+    static Engine.Rendering.Mesh SparkMesh => sparkMesh ??= Engine.Rendering.Mesh.Sphere(0.5f, 6, 4);
+
+    static void Effects(GameObject car, ChassisPlan plan, bool neon)
     {
         float tail = -plan.length / 2f;
         var fx = car.AddComponent<EffectListener>();
@@ -83,12 +86,31 @@ public static class Templates
                 Piece(go, "Core", Engine.Rendering.Mesh.Cylinder(0.08f, 0.7f, 8, Engine.Rendering.MeshAxis.Z), coreLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.3f));
             }
             go.AddComponent<Game.Visuals.Flicker>();
+            // sparks streaming from the exhausts
+            var sparks = new GameObject("BoostSparks");
+            sparks.transform.SetParent(go.transform, false);
+            sparks.transform.localPosition = new System.Numerics.Vector3(0f, 0.55f, tail - 0.9f);
+            var emitter = sparks.AddComponent<Engine.Rendering.ParticleEmitter>();
+            emitter.mesh = SparkMesh;
+            emitter.material = flameLook;
+            emitter.rate = 45f;
+            emitter.lifetime = 0.35f;
+            emitter.velocity = new System.Numerics.Vector3(0f, 0.6f, -7f);
+            emitter.spread = new System.Numerics.Vector3(0.9f, 0.6f, 1.5f);
+            emitter.startSize = 0.3f;
+            emitter.endSize = 0.04f;
         });
         fx.nos_AirEffect = Effect(body, "AirStream", go =>
         {
             foreach (float x in new[] { -plan.width / 2f - 0.1f, plan.width / 2f + 0.1f })
                 Piece(go, "Stream", Engine.Rendering.Mesh.Box(new System.Numerics.Vector3(0.04f, 0.04f, 3.2f)), streamLook, new System.Numerics.Vector3(x, 1.1f, -1.2f));
         });
+        if (neon)
+        {
+            var neonLook = new Engine.Rendering.Material(Color.Hex("#40F0FF"), "Neon") { emission = Color.Hex("#20C8F0") };
+            fx.NeonTyreleft = Effect(car.transform, "NeonLeft", go => Piece(go, "Glow", Engine.Rendering.Mesh.Box(new System.Numerics.Vector3(0.08f, 0.05f, plan.length * 0.7f)), neonLook, new System.Numerics.Vector3(-plan.width / 2f + 0.05f, 0.22f, 0f)));
+            fx.NeonTyreRight = Effect(car.transform, "NeonRight", go => Piece(go, "Glow", Engine.Rendering.Mesh.Box(new System.Numerics.Vector3(0.08f, 0.05f, plan.length * 0.7f)), neonLook, new System.Numerics.Vector3(plan.width / 2f - 0.05f, 0.22f, 0f)));
+        }
         fx.TyreTrail = Effect(car.transform, "TyreTrail", go =>
         {
             foreach (var w in car.GetComponent<VehicleController>().wheels)

@@ -34,6 +34,8 @@ public sealed class ChaseCamera : Behaviour
     public float distancePerKmh = 0.006f;
     public float fieldOfView = 62f;
     public float fieldOfViewPerKmh = 0.045f;
+    /// <summary>Extra degrees of view the game asks for (a kick while the boost burns); eased in and out.</summary>
+    public float fieldOfViewKick;
     /// <summary>How quickly the view turns after the car's heading (per second).</summary>
     public float turnSharpness = 5f;
     /// <summary>How quickly the view's up leans to the car's, or back to the sky (per second).</summary>
@@ -165,7 +167,7 @@ public sealed class ChaseCamera : Behaviour
     void ApplyFov(float kmh, float dt)
     {
         if (cam == null) return;
-        float want = fieldOfView + Math.Min(kmh, 250f) * fieldOfViewPerKmh;
+        float want = fieldOfView + Math.Min(kmh, 250f) * fieldOfViewPerKmh + fieldOfViewKick;
         cam.fieldOfView = MathUtil.Lerp(cam.fieldOfView, want, MathUtil.DampFactor(3f, dt));
     }
 

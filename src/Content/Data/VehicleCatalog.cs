@@ -6,7 +6,11 @@ namespace Content.Data;
 /// <summary>One car of the game: its name and price, its look (body style and colours), and how it drives.</summary>
 public sealed record VehicleEntry(
     string Name, int Price, VehicleLook Look,
-    float Mass, float EngineTorque, float TopSpeed, float BrakeForce, float TireGrip);
+    float Mass, float EngineTorque, float TopSpeed, float BrakeForce, float TireGrip)
+{
+    /// <summary>Neon strips under the sills that light while the boost burns on the ground.</summary>
+    public bool Neon => Name is "NIGHTHAWK" or "TEMPEST" or "PHANTOM";
+}
 
 /// <summary>
 /// The game's cars, in vehicle-number order (the number is the index): prices rise with quality,

@@ -62,6 +62,19 @@ public static class HudLayout
         fail.gameObject.SetActive(false);
         hud.MissionFailtext = fail.gameObject;
 
+        // speed lines at the sides of the screen while the boost burns
+        var feel = canvas.gameObject.AddComponent<Game.Hud.BoostFeel>();
+        for (int i = 0; i < 16; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float y = -420f + (i / 2) * 120f + (i % 3) * 14f;
+            var line = UIFactory.Image(canvas, "SpeedLine", UiSprites.Pill, new Color(1f, 1f, 1f, 0f), ImageType.Sliced);
+            line.raycastTarget = false;
+            line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (760f + (i % 4) * 40f), y), new Vector2(260f - (i % 3) * 50f, 6f));
+            line.gameObject.SetActive(false);
+            feel.lines.Add(line);
+        }
+
         var stunt = Palette.Title(canvas, "StuntName", "", 130, Palette.Accent);
         stunt.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1200, 170));
         stunt.outlineWidth = 4f;
