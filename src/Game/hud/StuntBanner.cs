@@ -37,6 +37,7 @@ public class StuntBanner : Behaviour
             hooked = handler;
             if (hooked != null) hooked.TurnCompleted += OnTurn;
         }
+        if (car.IsAlive() && car.transform.up.Y < -0.5f) upsideDownAt = Time.time;
         if (label == null) return;
         float t = Time.unscaledTime - shownAt;
         bool visible = t < showFor;
@@ -52,7 +53,9 @@ public class StuntBanner : Behaviour
 
     void OnTurn(StuntRotationAxis axis) => Show(axis switch { StuntRotationAxis.X => "FLIP", StuntRotationAxis.Y => "SPIN", _ => "ROLL" });
 
-    void OnLoop() => Show("LOOP");
+    // the exit trigger names the loop only when the car really went over the top of it
+    void OnLoop() { if (Time.time - upsideDownAt < 4f) Show("LOOP"); }
+    float upsideDownAt = -100f;
 
     public void Show(string name)
     {
