@@ -27,6 +27,7 @@ public static class Templates
         {
             int number = v;
             Resources.RegisterTemplate("Prefabs/Vehicles/" + v, () => Vehicle(number));
+            Resources.RegisterTemplate(Game.Menus.GunSelection_Gun.ShowroomPath(v), () => DisplayCopy(number));
         }
         // the finish ends on the end camera with the fireworks at once (no podium): the player sees
         // their car roll in under the gate for the two seconds before the complete panel
