@@ -16,7 +16,7 @@ public class LevelRunTests
     static bool Idle(string scene) => Scenes.GetActiveScene()?.name == scene && SceneLoader.Instance.LoadingScene == null;
 
     /// <summary>Boots the game, selects the level from the menu's record and plays it until the car stands on the track.</summary>
-    static GameHost Play(int level, string dataDir = null, int vehicle = 0)
+    internal static GameHost Play(int level, string dataDir = null, int vehicle = 0)
     {
         var game = GameHost.Boot(dataDir);
         game.StepUntil(() => Idle(GameScenes.MainStunt), 600, "the menu");
@@ -24,7 +24,7 @@ public class LevelRunTests
         return game;
     }
 
-    static void Start(GameHost game, int level, int vehicle = 0)
+    internal static void Start(GameHost game, int level, int vehicle = 0)
     {
         var prefs = Toolbox.DB.prefs;
         prefs.lastSelectedGameMode = 0;
@@ -35,11 +35,11 @@ public class LevelRunTests
         game.StepUntil(() => Idle(GameScenes.GamePlay) && Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive(), 600, "the car on the track");
     }
 
-    static TrackLayout Layout => EngineHost.FindComponent<LevelTrack>().layout;
-    static VehicleController Car => Toolbox.GameplayController.selectedVehicleController;
+    internal static TrackLayout Layout => EngineHost.FindComponent<LevelTrack>().layout;
+    internal static VehicleController Car => Toolbox.GameplayController.selectedVehicleController;
 
     /// <summary>Puts the car on the centre line at <paramref name="distance"/>, rolling along it at <paramref name="kmh"/>.</summary>
-    static void Place(float distance, float kmh)
+    internal static void Place(float distance, float kmh)
     {
         var s = Layout.At(distance);
         Car.transform.SetPositionAndRotation(s.position + s.up * 0.4f, MathUtil.LookRotation(s.forward, s.up));
@@ -47,7 +47,7 @@ public class LevelRunTests
         Car.Rigid.angularVelocity = Vector3.Zero;
     }
 
-    static float FinishAt() => Layout.Nearest(EngineHost.FindComponent<FinishPlane>().transform.position) is int i ? Layout.samples[i].distance : 0f;
+    internal static float FinishAt() => Layout.Nearest(EngineHost.FindComponent<FinishPlane>().transform.position) is int i ? Layout.samples[i].distance : 0f;
 
     [Fact]
     public void The_finish_opens_the_complete_panel_once_two_seconds_after_the_contact_with_one_native_and_one_full_screen_ad()

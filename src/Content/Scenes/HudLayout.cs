@@ -94,7 +94,7 @@ public static class HudLayout
         hud.Fadeimage = fade.gameObject;
 
         hud.PausePanel = BuildPausePanel(canvas);
-        hud.CompletePanel = BuildResultPanel(canvas, "CompletePanel", "LEVEL COMPLETE", "Nicely driven. More levels are on the way.", true);
+        hud.CompletePanel = BuildResultPanel(canvas, "CompletePanel", "LEVEL COMPLETE", "Nicely driven.", true);
         hud.FailPanel = BuildResultPanel(canvas, "FailPanel", "LEVEL FAILED", "The track won this time. Have another go.", false);
 
         root.AddComponent<DesktopControls>().hud = hud;
@@ -291,8 +291,7 @@ public static class HudLayout
     static GameObject BuildResultPanel(Canvas canvas, string name, string heading, string line, bool complete)
     {
         var panel = FullScreen(canvas, name);
-        var result = panel.gameObject.AddComponent<ResultPanel>();
-        var card = Card(panel, "Card", new Vector2(820, 660));
+        var card = Card(panel, "Card", new Vector2(900, complete ? 820 : 700));
         if (complete)
         {
             for (int i = -1; i <= 1; i++)
@@ -300,24 +299,70 @@ public static class HudLayout
                 var star = UIFactory.Image(card, "Star" + (i + 2), UiSprites.Star, Palette.Accent);
                 star.raycastTarget = false;
                 float s = i == 0 ? 128f : 96f;
-                star.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(i * 130, i == 0 ? -110 : -130), new Vector2(s, s));
+                star.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(i * 130, i == 0 ? -100 : -120), new Vector2(s, s));
             }
         }
         else
         {
             var badge = UIFactory.Image(card, "Badge", UiSprites.Circle, Danger);
             badge.raycastTarget = false;
-            badge.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(128, 128));
+            badge.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(120, 120));
             var cross = UIFactory.Image(badge, "Cross", UiSprites.Cross, Palette.Ink);
             cross.raycastTarget = false;
-            cross.rectTransform.Stretch(28, 28, 28, 28);
+            cross.rectTransform.Stretch(26, 26, 26, 26);
         }
-        Palette.Title(card, "Title", heading, 80, complete ? Palette.Accent : Palette.Ink)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -262), new Vector2(760, 110));
-        UIFactory.Text(card, "Line", line, 34, Soft).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -362), new Vector2(740, 50));
-        var menu = UIFactory.Button(card, complete ? "CompleteMenuButton" : "FailMenuButton", "MENU", complete ? Palette.Go : Quiet, new Vector2(420, 112), 46, Palette.Ink, UiSprites.Home);
-        menu.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(420, 112), new Vector2(0.5f, 0f));
-        menu.onClick.AddListener(result.OnPress_Menu);
+        Palette.Title(card, "Title", heading, 76, complete ? Palette.Accent : Palette.Ink)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -236), new Vector2(800, 100));
+        UIFactory.Text(card, "Line", line, 32, Soft).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -306), new Vector2(800, 46));
+
+        Text Row(string label, float y, int size, Color colour)
+        {
+            UIFactory.Text(card, label.Replace(" ", "") + "Label", label, size * 2 / 3, Soft, TextAnchor.MiddleLeft, FontStyle.Bold)
+                .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130, y), new Vector2(460, 70));
+            var coin = UIFactory.Image(card, label.Replace(" ", "") + "Coin", GameSprites.Coin, Color.white);
+            coin.raycastTarget = false;
+            coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(330, y), new Vector2(size * 0.8f, size * 0.8f));
+            var value = UIFactory.Text(card, label.Replace(" ", "") + "Value", "", size, colour, TextAnchor.MiddleRight, FontStyle.Bold);
+            value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(150, y), new Vector2(300, 80));
+            return value;
+        }
+
+        if (complete)
+        {
+            var listner = panel.gameObject.AddComponent<Game.Results.LevelCompleteListner>();
+            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -386, 54, Palette.Ink);
+            listner.HeadshotBonusTxt = Row("STYLE BONUS", -456, 54, Palette.Ink);
+            var rule = UIFactory.Image(card, "Rule", UiSprites.White, GlassEdge);
+            rule.raycastTarget = false;
+            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -506), new Vector2(700, 3));
+            listner.totalCoinsTxt = Row("TOTAL", -560, 72, Palette.Accent);
+
+            var home = UIFactory.IconButton(card, "CompleteMenuButton", UiSprites.Home, Quiet, 112f);
+            home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-330, 70), new Vector2(112, 112), new Vector2(0.5f, 0f));
+            home.onClick.AddListener(listner.OnPress_Home);
+            var restart = UIFactory.IconButton(card, "CompleteRestartButton", UiSprites.Restart, Quiet, 112f);
+            restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-190, 70), new Vector2(112, 112), new Vector2(0.5f, 0f));
+            restart.onClick.AddListener(listner.OnPress_Restart);
+            var twice = UIFactory.Button(card, "Complete2xButton", "2X", Nitro, new Vector2(200, 112), 46, Palette.Ink, UiSprites.Video);
+            twice.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(200, 112), new Vector2(0.5f, 0f));
+            twice.onClick.AddListener(listner.OnPress_2xVideoReward);
+            listner.doubleRewardButton = twice.gameObject;
+            var next = UIFactory.Button(card, "CompleteNextButton", "NEXT", Palette.Go, new Vector2(280, 112), 50, Palette.Ink, UiSprites.ArrowRight);
+            next.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(270, 70), new Vector2(280, 112), new Vector2(0.5f, 0f));
+            next.onClick.AddListener(listner.OnPress_Next);
+            listner.nextButton = next.gameObject;
+        }
+        else
+        {
+            var listner = panel.gameObject.AddComponent<Game.Results.LevelFailListner>();
+            listner.cashearnedTxt = Row("COINS EARNED", -410, 64, Palette.Accent);
+            var home = UIFactory.Button(card, "FailMenuButton", "MENU", Quiet, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Home);
+            home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
+            home.onClick.AddListener(listner.OnPress_Home);
+            var restart = UIFactory.Button(card, "FailRestartButton", "RETRY", Palette.Go, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Restart);
+            restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
+            restart.onClick.AddListener(listner.OnPress_Restart);
+        }
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
