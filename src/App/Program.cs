@@ -30,6 +30,10 @@ public sealed class Options
 public static class CommandLine
 {
     public const int MinWidth = 960, MinHeight = 540;
+    /// <summary>The largest window asked for on the command line (8K); the window itself is kept on the screen.</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+    /// <summary>Frames drawn before the picture of --screenshot when --frames is not given.</summary>
+    public const int ScreenshotFrames = 60;
 
     static readonly Option<bool> headless = new("--headless") { Description = "Run the game with no window, no GPU and no sound." };
     static readonly Option<bool> windowed = new("--windowed") { Description = "Open in a window (the default; F11 or Alt+Enter toggles)." };
@@ -37,7 +41,7 @@ public static class CommandLine
     static readonly Option<int> frames = new("--frames") { Description = "Stop after N frames and exit.", HelpName = "N" };
     static readonly Option<string> dataDir = new("--data-dir") { Description = "Keep the saves and the log in DIR (default: $XDG_DATA_HOME/Stuntline).", HelpName = "DIR" };
     static readonly Option<string> scene = new("--scene") { Description = "Start in the scene NAME (a game scene, or a tool scene: Showcase, CoinField, TestTrack).", HelpName = "NAME" };
-    static readonly Option<string> screenshot = new("--screenshot") { Description = "With --frames: save the last frame as a PNG file.", HelpName = "FILE" };
+    static readonly Option<string> screenshot = new("--screenshot") { Description = $"Save the last frame as a PNG file and exit (after --frames N, by default {ScreenshotFrames}).", HelpName = "FILE" };
     static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics.", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
     static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
@@ -46,7 +50,7 @@ public static class CommandLine
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
-        Description = $"Window size in pixels, at least {MinWidth}x{MinHeight} (default: as the window was left, else 1280x720).",
+        Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
@@ -57,8 +61,11 @@ public static class CommandLine
         var v = text.Split('x', 'X');
         if (v.Length == 2 && int.TryParse(v[0], out int w) && int.TryParse(v[1], out int h))
         {
-            if (w >= MinWidth && h >= MinHeight) return (w, h);
-            r.AddError($"--size {text} is too small: the window needs at least {MinWidth}x{MinHeight}.");
+            if (w < MinWidth || h < MinHeight)
+                r.AddError($"--size {text} is too small: the window needs at least {MinWidth}x{MinHeight}.");
+            else if (w > MaxWidth || h > MaxHeight)
+                r.AddError($"--size {text} is too large: the window can be at most {MaxWidth}x{MaxHeight}.");
+            else return (w, h);
             return null;
         }
         r.AddError($"--size needs WIDTHxHEIGHT, for example 1280x720, not '{text}'.");
@@ -73,6 +80,12 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
                     r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
             });
+        foreach (var o in new[] { dataDir, screenshot, shots, scene })
+            o.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                    r.AddError($"{r.Option.Name} needs a {r.Option.HelpName switch { "DIR" => "folder", "FILE" => "file name", _ => "name" }}, not an empty text.");
+            });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
             headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, mode, level, vehicle,
@@ -81,6 +94,8 @@ public static class CommandLine
         {
             if (r.GetValue(headless) && (r.GetValue(screenshot) != null || r.GetValue(benchFrames) > 0))
                 r.AddError("--screenshot and --bench-frames need the window; leave out --headless.");
+            if (r.GetValue(screenshot) != null && r.GetResult(frames) != null && r.GetValue(frames) == 0)
+                r.AddError("--screenshot needs --frames of 1 or more: the picture is of the last frame.");
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
                 r.AddError("--windowed and --fullscreen cannot both be given.");
             if (r.GetValue(shots) != null && (!r.GetValue(autopilot) || r.GetValue(headless)))
@@ -121,7 +136,8 @@ public static class CommandLine
             Headless = result.GetValue(headless),
             Windowed = result.GetValue(windowed),
             Fullscreen = result.GetValue(fullscreen),
-            Frames = result.GetValue(frames),
+            // a picture is taken of the last frame: without a frame count the run would never end
+            Frames = result.GetResult(frames) == null && result.GetValue(screenshot) != null ? ScreenshotFrames : result.GetValue(frames),
             DataDir = result.GetValue(dataDir),
             Scene = result.GetValue(scene),
             Screenshot = result.GetValue(screenshot),
@@ -167,17 +183,20 @@ public static class Program
 
     static int RunHeadless(Options o) => RunHeadless(o, BootOptionsFor(o, headless: true), () => false);
 
-    /// <summary>The headless loop: frames at a fixed 1/60 s until the frame count, a quit, Ctrl+C or <paramref name="finished"/>.</summary>
+    /// <summary>
+    /// The headless loop: frames at a fixed 1/60 s until the frame count, a quit, Ctrl+C (or
+    /// SIGTERM, SIGHUP) or <paramref name="finished"/>.
+    /// </summary>
     internal static int RunHeadless(Options o, BootOptions boot, Func<bool> finished)
     {
+        using var signals = new QuitSignals();
         if (!Boot(boot)) return 2;
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
         const float dt = 1f / 60f;
         for (int frame = 0; o.Frames == 0 || frame < o.Frames; frame++)
         {
+            if (signals.Requested) break;
             Runtime.Frame(dt);
-            if (Runtime.QuitRequested || interrupted || finished()) break;
+            if (Runtime.QuitRequested || signals.Requested || finished()) break;
         }
         Runtime.Quit();
         return 0;
@@ -187,15 +206,20 @@ public static class Program
 
     internal static int RunWindowed(Options o, Func<bool> boot)
     {
-        // Without a display the window library gives up deep inside; say so plainly instead.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // The window library gives up deep inside on a display it cannot reach; say so plainly instead.
+        if (OperatingSystem.IsLinux())
         {
-            Console.Error.WriteLine("Stuntline: no display to open the window on (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.");
-            return 2;
+            var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"Stuntline: {problem} Run it on a desktop, under xvfb-run, or with --headless.");
+                return 2;
+            }
         }
-        return Engine.RaylibBackend.WindowHost.Run(WindowOptionsFor(o, boot));
+        using var signals = new QuitSignals();
+        var w = WindowOptionsFor(o, boot);
+        w.StopRequested = () => signals.Requested;
+        return Engine.RaylibBackend.WindowHost.Run(w);
     }
 
     /// <summary>The window for these options, booting the game with <paramref name="boot"/> once it is open.</summary>

@@ -100,6 +100,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int sRes, sF, sR, sU, sTan, sAspect, sTop, sHorizon, sGround, sToSun, sSunColor, sSunSize, sFogColor, sFogOn;
     int fTexel;
 
+    bool releasePending;
+
+    /// <summary>Meshes on the GPU now (not counting the merged static batches).</summary>
+    public int CachedMeshCount => meshes.Count;
+    /// <summary>Textures on the GPU now, the UI's included.</summary>
+    public int CachedTextureCount => textures.Count;
+
+    /// <summary>A scene was unloaded: what only it used goes from the GPU before the next frame is drawn.</summary>
+    public void SceneUnloaded() => releasePending = true;
+
+    /// <summary>
+    /// Releases the GPU copies of meshes and textures no live object refers to any more: the new
+    /// scene is built by now, so what it shares with the old one stays, and so do the objects kept
+    /// across loads (the loading overlay, the UI sheet). Fonts keep their own textures.
+    /// </summary>
+    void ReleaseUnused()
+    {
+        releasePending = false;
+        var liveMeshes = new HashSet<EMesh>(ReferenceEqualityComparer.Instance);
+        var liveTextures = new HashSet<Engine.Rendering.Texture>(ReferenceEqualityComparer.Instance);
+        void Keep(EMesh m, Engine.Rendering.Material mat)
+        {
+            if (m != null) liveMeshes.Add(m);
+            if (mat?.texture != null) liveTextures.Add(mat.texture);
+        }
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true)) Keep(r.mesh, r.material);
+        foreach (var p in EngineObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true)) Keep(p.mesh, p.material);
+        foreach (var g in EngineObject.FindObjectsOfType<Engine.UI.Graphic>(includeInactive: true))
+            if (g.BatchTexture is Engine.Rendering.Texture t) liveTextures.Add(t);
+        foreach (var s in statics) if (s.texture != null) liveTextures.Add(s.texture);
+        if (Engine.UI.UiSprites.Sheet != null) liveTextures.Add(Engine.UI.UiSprites.Sheet);
+        if (Engine.UI.UiSprites.White?.texture != null) liveTextures.Add(Engine.UI.UiSprites.White.texture);
+
+        List<EMesh> gone = null;
+        foreach (var m in meshes.Keys) if (!liveMeshes.Contains(m)) (gone ??= new()).Add(m);
+        if (gone != null)
+            foreach (var m in gone)
+            {
+                foreach (var p in meshes[m].parts) Raylib.UnloadMesh(p);
+                meshes.Remove(m);
+            }
+        textures.ReleaseAllBut(liveTextures);
+    }
+
     /// <summary>Draw calls of the last frame (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
     public int StaticBatchCount => statics.Sum(s => s.parts.Count);
@@ -241,9 +285,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int screenW, int screenH)
     {
         DrawCalls = 0;
+        if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
+        if (releasePending) ReleaseUnused(); // after the merge, which lets go of the old scene's batches
         var cam = Engine.Rendering.Camera.main;
         if (cam == null) { Raylib.ClearBackground(new RlColor(0, 0, 0, 255)); return; }
-        if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
 
         var q = QualitySettings.Current;
         bool offscreen = q.renderScale < 0.999f || q.antiAliasing;

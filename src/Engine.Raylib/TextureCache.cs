@@ -11,6 +11,27 @@ internal sealed class TextureCache : IDisposable
 
     readonly Dictionary<Engine.Rendering.Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Textures on the GPU now.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>
+    /// Gives back the GPU copies of the textures not in <paramref name="keep"/> (a texture asked for
+    /// again later is simply uploaded again). Returns how many were released.
+    /// </summary>
+    public int ReleaseAllBut(HashSet<Engine.Rendering.Texture> keep)
+    {
+        List<Engine.Rendering.Texture> gone = null;
+        foreach (var (t, e) in entries)
+            if (!keep.Contains(t)) (gone ??= new()).Add(t);
+        if (gone == null) return 0;
+        foreach (var t in gone)
+        {
+            Raylib.UnloadTexture(entries[t].tex);
+            entries.Remove(t);
+        }
+        return gone.Count;
+    }
+
     /// <summary>Textures sampled by the UI are never reduced by the texture limit.</summary>
     public unsafe RlTexture Get(Engine.Rendering.Texture t, bool ui)
     {

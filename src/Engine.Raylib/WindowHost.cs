@@ -32,6 +32,8 @@ public sealed class WindowOptions
     /// (not headless), content install and the first scene load. Returns false to give up.
     /// </summary>
     public Func<bool> Boot;
+    /// <summary>Asked every frame: true ends the loop as closing the window does (the program's quit signals).</summary>
+    public Func<bool> StopRequested;
 }
 
 /// <summary>
@@ -47,6 +49,9 @@ public static class WindowHost
     /// <summary>Draw calls and UI batches of the last frame (tests and the benchmark read them).</summary>
     public static int LastDrawCalls { get; private set; }
     public static int LastUiBatches { get; private set; }
+    /// <summary>Meshes and textures held on the GPU after the last frame (scene loads must not pile them up).</summary>
+    public static int CachedMeshes { get; private set; }
+    public static int CachedTextures { get; private set; }
     /// <summary>Whether the last window took mouse button events as they came (else once a frame).</summary>
     public static bool MouseEventsHooked { get; private set; }
 
@@ -65,6 +70,7 @@ public static class WindowHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (!bench) FitOnMonitor();
 
         var font = new RaylibFont();
         UIFont.Default = font;
@@ -82,6 +88,7 @@ public static class WindowHost
             Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             if (o.Boot != null && !o.Boot()) return 2;
             UIFont.Default = font; // a boot may have reset the toolkit's statics
+            Runtime.AddSystem(new SceneUnloadWatcher(scene));
             Platform.UrlOpener = OpenInBrowser;
             InputBridge.Attach();
             MouseEventsHooked = MouseEvents.Attached;
@@ -107,6 +114,19 @@ public static class WindowHost
         return rc;
     }
 
+    /// <summary>A window opened larger than its monitor (a size asked for) shrinks onto it at once, before anything is drawn.</summary>
+    static void FitOnMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        var p = Raylib.GetMonitorPosition(m);
+        var fit = WindowPlacement.Clamp(new WindowRect((int)p.X, (int)p.Y, w, h), new WindowRect((int)p.X, (int)p.Y, mw, mh), keepSize: true);
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+    }
+
     static int Loop(WindowOptions o, SceneRenderer scene, UiRenderer ui, AudioOutput audio, PlacementKeeper placement)
     {
         var clock = Stopwatch.StartNew();
@@ -115,7 +135,8 @@ public static class WindowHost
         bool hadFocus = false;
         for (int frame = 0; o.Frames == 0 || frame < o.Frames; frame++)
         {
-            if (Raylib.WindowShouldClose()) return 0; // the caller keeps the placement and quits the runtime
+            // the caller keeps the placement and quits the runtime
+            if (Raylib.WindowShouldClose() || (o.StopRequested?.Invoke() ?? false)) return 0;
             if (Time.targetFrameRate != fps) { fps = Time.targetFrameRate; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
             if (QualitySettings.Version != quality)
             {
@@ -158,6 +179,8 @@ public static class WindowHost
         ui.Draw();
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls = scene.DrawCalls + ui.Batches;
+        CachedMeshes = scene.CachedMeshCount;
+        CachedTextures = scene.CachedTextureCount;
         LastUiBatches = ui.Batches;
     }
 
@@ -227,7 +250,7 @@ public static class WindowHost
             Raylib.EndDrawing();
             audio.Sync();
             times.Add(sw.Elapsed.TotalMilliseconds);
-            if (Runtime.QuitRequested) break;
+            if (Runtime.QuitRequested || (o.StopRequested?.Invoke() ?? false)) break;
         }
         double Med(List<double> l) => Percentile(l, 0.5);
         double P99(List<double> l) => Percentile(l, 0.99);
@@ -267,6 +290,12 @@ public static class WindowHost
             Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
         }
     }
+}
+
+/// <summary>Passes the engine's scene unloads to the renderer, which then lets go of what only that scene drew.</summary>
+sealed class SceneUnloadWatcher(SceneRenderer renderer) : EngineSystem
+{
+    public override void SceneUnloaded(Scene scene) => renderer.SceneUnloaded();
 }
 
 /// <summary>The fullscreen key: F11, or Enter with Alt, pressed since the last frame.</summary>
@@ -327,8 +356,8 @@ public static class WindowPlacement
 
     /// <summary>
     /// The placement to open at: the stored one, else where the window opened; with the size that
-    /// was asked for, if one was (<paramref name="sizeGiven"/>: then it is only moved, never resized).
-    /// It goes on the monitor under its centre, else on the current one, and is clamped onto it.
+    /// was asked for, if one was (<paramref name="sizeGiven"/>: then it is moved, and resized only to
+    /// fit on the monitor). It goes on the monitor under its centre, else on the current one, and is clamped onto it.
     /// </summary>
     public static WindowRect Restore(WindowRect? stored, WindowRect opened, IReadOnlyList<WindowRect> monitors, int currentMonitor, bool sizeGiven)
     {
@@ -345,12 +374,12 @@ public static class WindowPlacement
     /// <summary>
     /// <paramref name="wanted"/> made to fit <paramref name="monitor"/>: no larger than it, at least the
     /// minimum size (unless the monitor is smaller still), and moved until it lies wholly on it (a
-    /// window kept larger than the monitor with <paramref name="keepSize"/> goes to its top-left corner).
+    /// size kept with <paramref name="keepSize"/> is never grown to the minimum, only shrunk onto the monitor).
     /// </summary>
     public static WindowRect Clamp(WindowRect wanted, WindowRect monitor, bool keepSize = false)
     {
-        int w = keepSize ? wanted.Width : Math.Clamp(wanted.Width, Math.Min(MinWidth, monitor.Width), monitor.Width);
-        int h = keepSize ? wanted.Height : Math.Clamp(wanted.Height, Math.Min(MinHeight, monitor.Height), monitor.Height);
+        int w = keepSize ? Math.Min(wanted.Width, monitor.Width) : Math.Clamp(wanted.Width, Math.Min(MinWidth, monitor.Width), monitor.Width);
+        int h = keepSize ? Math.Min(wanted.Height, monitor.Height) : Math.Clamp(wanted.Height, Math.Min(MinHeight, monitor.Height), monitor.Height);
         int x = Math.Clamp(wanted.X, monitor.X, Math.Max(monitor.X, monitor.X + monitor.Width - w));
         int y = Math.Clamp(wanted.Y, monitor.Y, Math.Max(monitor.Y, monitor.Y + monitor.Height - h));
         return new WindowRect(x, y, w, h);

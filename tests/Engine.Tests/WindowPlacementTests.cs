@@ -23,7 +23,7 @@ public class WindowPlacementTests
         { "monitor smaller than the minimum", new WindowRect(0, 0, 1280, 720), new[] { new WindowRect(0, 0, 800, 600) }, false, new WindowRect(0, 0, 800, 600) },
         // a size asked for on the command line wins for the run: only the place comes from the store
         { "size asked for", new WindowRect(100, 80, 1600, 900), new[] { Screen }, true, new WindowRect(100, 80, 1280, 720) },
-        { "size asked for, larger than the monitor", new WindowRect(100, 80, 1600, 900), new[] { new WindowRect(0, 0, 1024, 600) }, true, new WindowRect(0, 0, 1280, 720) },
+        { "size asked for, larger than the monitor", new WindowRect(100, 80, 1600, 900), new[] { new WindowRect(0, 0, 1024, 600) }, true, new WindowRect(0, 0, 1024, 600) },
     };
 
     [Theory]

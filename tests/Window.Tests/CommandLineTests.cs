@@ -30,6 +30,13 @@ public class CommandLineTests
     [InlineData("0 or more", "--frames", "-3")]
     [InlineData("WIDTHxHEIGHT", "--size", "big")]
     [InlineData("at least 960x540", "--size", "640x360")]
+    [InlineData("at most 7680x4320", "--size", "100000x100000")]
+    [InlineData("at most 7680x4320", "--size", "7681x4320")]
+    [InlineData("WIDTHxHEIGHT", "--size", "99999999999x720")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "")]
+    [InlineData("--data-dir needs a folder", "--headless", "--data-dir", "  ")]
+    [InlineData("--screenshot needs a file name", "--screenshot", "")]
+    [InlineData("--frames of 1 or more", "--screenshot", "a.png", "--frames", "0")]
     [InlineData("need the window", "--headless", "--screenshot", "a.png")]
     [InlineData("cannot both", "--windowed", "--fullscreen")]
     public void Wrong_options_say_what_is_wrong_and_exit_2(string says, params string[] args)
@@ -51,6 +58,43 @@ public class CommandLineTests
         Assert.Equal("TestTrack", o.Scene);
         Assert.Equal((1600, 900, true), (o.Width, o.Height, o.SizeGiven));
         Assert.False(Parse().o.SizeGiven);
+    }
+
+    [Theory]
+    [InlineData(60, "--screenshot", "a.png")]
+    [InlineData(5, "--screenshot", "a.png", "--frames", "5")]
+    [InlineData(0)]
+    public void A_screenshot_run_ends_after_a_frame_count(int frames, params string[] args)
+    {
+        var (o, code, _, _) = Parse(args);
+        Assert.Equal(0, code);
+        Assert.Equal(frames, o.Frames);
+    }
+
+    [Theory]
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData(null, "wayland-0", "only a Wayland one")]
+    [InlineData(":4711", null, ":4711")]
+    public void A_display_that_cannot_take_the_window_is_named(string display, string wayland, string says)
+        => Assert.Contains(says, DisplayCheck.Problem(display, wayland));
+
+    [Fact]
+    public void An_unreachable_display_ends_the_program_with_2_before_any_window()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var error = new StringWriter();
+        var old = Console.Error;
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        Console.SetError(error);
+        Environment.SetEnvironmentVariable("DISPLAY", ":4711");
+        var dir = Path.Combine(Path.GetTempPath(), "stuntline-cli-" + Guid.NewGuid().ToString("N"));
+        try { Assert.Equal(2, Program.Main(new[] { "--frames", "1", "--data-dir", dir })); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Console.SetError(old);
+        }
+        Assert.Contains("DISPLAY=:4711", error.ToString());
     }
 
     [Fact]

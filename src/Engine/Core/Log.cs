@@ -40,15 +40,21 @@ public static class Log
             };
             if (EchoToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                // a closed terminal (after a hang-up) or a broken pipe must not stop the game
+                try
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                catch (Exception) { }
             }
             string stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
             if (file == null) Keep(stamped);
             else
             {
+                // a full disk or a vanished file loses the line, never the game
                 try { file.WriteLine(stamped); }
-                catch (IOException) { }
+                catch (Exception) { }
             }
         }
         Logged?.Invoke(level, text);
@@ -89,6 +95,18 @@ public static class Log
         }
     }
 
+    /// <summary>Starts writing the log to <paramref name="stream"/> (tests hand in streams that fail).</summary>
+    internal static void OpenStream(Stream stream, string path)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = path;
+            FlushPending();
+        }
+    }
+
     static void FlushPending()
     {
         try
@@ -96,7 +114,7 @@ public static class Log
             if (droppedLines > 0) file.WriteLine($"({droppedLines} earlier lines were not kept)");
             foreach (var line in pending) file.WriteLine(line);
         }
-        catch (IOException) { }
+        catch (Exception) { }
         pending.Clear(); // written or lost with the file, never written twice
         droppedLines = 0;
     }
@@ -105,9 +123,15 @@ public static class Log
     {
         lock (gate)
         {
-            try { file?.Dispose(); }
-            catch (IOException) { }
+            // the last buffered text may not fit on a full disk: it is lost, the handle is closed all the same
+            var closing = file;
             file = null;
+            try { closing?.Dispose(); }
+            catch (Exception)
+            {
+                try { closing?.BaseStream?.Dispose(); }
+                catch (Exception) { }
+            }
             FilePath = null;
         }
     }

@@ -106,6 +106,7 @@ public static class Runtime
     public static void Quit()
     {
         if (!IsBooted) return;
+        Log.Info("Quitting: the game saves and closes.");
         foreach (var b in LiveSnapshot()) Safe(b, () => b.OnApplicationQuit());
         Shutdown();
     }
