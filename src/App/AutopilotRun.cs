@@ -61,7 +61,7 @@ static class AutopilotRun
             run.level = o.Level;
             run.vehicle = o.Vehicle;
             run.timeLimit = o.TimeLimit;
-            run.linger = o.Headless ? 0f : 2.5f;
+            run.linger = o.Headless ? 0f : 3.5f;
             run.onDone = OnDone;
             if (o.ShotsDir != null)
                 run.onMoment = moment => Engine.RaylibBackend.WindowHost.RequestScreenshot(

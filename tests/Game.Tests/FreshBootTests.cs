@@ -34,7 +34,7 @@ public class FreshBootTests
             first = Snapshot();
 
             // play a little: a drive with the keys held, then back to the menu
-            Assert.True(game.Click("PlayButton"));
+            MenuPath.PlayFromMenu(game);
             game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
             Input.SetKey(Key.W, true);
             Input.SetKey(Key.LeftShift, true);

@@ -37,7 +37,7 @@ public class HudTests
         var game = GameHost.Boot();
         game.StepUntil(MenuReady, 600, "the menu");
         beforePlay?.Invoke(Toolbox.DB.prefs);
-        Assert.True(game.Click("PlayButton"));
+        MenuPath.PlayFromMenu(game);
         game.StepUntil(LevelReady, 600, "the car on the first level");
         game.Step(30); // settle on the wheels
         return game;
@@ -276,6 +276,7 @@ public class HudTests
         Assert.True(game.Click("ResumeButton"));
 
         Run.lives = -1;
+        Run.isRevived = true;                                     // no revive offer this time
         Run.LevelFail_Delay(GameplayController.FailDelay);        // the mission-failed headline, then the panel
         game.Step();
         Assert.True(Hud.MissionFailtext.activeInHierarchy);

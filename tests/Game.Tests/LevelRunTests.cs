@@ -32,7 +32,8 @@ public class LevelRunTests
         prefs.Set_LastSelectedLevelOfCurrentGameMode(level);
         prefs.lastSelectedVehicle = vehicle;
         Toolbox.GameManager.Load_GameScene(true, 2, 0f);
-        game.StepUntil(() => Idle(GameScenes.GamePlay) && Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive(), 600, "the car on the track");
+        game.StepUntil(() => Idle(GameScenes.GamePlay) && Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive()
+            && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 600, "the car on the track, the overlay gone");
     }
 
     internal static TrackLayout Layout => EngineHost.FindComponent<LevelTrack>().layout;
@@ -84,6 +85,7 @@ public class LevelRunTests
         var gc = Toolbox.GameplayController;
         var hud = Toolbox.HUDListner;
         Assert.Equal("0", hud.totalLivesTxt.text);
+        gc.isRevived = true; // the revive offer is made once a level: this run already had it
 
         // off the side of the road into the lake
         var s = Layout.At(60f);

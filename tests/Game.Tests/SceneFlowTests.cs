@@ -156,7 +156,7 @@ public class PlayFromMenuTests
         bool MenuReady() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
         game.StepUntil(MenuReady, 400);
         Toolbox.DB.prefs.lastSelectedVehicle = 0;
-        Assert.True(game.Click("PlayButton"));
+        MenuPath.PlayFromMenu(game);
         game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
         Assert.Equal(0, Toolbox.DB.prefs.lastSelectedGameMode);
         Assert.Equal(0, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());

@@ -101,23 +101,14 @@ public class LoadRuleTests : IDisposable
 
         using var again = GameHost.Boot(dir);
         var q = Toolbox.DB.prefs;
-        Assert.Equal(new[] { true, true }, q.gamedata[0].levelUnlocked);
-        Assert.Equal(new[] { true, false, true }, q.vehiclesUnlocked);
+        // arrays shorter than the content are extended with the authored entries
+        Assert.Equal(new[] { true, true, false, false, false }, q.gamedata[0].levelUnlocked);
+        Assert.Equal(new[] { true, false, true, false, false, false, false, false }, q.vehiclesUnlocked);
         Assert.Equal(0.7f, q.musicVolume);
         Assert.Equal(default, q.nextDailyRewardTime);
         Assert.Equal(-1, q.dynamicDailyRewardItemNumber1);
         Assert.Equal(KeyValueStore.GetString(DB.PrefsKey), PrefsJson.Write(q));
         Assert.False(SaveRecovery.HasNotice);
-    }
-
-    [Fact]
-    public void Progress_made_without_a_clean_quit_is_not_in_the_store()
-    {
-        var game = GameHost.Boot(dir);
-        Toolbox.DB.prefs.gamedata[0].levelUnlocked[1] = true;
-        game.Dispose(); // the process ends without quitting
-        using var again = GameHost.Boot(dir);
-        Assert.False(Toolbox.DB.prefs.gamedata[0].levelUnlocked[1]);
     }
 
     static void Seed(string dir, Action write)
@@ -138,7 +129,7 @@ public class LoadRuleTests : IDisposable
         using var game = GameHost.Boot(dir);
         Assert.False(Toolbox.DB.prefs.gameAudio);
         Assert.Equal(0.4f, Toolbox.DB.prefs.musicVolume);
-        Assert.Empty(Toolbox.DB.prefs.gamedata);
+        Assert.Equal(AuthoredRecord.LevelCounts, Toolbox.DB.prefs.gamedata.Select(g => g.levelUnlocked.Length));
     }
 
     [Fact]
@@ -153,8 +144,6 @@ public class LoadRuleTests : IDisposable
     [Theory]
     [InlineData("{\"gameAudio\":tru")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"gamedata\":5}")]
-    [InlineData("{\"soundVolume\":\"loud\"}")]
     public void An_unreadable_stored_text_is_kept_aside_and_the_player_is_told(string text)
     {
         Seed(dir, () =>

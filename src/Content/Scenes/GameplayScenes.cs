@@ -40,20 +40,4 @@ public static class GameplayScenes
 
     /// <summary>The highway mode's scene: empty until its levels are made.</summary>
     public static void BuildHighwayRacer(Scene scene) { }
-
-    /// <summary>Opens the selected level from the menu.</summary>
-    /// <summary>The menu's Play: the first training level with the first car, behind the loading overlay.</summary>
-    public static void StartLevel()
-    {
-        var prefs = Toolbox.DB?.prefs;
-        if (prefs != null)
-        {
-            prefs.lastSelectedGameMode = 0;
-            prefs.Set_LastSelectedLevelOfCurrentGameMode(0);
-            prefs.lastSelectedVehicle = 0;
-        }
-        var sm = Toolbox.Soundmanager;
-        sm?.PlaySound(sm.PlayButtonMainMenuclick);
-        SceneLoader.Instance?.LoadScene(GameScenes.GamePlay, 1f, null);
-    }
 }

@@ -96,6 +96,7 @@ public static class HudLayout
         hud.PausePanel = BuildPausePanel(canvas);
         hud.CompletePanel = BuildResultPanel(canvas, "CompletePanel", "LEVEL COMPLETE", "Nicely driven.", true);
         hud.FailPanel = BuildResultPanel(canvas, "FailPanel", "LEVEL FAILED", "The track won this time. Have another go.", false);
+        hud.RevivePanel = BuildRevivePanel(canvas);
 
         root.AddComponent<DesktopControls>().hud = hud;
         return hud;
@@ -291,7 +292,7 @@ public static class HudLayout
     static GameObject BuildResultPanel(Canvas canvas, string name, string heading, string line, bool complete)
     {
         var panel = FullScreen(canvas, name);
-        var card = Card(panel, "Card", new Vector2(900, complete ? 820 : 700));
+        var card = Card(panel, "Card", new Vector2(900, complete ? 860 : 700));
         if (complete)
         {
             for (int i = -1; i <= 1; i++)
@@ -313,7 +314,7 @@ public static class HudLayout
         }
         Palette.Title(card, "Title", heading, 76, complete ? Palette.Accent : Palette.Ink)
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -236), new Vector2(800, 100));
-        UIFactory.Text(card, "Line", line, 32, Soft).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -306), new Vector2(800, 46));
+        UIFactory.Text(card, "Line", line, 32, Soft).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -318), new Vector2(800, 46));
 
         Text Row(string label, float y, int size, Color colour)
         {
@@ -330,12 +331,12 @@ public static class HudLayout
         if (complete)
         {
             var listner = panel.gameObject.AddComponent<Game.Results.LevelCompleteListner>();
-            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -386, 54, Palette.Ink);
-            listner.HeadshotBonusTxt = Row("STYLE BONUS", -456, 54, Palette.Ink);
+            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -400, 54, Palette.Ink);
+            listner.HeadshotBonusTxt = Row("STYLE BONUS", -470, 54, Palette.Ink);
             var rule = UIFactory.Image(card, "Rule", UiSprites.White, GlassEdge);
             rule.raycastTarget = false;
-            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -506), new Vector2(700, 3));
-            listner.totalCoinsTxt = Row("TOTAL", -560, 72, Palette.Accent);
+            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -530), new Vector2(700, 3));
+            listner.totalCoinsTxt = Row("TOTAL", -595, 72, Palette.Accent);
 
             var home = UIFactory.IconButton(card, "CompleteMenuButton", UiSprites.Home, Quiet, 112f);
             home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-330, 70), new Vector2(112, 112), new Vector2(0.5f, 0f));
@@ -343,12 +344,12 @@ public static class HudLayout
             var restart = UIFactory.IconButton(card, "CompleteRestartButton", UiSprites.Restart, Quiet, 112f);
             restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-190, 70), new Vector2(112, 112), new Vector2(0.5f, 0f));
             restart.onClick.AddListener(listner.OnPress_Restart);
-            var twice = UIFactory.Button(card, "Complete2xButton", "2X", Nitro, new Vector2(200, 112), 46, Palette.Ink, UiSprites.Video);
-            twice.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(200, 112), new Vector2(0.5f, 0f));
+            var twice = UIFactory.Button(card, "Complete2xButton", "2X", Nitro, new Vector2(230, 112), 46, Palette.Ink, UiSprites.Video);
+            twice.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(10, 70), new Vector2(230, 112), new Vector2(0.5f, 0f));
             twice.onClick.AddListener(listner.OnPress_2xVideoReward);
             listner.doubleRewardButton = twice.gameObject;
             var next = UIFactory.Button(card, "CompleteNextButton", "NEXT", Palette.Go, new Vector2(280, 112), 50, Palette.Ink, UiSprites.ArrowRight);
-            next.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(270, 70), new Vector2(280, 112), new Vector2(0.5f, 0f));
+            next.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(285, 70), new Vector2(280, 112), new Vector2(0.5f, 0f));
             next.onClick.AddListener(listner.OnPress_Next);
             listner.nextButton = next.gameObject;
         }
@@ -363,6 +364,48 @@ public static class HudLayout
             restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
             restart.onClick.AddListener(listner.OnPress_Restart);
         }
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    /// <summary>The revive offer: a price inside a draining ring, pay or decline; a short note when coins are short.</summary>
+    static GameObject BuildRevivePanel(Canvas canvas)
+    {
+        var panel = UIFactory.Rect(canvas, "RevivePanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(760, 520));
+        var listner = panel.gameObject.AddComponent<Game.Results.ReviveListner>();
+        var card = Card(panel, "Card", new Vector2(760, 520));
+        Palette.Title(card, "Title", "CONTINUE?", 70, Palette.Accent).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(700, 90));
+
+        var ringBack = UIFactory.Image(card, "RingBack", UiSprites.Ring, new Color(1f, 1f, 1f, 0.15f));
+        ringBack.raycastTarget = false;
+        ringBack.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(220, 220));
+        var ring = UIFactory.Image(card, "TimeRing", UiSprites.Ring, Palette.Accent);
+        ring.raycastTarget = false;
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 1f;
+        ring.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(220, 220));
+        listner.timeRing = ring;
+        var coin = UIFactory.Image(card, "Coin", GameSprites.Coin, Color.white);
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-42, -250), new Vector2(56, 56));
+        var price = UIFactory.Text(card, "Price", "100", 60, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        price.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(50, -250), new Vector2(130, 80));
+        listner.coinsTxt = price;
+
+        var pay = UIFactory.Button(card, "ReviveUseCoinsButton", "USE COINS", Palette.Go, new Vector2(330, 110), 42, Palette.Ink, GameSprites.Coin);
+        pay.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
+        pay.onClick.AddListener(listner.OnPress_UseCoins);
+        var no = UIFactory.Button(card, "ReviveCloseButton", "NO THANKS", Quiet, new Vector2(330, 110), 42, Palette.Ink);
+        no.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
+        no.onClick.AddListener(listner.OnPress_Close);
+
+        // the note stays on the HUD after the offer hides, then fades away
+        var note = Palette.Title(canvas, "NotEnoughCoins", "", 60, Danger);
+        note.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1200, 90));
+        note.gameObject.AddComponent<Game.Hud.TextToast>().text = note;
+        listner.EnoughCoinTxt = note;
+
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -50,6 +50,8 @@ public partial class HUDListner : Behaviour
     public GameObject brake;
     public GameObject race;
     public GameObject Steering;
+    /// <summary>The revive offer shown over the mission-fail text.</summary>
+    public GameObject RevivePanel;
 
     Vector3 orgBrakeButtonPos;
     public bool brakeinput, brakepress;

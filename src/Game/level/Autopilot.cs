@@ -115,12 +115,12 @@ public class AutopilotRun : Behaviour
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
-    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera).</summary>
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up).</summary>
     public Action<string> onMoment;
 
     Autopilot pilot;
     float airborne, finishSeen = -1f;
-    bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost;
+    bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -185,6 +185,7 @@ public class AutopilotRun : Behaviour
             else if (gc.levelFail) Outcome(false, driven);
             else if (driven > timeLimit) Outcome(null, driven);
         }
+        if (onMoment != null && !shotResults && outcomeAt >= 0f && Time.unscaledTime - outcomeAt >= 3f) { shotResults = true; onMoment("results"); }
         if (outcomeAt >= 0f && Time.unscaledTime - outcomeAt >= linger) Done(outcome, drivenAtOutcome);
     }
 

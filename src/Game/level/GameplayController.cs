@@ -175,7 +175,19 @@ public partial class GameplayController : Behaviour
         if (hud.IsAlive() && hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(true);
         HUD_Status(false);
         Invoke(nameof(LevelFailHandling), delay);
+        // the revive offer comes up over the mission-fail text, once per level, while a revive can still be granted
+        // (a car that falls on through a second zone is not offered again)
+        if (!isRevived && !reviveOffered && hud.IsAlive() && hud.RevivePanel.IsAlive())
+        {
+            reviveOffered = true;
+            hud.RevivePanel.SetActive(true);
+        }
     }
+
+    /// <summary>Whether a revive can still be granted: the fail is pending and neither outcome has been handled.</summary>
+    public bool CanRevive => !levelComplete && !levelFail;
+
+    bool reviveOffered;
 
     public virtual void LevelFailHandling()
     {
@@ -209,6 +221,12 @@ public partial class GameplayController : Behaviour
         Time.timeScale = 1f;
         levelFail = false;
         isRevived = true;
+        reviveOffered = false;
+        // a granted revive takes the pending fail back and puts the car on its last save point
+        CancelInvoke(nameof(LevelFailHandling));
+        var hud = Toolbox.HUDListner;
+        if (hud.IsAlive() && hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(false);
+        Resetvehicle();
         HUD_Status(true);
         var gm = Toolbox.GameManager;
         var prefs = Toolbox.DB?.prefs;

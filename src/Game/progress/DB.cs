@@ -4,65 +4,130 @@ namespace Game.Progress;
 
 /// <summary>
 /// Holds the live player record and moves it to and from the key-value store. The record it starts
-/// with is the authored one, set on the shell object when the first scene is built.
+/// with is the authored one, set on the shell object when the first scene is built; it is also the
+/// template a damaged stored record is repaired from. When the store cannot write, the player is told
+/// once, in the game's message dialog, and every later save point tries again.
 /// </summary>
 public class DB : Behaviour
 {
     public const string PrefsKey = "Prefs";
     public const string FirstRunKey = "FirstRun67";
+    public const string CannotSaveTitle = "CANNOT SAVE";
 
     public Prefs_Data prefs = new();
 
     public Prefs_Data Prefs { get => prefs; set => prefs = value; }
 
+    /// <summary>Whether the player has been told this session that progress cannot be saved.</summary>
+    public bool toldCannotSave;
+    string pendingCannotSave;
+    // A stored text that is not a record and could not be backed up yet: no save may replace it until it is.
+    string unsavedUnreadableText;
+    string lastWrittenText;
+
     public override void Awake()
     {
+        KeyValueStore.WriteFailed += OnWriteFailed;
+        Scenes.sceneLoaded += OnSceneLoaded;
         SaveRecovery.NoteRecoveredStoreFile();
+        if (KeyValueStore.OpenError != null) OnWriteFailed(null, KeyValueStore.OpenError);
         Initialize_Prefs();
     }
 
-    /// <summary>First run: marks the store and saves the authored record. Later runs: loads the stored record.</summary>
+    public override void OnDestroy()
+    {
+        KeyValueStore.WriteFailed -= OnWriteFailed;
+        Scenes.sceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>
+    /// First run means the store holds no player record: the starting record is saved. Otherwise the
+    /// stored record is loaded (and repaired); a stored record is never replaced by the starting one.
+    /// </summary>
     public void Initialize_Prefs()
     {
-        if (KeyValueStore.GetInt(FirstRunKey, 0) == 0)
+        if (!KeyValueStore.HasKey(PrefsKey))
         {
+            // A marker without a record: an earlier run got as far as the marker, so this is not the very first run.
+            if (KeyValueStore.GetInt(FirstRunKey, 0) == 1) prefs.firstRun = false;
             KeyValueStore.SetInt(FirstRunKey, 1);
             Save_Json_Prefs();
             return;
         }
-        if (KeyValueStore.HasKey(PrefsKey))
-        {
-            Load_Json_Prefs();
-            return;
-        }
-        if (prefs.firstRun)
-        {
-            prefs.firstRun = false;
-            Save_Json_Prefs();
-        }
+        Load_Json_Prefs();
+        if (KeyValueStore.GetInt(FirstRunKey, 0) != 1) KeyValueStore.SetInt(FirstRunKey, 1);
     }
 
-    public void Save_Json_Prefs()
+    /// <summary>Writes the live record; false when the store could not keep it (the player has been told).</summary>
+    public bool Save_Json_Prefs()
+    {
+        if (prefs == null) return false;
+        Game.Modules.CurrencySystem.SaveUnsaved();
+        lastWrittenText = PrefsJson.Write(prefs);
+        if (unsavedUnreadableText != null)
+        {
+            if (SaveRecovery.KeepUnreadableRecord(unsavedUnreadableText) == null) return false;
+            unsavedUnreadableText = null;
+        }
+        return KeyValueStore.SetString(PrefsKey, lastWrittenText);
+    }
+
+    // Any change to the live record (a setting, an unlock, a selection) is written by the end of its frame.
+    // After a failed write the same text is not tried again every frame: the next change or save point does.
+    public override void LateUpdate()
     {
         if (prefs == null) return;
-        KeyValueStore.SetString(PrefsKey, PrefsJson.Write(prefs));
+        var text = PrefsJson.Write(prefs);
+        if (text != lastWrittenText) Save_Json_Prefs();
     }
 
     /// <summary>
-    /// Replaces the live record with the stored one. A stored text that cannot be read leaves the
-    /// current record in use; the text itself is kept under a backup key first, so the next save
-    /// cannot wipe it, and the player is told once.
+    /// Replaces the live record with the stored one, repaired against the current (starting) record:
+    /// each repair is logged and the repaired record is written back. A stored text that is not a
+    /// record at all leaves the current record in use; the text itself is kept under a backup key
+    /// first, so the next save cannot wipe it, and the player is told once.
     /// </summary>
     public void Load_Json_Prefs()
     {
         var text = KeyValueStore.GetString(PrefsKey, null);
-        if (PrefsJson.TryRead(text, out var record, out var error))
+        if (PrefsJson.TryRead(text, prefs, out var record, out var repairs, out var error))
         {
             prefs = record;
+            if (repairs.Count == 0) return;
+            foreach (var r in repairs) Log.Warning("Saved player record: " + r + ".");
+            Save_Json_Prefs();
             return;
         }
+        if (text == null) error = "the stored value is not a text";
         var backupKey = SaveRecovery.KeepUnreadableRecord(text ?? "");
-        Log.Error($"The saved player record could not be read ({error}); it was kept under '{backupKey}' and the starting record is used.");
+        Log.Error($"The saved player record could not be read ({error}); " +
+                  (backupKey != null ? $"it was kept under '{backupKey}'" : "it stays in place until it can be backed up") + " and the starting record is used.");
+        if (backupKey == null) unsavedUnreadableText = text ?? "";
+        else Save_Json_Prefs();
+    }
+
+    void OnWriteFailed(string key, string reason)
+    {
+        if (toldCannotSave || pendingCannotSave != null) return;
+        pendingCannotSave = "Your progress cannot be saved right now. " + reason + " The game keeps playing and will try again at the next save point.";
+        var active = Scenes.GetActiveScene();
+        if (active != null && active.buildIndex > 0) ShowCannotSave();
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        // The notice about set-aside saves has this scene's dialog; ours waits for the next one.
+        if (pendingCannotSave == null || scene.buildIndex <= 0 || SaveRecovery.HasNotice) return;
+        ShowCannotSave();
+    }
+
+    void ShowCannotSave()
+    {
+        var gm = Game.Shell.Toolbox.GameManager;
+        if (gm == null || !gm.MessagePopup.IsAlive()) return;
+        gm.ShowMessage(pendingCannotSave, CannotSaveTitle);
+        pendingCannotSave = null;
+        toldCannotSave = true;
     }
 }
 

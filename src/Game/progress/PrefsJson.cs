@@ -4,9 +4,12 @@ using System.Text.Json;
 namespace Game.Progress;
 
 /// <summary>
-/// The stored text of the player record: compact JSON, keys in declaration order. Reading starts
-/// from a newly constructed record and takes each key that is present; unknown keys are ignored.
-/// A text that is not JSON, or holds a value of the wrong kind, cannot be read as a record.
+/// The stored text of the player record: compact JSON, keys in declaration order, then the keys this
+/// version does not know, written back as they were read. Reading checks every value against its
+/// type and range and repairs what it can (each repair is a line in <c>repairs</c>), taking the
+/// fallback from a template record (the authored one): a missing or mistyped value takes the
+/// template's, an index is clamped into range, a short array is extended with the template's
+/// entries. Only a text that is not a JSON object at all cannot be read as a record.
 /// </summary>
 public static class PrefsJson
 {
@@ -18,8 +21,8 @@ public static class PrefsJson
             w.WriteStartObject();
             w.WriteBoolean("gameAudio", p.gameAudio);
             w.WriteBoolean("gameSound", p.gameSound);
-            w.WriteNumber("soundVolume", p.soundVolume);
-            w.WriteNumber("musicVolume", p.musicVolume);
+            w.WriteNumber("soundVolume", float.IsFinite(p.soundVolume) ? p.soundVolume : 1f);
+            w.WriteNumber("musicVolume", float.IsFinite(p.musicVolume) ? p.musicVolume : 0.4f);
             w.WriteNumber("goldCoins", p.goldCoins);
             w.WriteBoolean("soundMute", p.soundMute);
             w.WriteBoolean("modesautoscroller", p.modesautoscroller);
@@ -40,6 +43,7 @@ public static class PrefsJson
                 w.WriteEndArray();
                 w.WriteNumber("lastselectedlevelofchapter", g?.lastselectedlevelofchapter ?? 0);
                 w.WriteBoolean("modeunlocked", g?.modeunlocked ?? false);
+                WriteExtras(w, g?.extraKeys);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -55,87 +59,266 @@ public static class PrefsJson
             w.WriteBoolean("dailyrewardclaimed", p.dailyrewardclaimed);
             w.WriteNumber("scheduledNotificationId", p.scheduledNotificationId);
             w.WriteNumber("SelectedControltype", (int)p.SelectedControltype);
+            WriteExtras(w, p.extraKeys);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Parses a stored text; false (and a reason) when it is not a readable record.</summary>
+    static void WriteExtras(Utf8JsonWriter w, Dictionary<string, string> extras)
+    {
+        if (extras == null) return;
+        foreach (var (name, raw) in extras)
+        {
+            w.WritePropertyName(name);
+            w.WriteRawValue(raw);
+        }
+    }
+
+    /// <summary>Parses a stored text without a template (the fallbacks are a new record's values).</summary>
     public static bool TryRead(string text, out Prefs_Data record, out string error)
+        => TryRead(text, null, out record, out _, out error);
+
+    /// <summary>
+    /// Parses a stored text, repairing it against <paramref name="template"/>; false (and a reason)
+    /// only when the text is not a JSON object.
+    /// </summary>
+    public static bool TryRead(string text, Prefs_Data template, out Prefs_Data record, out List<string> repairs, out string error)
     {
         record = null;
         error = null;
+        repairs = new List<string>();
         if (string.IsNullOrWhiteSpace(text)) { error = "the text is empty"; return false; }
-        try
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { error = e.Message; return false; }
+        using (doc)
         {
-            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the text is not a JSON object"; return false; }
-            var p = new Prefs_Data();
-            foreach (var m in doc.RootElement.EnumerateObject())
+            record = new Reader(template ?? new Prefs_Data(), repairs).Record(doc.RootElement);
+            return true;
+        }
+    }
+
+    sealed class Reader
+    {
+        readonly Prefs_Data t;
+        readonly List<string> repairs;
+
+        public Reader(Prefs_Data template, List<string> repairs) { t = template; this.repairs = repairs; }
+
+        void Fix(string what) => repairs.Add(what);
+
+        public Prefs_Data Record(JsonElement root)
+        {
+            var p = new Prefs_Data
+            {
+                gameAudio = t.gameAudio, gameSound = t.gameSound, soundVolume = t.soundVolume, musicVolume = t.musicVolume,
+                goldCoins = t.goldCoins, soundMute = t.soundMute, modesautoscroller = t.modesautoscroller, firstRun = t.firstRun,
+                appRated = t.appRated, userConsent = t.userConsent, lastLevelStartAnimation = t.lastLevelStartAnimation,
+                lastSelectedGameMode = t.lastSelectedGameMode, lastSelectedscenename = t.lastSelectedscenename ?? "",
+                mode2Unlocked = t.mode2Unlocked, lastSelectedVehicle = t.lastSelectedVehicle, dailyRewardDay = t.dailyRewardDay,
+                dailyRewardTime = t.dailyRewardTime ?? "", dailyrewardclaimed = t.dailyrewardclaimed,
+                scheduledNotificationId = t.scheduledNotificationId, SelectedControltype = t.SelectedControltype,
+                gamedata = null, vehiclesUnlocked = null,
+            };
+            JsonElement? modes = null, vehicles = null;
+            foreach (var m in root.EnumerateObject())
             {
                 var v = m.Value;
                 switch (m.Name)
                 {
-                    case "gameAudio": p.gameAudio = v.GetBoolean(); break;
-                    case "gameSound": p.gameSound = v.GetBoolean(); break;
-                    case "soundVolume": p.soundVolume = v.GetSingle(); break;
-                    case "musicVolume": p.musicVolume = v.GetSingle(); break;
-                    case "goldCoins": p.goldCoins = v.GetInt32(); break;
-                    case "soundMute": p.soundMute = v.GetBoolean(); break;
-                    case "modesautoscroller": p.modesautoscroller = v.GetBoolean(); break;
-                    case "firstRun": p.firstRun = v.GetBoolean(); break;
-                    case "appRated": p.appRated = v.GetBoolean(); break;
-                    case "userConsent": p.userConsent = v.GetBoolean(); break;
-                    case "lastLevelStartAnimation": p.lastLevelStartAnimation = v.GetInt32(); break;
-                    case "gamedata": p.gamedata = ReadArray(v, ReadGameData); break;
-                    case "lastSelectedGameMode": p.lastSelectedGameMode = v.GetInt32(); break;
-                    case "lastSelectedscenename": p.lastSelectedscenename = ReadString(v); break;
-                    case "mode2Unlocked": p.mode2Unlocked = v.GetBoolean(); break;
-                    case "lastSelectedVehicle": p.lastSelectedVehicle = v.GetInt32(); break;
-                    case "vehiclesUnlocked": p.vehiclesUnlocked = ReadArray(v, e => e.GetBoolean()); break;
-                    case "dailyRewardDay": p.dailyRewardDay = v.GetInt32(); break;
-                    case "dailyRewardTime": p.dailyRewardTime = ReadString(v); break;
-                    case "dailyrewardclaimed": p.dailyrewardclaimed = v.GetBoolean(); break;
-                    case "scheduledNotificationId": p.scheduledNotificationId = v.GetInt32(); break;
-                    case "SelectedControltype": p.SelectedControltype = (Controls)v.GetInt32(); break;
+                    case "gameAudio": Bool(v, m.Name, ref p.gameAudio); break;
+                    case "gameSound": Bool(v, m.Name, ref p.gameSound); break;
+                    case "soundVolume": Volume(v, m.Name, ref p.soundVolume); break;
+                    case "musicVolume": Volume(v, m.Name, ref p.musicVolume); break;
+                    case "goldCoins": Int(v, m.Name, ref p.goldCoins, 0, int.MaxValue); break;
+                    case "soundMute": Bool(v, m.Name, ref p.soundMute); break;
+                    case "modesautoscroller": Bool(v, m.Name, ref p.modesautoscroller); break;
+                    case "firstRun": Bool(v, m.Name, ref p.firstRun); break;
+                    case "appRated": Bool(v, m.Name, ref p.appRated); break;
+                    case "userConsent": Bool(v, m.Name, ref p.userConsent); break;
+                    case "lastLevelStartAnimation": Int(v, m.Name, ref p.lastLevelStartAnimation, int.MinValue, int.MaxValue); break;
+                    case "gamedata": modes = v; break;
+                    case "lastSelectedGameMode": Int(v, m.Name, ref p.lastSelectedGameMode, int.MinValue, int.MaxValue); break;
+                    case "lastSelectedscenename": Str(v, m.Name, ref p.lastSelectedscenename); break;
+                    case "mode2Unlocked": Bool(v, m.Name, ref p.mode2Unlocked); break;
+                    case "lastSelectedVehicle": Int(v, m.Name, ref p.lastSelectedVehicle, int.MinValue, int.MaxValue); break;
+                    case "vehiclesUnlocked": vehicles = v; break;
+                    case "dailyRewardDay": Int(v, m.Name, ref p.dailyRewardDay, 0, int.MaxValue); break;
+                    case "dailyRewardTime": Str(v, m.Name, ref p.dailyRewardTime); break;
+                    case "dailyrewardclaimed": Bool(v, m.Name, ref p.dailyrewardclaimed); break;
+                    case "scheduledNotificationId": Int(v, m.Name, ref p.scheduledNotificationId, int.MinValue, int.MaxValue); break;
+                    case "SelectedControltype":
+                        int c = (int)t.SelectedControltype;
+                        Int(v, m.Name, ref c, (int)Controls.Touch, (int)Controls.Gyro);
+                        p.SelectedControltype = (Controls)c;
+                        break;
+                    default: Keep(ref p.extraKeys, m); break;
                 }
             }
-            record = p;
-            return true;
+            p.gamedata = Modes(modes);
+            p.vehiclesUnlocked = Flags(vehicles, t.vehiclesUnlocked ?? Array.Empty<bool>(), "vehiclesUnlocked");
+            p.lastSelectedGameMode = Index(p.lastSelectedGameMode, p.gamedata.Length, "lastSelectedGameMode");
+            p.lastSelectedVehicle = Index(p.lastSelectedVehicle, p.vehiclesUnlocked.Length, "lastSelectedVehicle");
+            return p;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
 
-    static GameData ReadGameData(JsonElement e)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new FormatException("a mode entry is not an object");
-        var g = new GameData();
-        foreach (var m in e.EnumerateObject())
+        GameData[] Modes(JsonElement? stored)
         {
-            switch (m.Name)
+            var authored = t.gamedata ?? Array.Empty<GameData>();
+            var list = new List<GameData>();
+            if (stored is { ValueKind: JsonValueKind.Array } a)
             {
-                case "Name": g.Name = ReadString(m.Value); break;
-                case "levelUnlocked": g.levelUnlocked = ReadArray(m.Value, x => x.GetBoolean()); break;
-                case "levelstar": g.levelstar = ReadArray(m.Value, x => x.GetInt32()); break;
-                case "lastselectedlevelofchapter": g.lastselectedlevelofchapter = m.Value.GetInt32(); break;
-                case "modeunlocked": g.modeunlocked = m.Value.GetBoolean(); break;
+                int n = 0;
+                foreach (var e in a.EnumerateArray())
+                {
+                    var fallback = n < authored.Length ? authored[n] : null;
+                    if (e.ValueKind == JsonValueKind.Object) list.Add(Mode(e, fallback, n));
+                    else if (fallback != null) { Fix($"gamedata[{n}] is not a mode entry; the starting one is used"); list.Add(Clone(fallback)); }
+                    else Fix($"gamedata[{n}] is not a mode entry; it was dropped");
+                    n++;
+                }
             }
+            else if (stored != null) Fix("gamedata is not an array; the starting modes are used");
+            else if (authored.Length > 0) Fix("gamedata is missing; the starting modes are used");
+            if (list.Count < authored.Length)
+            {
+                if (list.Count > 0) Fix($"gamedata has {list.Count} modes; the missing ones start as new");
+                for (int m = list.Count; m < authored.Length; m++) list.Add(Clone(authored[m]));
+            }
+            return list.ToArray();
         }
-        return g;
+
+        GameData Mode(JsonElement e, GameData fallback, int n)
+        {
+            var f = fallback ?? new GameData();
+            var g = new GameData { Name = f.Name ?? "", lastselectedlevelofchapter = f.lastselectedlevelofchapter, modeunlocked = f.modeunlocked };
+            JsonElement? unlocked = null, stars = null;
+            string at = $"gamedata[{n}].";
+            foreach (var m in e.EnumerateObject())
+            {
+                switch (m.Name)
+                {
+                    case "Name": Str(m.Value, at + m.Name, ref g.Name); break;
+                    case "levelUnlocked": unlocked = m.Value; break;
+                    case "levelstar": stars = m.Value; break;
+                    case "lastselectedlevelofchapter": Int(m.Value, at + m.Name, ref g.lastselectedlevelofchapter, int.MinValue, int.MaxValue); break;
+                    case "modeunlocked": Bool(m.Value, at + m.Name, ref g.modeunlocked); break;
+                    default: Keep(ref g.extraKeys, m); break;
+                }
+            }
+            var authoredFlags = f.levelUnlocked ?? Array.Empty<bool>();
+            g.levelUnlocked = Flags(unlocked, authoredFlags, at + "levelUnlocked");
+            // A mode the starting record knows has exactly its levels: there is nothing to play past them.
+            if (fallback != null && g.levelUnlocked.Length > authoredFlags.Length)
+            {
+                Fix($"{at}levelUnlocked has {g.levelUnlocked.Length} levels, the mode has {authoredFlags.Length}; the extra ones were dropped");
+                g.levelUnlocked = g.levelUnlocked[..authoredFlags.Length];
+            }
+            g.levelstar = Stars(stars, f.levelstar ?? Array.Empty<int>(), g.levelUnlocked.Length, at + "levelstar");
+            g.lastselectedlevelofchapter = Index(g.lastselectedlevelofchapter, g.levelUnlocked.Length, at + "lastselectedlevelofchapter");
+            return g;
+        }
+
+        bool[] Flags(JsonElement? stored, bool[] authored, string name)
+        {
+            var list = new List<bool>();
+            if (stored is { ValueKind: JsonValueKind.Array } a)
+            {
+                foreach (var x in a.EnumerateArray())
+                {
+                    int i = list.Count;
+                    if (x.ValueKind is JsonValueKind.True or JsonValueKind.False) list.Add(x.GetBoolean());
+                    else { Fix($"{name}[{i}] is not true or false; the starting value is used"); list.Add(i < authored.Length && authored[i]); }
+                }
+            }
+            else if (stored != null) Fix($"{name} is not an array; the starting values are used");
+            if (list.Count < authored.Length)
+            {
+                if (stored is { ValueKind: JsonValueKind.Array }) Fix($"{name} has {list.Count} entries, {authored.Length} are needed; the missing ones start as new");
+                for (int i = list.Count; i < authored.Length; i++) list.Add(authored[i]);
+            }
+            return list.ToArray();
+        }
+
+        int[] Stars(JsonElement? stored, int[] authored, int length, string name)
+        {
+            var result = new int[length];
+            for (int i = 0; i < length; i++) result[i] = i < authored.Length ? authored[i] : 0;
+            if (stored is { ValueKind: JsonValueKind.Array } a)
+            {
+                int i = 0;
+                foreach (var x in a.EnumerateArray())
+                {
+                    if (i >= length) { Fix($"{name} has more entries than levels; the extra ones were dropped"); break; }
+                    Int(x, $"{name}[{i}]", ref result[i], 0, MaxStars);
+                    i++;
+                }
+                if (a.GetArrayLength() < length) Fix($"{name} has {a.GetArrayLength()} entries, {length} are needed; the missing ones start at 0");
+            }
+            else if (stored != null) Fix($"{name} is not an array; the starting values are used");
+            return result;
+        }
+
+        int Index(int value, int count, string name)
+        {
+            int clamped = Math.Clamp(value, 0, Math.Max(0, count - 1));
+            if (clamped != value) Fix($"{name} {value} is outside 0..{count - 1}; it was set to {clamped}");
+            return clamped;
+        }
+
+        void Bool(JsonElement v, string name, ref bool field)
+        {
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) field = v.GetBoolean();
+            else Fix($"{name} is not true or false; the starting value is used");
+        }
+
+        void Str(JsonElement v, string name, ref string field)
+        {
+            if (v.ValueKind == JsonValueKind.String) field = v.GetString();
+            else Fix($"{name} is not a text; the starting value is used");
+        }
+
+        void Volume(JsonElement v, string name, ref float field)
+        {
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || !float.IsFinite((float)d))
+            {
+                Fix($"{name} is not a usable number; the starting value is used");
+                return;
+            }
+            float f = Math.Clamp((float)d, 0f, 1f);
+            if (f != (float)d) Fix($"{name} {d} is outside 0..1; it was set to {f}");
+            field = f;
+        }
+
+        void Int(JsonElement v, string name, ref int field, int min, int max)
+        {
+            if (v.ValueKind != JsonValueKind.Number) { Fix($"{name} is not a number; the starting value is used"); return; }
+            if (v.TryGetInt32(out var i) && i >= min && i <= max) { field = i; return; }
+            if (!v.TryGetDouble(out var d) || !double.IsFinite(d)) { Fix($"{name} is not a usable number; the starting value is used"); return; }
+            int clamped = (int)Math.Clamp(Math.Truncate(d), min, max);
+            Fix($"{name} {v.GetRawText()} does not fit its range; it was set to {clamped}");
+            field = clamped;
+        }
+
+        static void Keep(ref Dictionary<string, string> extras, JsonProperty m)
+        {
+            extras ??= new Dictionary<string, string>(StringComparer.Ordinal);
+            extras[m.Name] = m.Value.GetRawText();
+        }
+
+        static GameData Clone(GameData g) => new()
+        {
+            Name = g.Name ?? "",
+            levelUnlocked = (bool[])(g.levelUnlocked ?? Array.Empty<bool>()).Clone(),
+            levelstar = (int[])(g.levelstar ?? Array.Empty<int>()).Clone(),
+            lastselectedlevelofchapter = Math.Clamp(g.lastselectedlevelofchapter, 0, Math.Max(0, (g.levelUnlocked?.Length ?? 0) - 1)),
+            modeunlocked = g.modeunlocked,
+            extraKeys = g.extraKeys == null ? null : new Dictionary<string, string>(g.extraKeys, StringComparer.Ordinal),
+        };
     }
 
-    static string ReadString(JsonElement e) => e.ValueKind == JsonValueKind.Null ? null : e.GetString();
-
-    static T[] ReadArray<T>(JsonElement e, Func<JsonElement, T> read)
-    {
-        if (e.ValueKind == JsonValueKind.Null) return null;
-        if (e.ValueKind != JsonValueKind.Array) throw new FormatException("expected an array");
-        var list = new List<T>(e.GetArrayLength());
-        foreach (var x in e.EnumerateArray()) list.Add(read(x));
-        return list.ToArray();
-    }
+    /// <summary>The most stars a level can be given.</summary>
+    public const int MaxStars = 3;
 }

@@ -31,6 +31,8 @@ public partial class Prefs_Data
     public bool dailyrewardclaimed;
     public int scheduledNotificationId = -1;
     public Controls SelectedControltype = Controls.Touch;
+    /// <summary>Stored keys this version does not know, as their JSON text; written back unchanged.</summary>
+    public Dictionary<string, string> extraKeys;
 
     // In memory only; not part of the stored text.
     public DateTime nextDailyRewardTime;
@@ -67,6 +69,8 @@ public partial class GameData
     public int[] levelstar = Array.Empty<int>();
     public int lastselectedlevelofchapter;
     public bool modeunlocked;
+    /// <summary>Stored keys of the mode entry this version does not know, as their JSON text.</summary>
+    public Dictionary<string, string> extraKeys;
 
     public bool[] LevelUnlocked { get => levelUnlocked; set => levelUnlocked = value; }
     public int[] Levelstar { get => levelstar; set => levelstar = value; }

@@ -1,9 +1,18 @@
+using Engine;
+
 namespace Game.Progress;
 
 // Modes, levels and the choice of gameplay scene, as operations of the player record.
 public partial class Prefs_Data
 {
     GameData CurrentMode => gamedata[lastSelectedGameMode];
+
+    /// <summary>Writes this record at once when it is the game's live record (a change that matters was made).</summary>
+    void Persist()
+    {
+        var db = Game.Shell.Toolbox.DB;
+        if (db.IsAlive() && ReferenceEquals(db.prefs, this)) db.Save_Json_Prefs();
+    }
 
     /// <summary>The selected level of the current mode, never at or above its number of levels (-1 only for a mode without levels).</summary>
     public int Get_LastSelectedLevelOfCurrentGameMode()
@@ -21,6 +30,7 @@ public partial class Prefs_Data
     {
         var m = CurrentMode;
         m.lastselectedlevelofchapter = Math.Clamp(level, 0, Math.Max(0, m.levelUnlocked.Length - 1));
+        Persist();
     }
 
     /// <summary>
@@ -33,6 +43,7 @@ public partial class Prefs_Data
         var m = CurrentMode;
         long next = (long)m.lastselectedlevelofchapter + val;
         m.lastselectedlevelofchapter = (int)Math.Clamp(next, 0, m.levelUnlocked.Length);
+        Persist();
     }
 
     public int Get_LengthOfLevelsOfCurrentGameMode() => CurrentMode.levelUnlocked.Length;
@@ -51,6 +62,7 @@ public partial class Prefs_Data
     {
         if (AreAllLevelsUnlocked()) return;
         CurrentMode.levelUnlocked[Get_LastUnlockedLevelofCurrentGameMode() + 1] = true;
+        Persist();
     }
 
     public bool Get_LevelUnlockStatusOfCurrentGameMode(int level) => CurrentMode.levelUnlocked[level];

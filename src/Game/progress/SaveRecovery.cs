@@ -11,12 +11,12 @@ public static class SaveRecovery
     public const string NoticeKey = "pendingSaveNotice";
     public const string BackupKeyPrefix = "Prefs_unreadable_";
 
-    /// <summary>Keeps an unreadable record text under a new backup key and records a notice; returns the key.</summary>
+    /// <summary>Keeps an unreadable record text under a new backup key and records a notice; returns the key, or null when the store could not write it.</summary>
     public static string KeepUnreadableRecord(string text)
     {
         string key = BackupKeyPrefix + DateTime.Now.ToString("yyyyMMdd-HHmmss");
         for (int n = 2; KeyValueStore.HasKey(key); n++) key = BackupKeyPrefix + DateTime.Now.ToString("yyyyMMdd-HHmmss") + "-" + n;
-        KeyValueStore.SetString(key, text);
+        if (!KeyValueStore.SetString(key, text)) return null;
         AddNotice($"Your saved progress could not be read, so the game started from the beginning. The old data was kept in the save file under \"{key}\".");
         return key;
     }

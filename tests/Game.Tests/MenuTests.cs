@@ -1,0 +1,273 @@
+using Engine;
+using Engine.UI;
+using Game.Menus;
+using Game.Services;
+using Game.Shell;
+using TestSupport;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>The way from the menu into a level, as the player takes it: Play, the first level's tile, the car's Play.</summary>
+public static class MenuPath
+{
+    public static bool MenuReady() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
+
+    /// <summary>From the main menu into the level selected by the tile <paramref name="levelTile"/> (1-based) of the training mode, with the shown car.</summary>
+    public static void PlayFromMenu(EngineHost game, int levelTile = 1)
+    {
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("LevelButton" + levelTile));
+        Assert.True(game.Click("VehiclePlayButton"));
+    }
+}
+
+/// <summary>
+/// The menu's screens driven through the real hit test: main menu, modes, levels, the vehicle screen
+/// with its shop, and the overlay panels.
+/// </summary>
+public class MenuTests
+{
+    static UIManager Stack => Toolbox.UIManager;
+    static Game.Progress.Prefs_Data Prefs => Toolbox.DB.prefs;
+
+    static GameHost BootToMenu()
+    {
+        var game = GameHost.Boot();
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        return game;
+    }
+
+    static bool Showing(string screen) => EngineHost.FindAny(screen).activeInHierarchy;
+
+    static void AssertOnly(string screen)
+    {
+        foreach (var s in new[] { "MainMenuScreen", "ModeSelectionScreen", "LevelSelectionScreen", "VehicleSelectionScreen" })
+            Assert.True(Showing(s) == (s == screen), $"{s} showing: {Showing(s)}");
+    }
+
+    static string Status(int tile) => EngineHost.FindAny("LevelTile" + tile).GetComponent<LevelButtonListner>().levelStatusTxt.text;
+
+    [Fact]
+    public void Play_goes_through_the_level_and_vehicle_screens_into_the_level()
+    {
+        using var game = BootToMenu();
+        AssertOnly("MainMenuScreen");
+        Assert.Equal(0, Stack.curUiIndex);
+        Prefs.lastSelectedGameMode = 1;
+
+        Assert.True(game.Click("PlayButton"));
+        AssertOnly("LevelSelectionScreen");                       // the mode screen is skipped
+        Assert.Equal(0, Prefs.lastSelectedGameMode);              // Play is the training mode
+        Assert.Equal(new[] { "PLAY", "LOCK", "LOCK", "LOCK", "LOCK" }, Enumerable.Range(1, 5).Select(Status));
+        Assert.True(EngineHost.FindAny("LevelTile1").transform.FindDeep("Selected").gameObject.activeSelf);
+        Assert.False(EngineHost.FindAny("LevelTile6").activeSelf); // the training mode has five levels
+
+        Assert.True(game.Click("LevelButton1"));
+        AssertOnly("VehicleSelectionScreen");
+        var screen = EngineHost.FindAny("VehicleSelectionScreen").GetComponent<VehicleSelectionListner>();
+        Assert.True(screen.SpawnedVehicle.IsAlive());             // the car stands on the turntable
+        Assert.Equal(0, screen.CurVehicleIndex);
+        Assert.False(EngineHost.FindAny("BuyVehicleButton").activeSelf);
+
+        int ads = GameServicesController.Instance.InterstitialRequests;
+        Assert.True(game.Click("VehiclePlayButton"));
+        Assert.Equal(ads + 1, GameServicesController.Instance.InterstitialRequests);
+        game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 600, "the level");
+        Assert.Equal(0, Prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        Assert.Equal(0, Prefs.lastSelectedVehicle);
+        Assert.NotNull(EngineObject.FindObjectOfType<VehicleKit.VehicleController>());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Modes_lead_to_the_chosen_modes_levels_and_back_goes_where_each_screen_says()
+    {
+        using var game = BootToMenu();
+        Assert.True(game.Click("ModesButton"));
+        AssertOnly("ModeSelectionScreen");
+        Assert.True(game.Click("ModeBackButton"));
+        AssertOnly("MainMenuScreen");
+        Assert.Equal(0, Stack.curUiIndex);
+
+        Assert.True(game.Click("ModesButton"));
+        Assert.True(game.Click("ModeTile1"));                     // the master mode
+        AssertOnly("LevelSelectionScreen");
+        Assert.Equal(1, Prefs.lastSelectedGameMode);
+        Assert.True(EngineHost.FindAny("LevelTile8").activeSelf);
+        Assert.True(game.Click("LevelBackButton"));               // back to the main menu, not to the modes
+        AssertOnly("MainMenuScreen");
+
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("LevelButton1"));
+        Assert.True(game.Click("VehicleBackButton"));
+        AssertOnly("LevelSelectionScreen");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Locked_modes_and_levels_take_the_press_and_start_nothing()
+    {
+        using var game = BootToMenu();
+        Prefs.gamedata[4].modeunlocked = false;
+        Assert.True(game.Click("ModesButton"));
+        foreach (var mode in new[] { 3, 4 })                      // coming soon, and locked
+        {
+            Assert.True(EngineHost.FindAny("ModeLock" + mode).activeSelf);
+            game.Click("ModeTile" + mode);                        // lands on the lock overlay, a child of the tile
+            AssertOnly("ModeSelectionScreen");
+            Assert.Equal(0, Prefs.lastSelectedGameMode);
+        }
+        Assert.False(EngineHost.FindAny("ModeLock1").activeSelf);
+
+        Assert.True(game.Click("ModeBackButton"));
+        Assert.True(game.Click("PlayButton"));
+        Assert.False(game.Click("LevelButton2"));
+        AssertOnly("LevelSelectionScreen");
+        Assert.Equal(0, Prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        game.Step(10);
+        Assert.Equal(GameScenes.MainStunt, Scenes.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Level_tiles_show_complete_up_to_the_last_unlocked_level()
+    {
+        using var game = BootToMenu();
+        var unlocked = Prefs.gamedata[0].levelUnlocked;
+        unlocked[1] = unlocked[2] = true;
+        Assert.True(game.Click("PlayButton"));
+        Assert.Equal(new[] { "COMPLETE", "COMPLETE", "PLAY", "LOCK", "LOCK" }, Enumerable.Range(1, 5).Select(Status));
+        Assert.Equal(LevelSelectionListner.CompleteColor, EngineHost.FindAny("LevelTile1").GetComponent<LevelButtonListner>().levelStatusTxt.color);
+        Assert.True(game.Click("LevelButton3"));
+        Assert.Equal(2, Prefs.Get_LastSelectedLevelOfCurrentGameMode());
+    }
+
+    /// <summary>The vehicle screen on car 1 (locked), with <paramref name="shortBy"/> coins less than its price.</summary>
+    static GameHost ToSecondCar(int shortBy)
+    {
+        var game = BootToMenu();
+        Prefs.GoldCoins = Price(1) - shortBy;
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("LevelButton1"));
+        Assert.True(game.Click("NextVehicleButton"));
+        Assert.False(EngineHost.FindAny("VehiclePlayButton").activeSelf);
+        return game;
+    }
+
+    static int Price(int vehicle) => Resources.Load<GunSelection_Gun>(GunSelection_Gun.RecordPath(vehicle)).cost;
+
+    [Fact]
+    public void Buying_with_exactly_the_price_leaves_nothing_and_is_saved_at_once()
+    {
+        using var game = ToSecondCar(shortBy: 0);
+        Assert.Equal(Price(1).ToString(), Widget<Text>("VehiclePrice").text);
+        Assert.True(game.Click("BuyVehicleButton"));
+        Assert.Equal(0, Prefs.GoldCoins);
+        Assert.True(Prefs.vehiclesUnlocked[1]);
+        Assert.Contains("\"vehiclesUnlocked\":[true,true,false", KeyValueStore.GetString("Prefs"));
+        Assert.True(EngineHost.FindAny("VehiclePlayButton").activeSelf);
+        Assert.False(EngineHost.FindAny("BuyVehicleButton").activeSelf);
+        Assert.Equal(0, Prefs.lastSelectedVehicle);               // buying does not choose the car; Play does
+        Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
+    }
+
+    [Fact]
+    public void One_coin_short_opens_the_low_coin_panel_and_takes_nothing()
+    {
+        using var game = ToSecondCar(shortBy: 1);
+        Assert.True(game.Click("BuyVehicleButton"));
+        Assert.True(Stack.LowCoinUnlockCar_Panel.activeSelf);
+        Assert.Equal(1, Stack.LowCoinUnlockCar_Panel.GetComponent<LowCoinVehicleBuy>().CurVehicle);
+        Assert.Equal(Price(1) - 1, Prefs.GoldCoins);
+        Assert.False(Prefs.vehiclesUnlocked[1]);
+        Assert.False(game.Click("NextVehicleButton"));            // the panel covers the screen
+        Assert.True(game.Click("LowCoinCloseButton"));
+        Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
+    }
+
+    static T Widget<T>(string name) where T : class => EngineHost.Widget<T>(name);
+
+    [Fact]
+    public void Browsing_wraps_around_and_the_next_showing_starts_at_the_car_played_with()
+    {
+        using var game = BootToMenu();
+        int count = Prefs.vehiclesUnlocked.Length;
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("LevelButton1"));
+        var screen = Widget<VehicleSelectionListner>("VehicleSelectionScreen");
+        var first = screen.SpawnedVehicle;
+        Assert.True(game.Click("PrevVehicleButton"));
+        Assert.Equal(count - 1, screen.CurVehicleIndex);
+        Assert.True(first.IsDestroyed && screen.SpawnedVehicle.IsAlive());
+        Assert.True(game.Click("NextVehicleButton"));
+        Assert.Equal(0, screen.CurVehicleIndex);
+        Assert.True(game.Click("NextVehicleButton"));
+        Assert.True(game.Click("VehicleBackButton"));
+        Assert.True(game.Click("LevelButton1"));
+        Assert.Equal(0, screen.CurVehicleIndex);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_garage_is_a_shop_without_play_and_its_back_returns_to_the_main_menu()
+    {
+        using var game = BootToMenu();
+        Assert.True(game.Click("ShopButton"));
+        AssertOnly("VehicleSelectionScreen");
+        Assert.True(Toolbox.GameManager.godirectshopfromMenu);
+        Assert.False(EngineHost.FindAny("VehiclePlayButton").activeSelf);   // car 0 is owned, still no Play
+        Assert.False(EngineHost.FindAny("BuyVehicleButton").activeSelf);
+        Assert.True(game.Click("VehicleBackButton"));
+        AssertOnly("MainMenuScreen");
+        Assert.False(Toolbox.GameManager.godirectshopfromMenu);
+
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("LevelButton1"));
+        Assert.True(EngineHost.FindAny("VehiclePlayButton").activeSelf);
+    }
+
+    [Fact]
+    public void After_a_level_the_menu_can_open_on_the_vehicle_screen_once()
+    {
+        using var game = BootToMenu();
+        Toolbox.GameManager.directShowVehicleSelectionOnMenu = true;
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.StepUntil(() => MenuPath.MenuReady() && Stack.IsAlive() && EngineHost.FindAny("VehicleSelectionScreen") != null, 600, "the menu again");
+        AssertOnly("VehicleSelectionScreen");
+        Assert.Equal(Stack.shopIndex, Stack.curUiIndex);
+        Assert.True(Stack.DirectShowingShop);
+        Assert.False(Toolbox.GameManager.directShowVehicleSelectionOnMenu);
+
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.Step(3);
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu once more");
+        AssertOnly("MainMenuScreen");
+    }
+
+    [Fact]
+    public void Settings_switch_music_and_sound_rate_opens_the_store_and_quit_asks_first()
+    {
+        using var game = BootToMenu();
+        Assert.True(game.Click("SettingsButton"));
+        Assert.True(Stack.Settings_Panel.activeSelf);
+        Assert.True(game.Click("MusicSwitch"));
+        Assert.False(Prefs.gameAudio);
+        Assert.True(game.Click("SoundSwitch"));
+        Assert.False(Prefs.gameSound);
+        Assert.True(game.Click("SettingsCloseButton"));
+        Assert.False(Stack.Settings_Panel.activeSelf);
+        Assert.Contains("\"gameAudio\":false", KeyValueStore.GetString("Prefs"));
+
+        Assert.True(game.Click("RateButton"));                    // the game's store page; the game runs on
+        Assert.Equal(Toolbox.GameManager.Get_RateUsLink(), Platform.LastOpenedUrl);
+
+        Assert.True(game.Click("QuitButton"));
+        Assert.False(game.Click("PlayButton"));                   // the dialog covers the menu
+        Assert.True(game.Click("QuitNoButton"));
+        Assert.False(Runtime.QuitRequested);
+        Assert.True(game.Click("QuitButton"));
+        Assert.True(game.Click("QuitYesButton"));
+        Assert.False(EngineHost.FindAny("QuitPanel").activeSelf);
+        Assert.True(Runtime.QuitRequested);
+    }
+}

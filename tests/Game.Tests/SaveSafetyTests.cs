@@ -1,0 +1,469 @@
+using Content.Data;
+using Engine;
+using Game.Menus;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+using Microsoft.Data.Sqlite;
+using TestSupport;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The game against damaged, foreign and unwritable saves: it always reaches the menu with a record
+/// that is safe to index, keeps whatever it cannot read, and never writes over anything it could read.
+/// </summary>
+public class SaveSafetyTests : IDisposable
+{
+    readonly string dir = GameHost.NewDataDir();
+    string StorePath => Path.Combine(dir, GameIdentity.StoreFileName);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    /// <summary>A player's record with real progress and a key a later version of the game added.</summary>
+    static string ProgressText()
+    {
+        var p = AuthoredRecord.Create();
+        p.firstRun = false;
+        p.gamedata[0].levelUnlocked = new[] { true, true, true, false, false };
+        p.gamedata[0].levelstar = new[] { 3, 2, 0, 0, 0 };
+        p.vehiclesUnlocked[2] = true;
+        p.extraKeys = new() { ["futureFeature"] = "{\"a\":[1,2]}" };
+        return PrefsJson.Write(p);
+    }
+
+    void SeedStore(Action write)
+    {
+        KeyValueStore.Open(StorePath);
+        try { write(); }
+        finally { KeyValueStore.Close(); }
+    }
+
+    void SeedProgress(string prefsText = null) => SeedStore(() =>
+    {
+        KeyValueStore.SetInt(DB.FirstRunKey, 1);
+        KeyValueStore.SetString(DB.PrefsKey, prefsText ?? ProgressText());
+        KeyValueStore.SetInt(CurrencySystem.GetTypeKeyPref(0), 500);
+    });
+
+    void Sql(string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static string Quote(string s) => "'" + s.Replace("'", "''") + "'";
+
+    static void ToMenu(GameHost game)
+        => game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+
+    static MessageListner Dialog() => Toolbox.GameManager.MessagePopup.GetComponent<MessageListner>();
+    static bool DialogShows(string header) => Dialog().gameObject.activeInHierarchy && Dialog().HeaderTxt.text == header;
+
+    /// <summary>Every index the menus and levels use is inside its array, and the record can be written.</summary>
+    static void AssertSafeToIndex(Prefs_Data p)
+    {
+        var a = AuthoredRecord.Create();
+        Assert.True(p.gamedata.Length >= a.gamedata.Length);
+        Assert.InRange(p.lastSelectedGameMode, 0, p.gamedata.Length - 1);
+        Assert.True(p.vehiclesUnlocked.Length >= a.vehiclesUnlocked.Length);
+        Assert.InRange(p.lastSelectedVehicle, 0, p.vehiclesUnlocked.Length - 1);
+        for (int m = 0; m < a.gamedata.Length; m++)
+        {
+            var g = p.gamedata[m];
+            Assert.NotNull(g);
+            Assert.Equal(a.gamedata[m].levelUnlocked.Length, g.levelUnlocked.Length);
+            Assert.Equal(g.levelUnlocked.Length, g.levelstar.Length);
+            Assert.InRange(g.lastselectedlevelofchapter, 0, g.levelUnlocked.Length - 1);
+        }
+        Assert.True(float.IsFinite(p.soundVolume) && float.IsFinite(p.musicVolume));
+        Assert.True(Enum.IsDefined(p.SelectedControltype));
+        Assert.True(PrefsJson.TryRead(PrefsJson.Write(p), out _, out _));
+    }
+
+    // ---- damaged files ----
+
+    public enum Outcome { SetAside, KeptInPlace }
+
+    public static IEnumerable<object[]> DamagedFiles() => new[]
+    {
+        new object[] { "zero bytes", Outcome.KeptInPlace },
+        new object[] { "random bytes", Outcome.SetAside },
+        new object[] { "truncated", Outcome.SetAside },
+        new object[] { "header byte flipped", Outcome.SetAside },
+        new object[] { "table page flipped", Outcome.SetAside },
+        new object[] { "foreign kv layout", Outcome.SetAside },
+        new object[] { "foreign table beside", Outcome.KeptInPlace },
+        new object[] { "rows of the wrong type", Outcome.KeptInPlace },
+    };
+
+    byte[] Damage(string kind)
+    {
+        switch (kind)
+        {
+            case "zero bytes": File.WriteAllBytes(StorePath, Array.Empty<byte>()); break;
+            case "random bytes":
+                var junk = new byte[8192];
+                new Random(7).NextBytes(junk);
+                File.WriteAllBytes(StorePath, junk);
+                break;
+            case "truncated":
+                SeedProgress();
+                File.WriteAllBytes(StorePath, File.ReadAllBytes(StorePath)[..4096]);
+                break;
+            case "header byte flipped":
+            case "table page flipped":
+                SeedProgress();
+                var bytes = File.ReadAllBytes(StorePath);
+                bytes[kind == "header byte flipped" ? 3 : 4096] ^= 0xFF;
+                File.WriteAllBytes(StorePath, bytes);
+                break;
+            case "foreign kv layout": Sql("CREATE TABLE kv (a INTEGER, b TEXT); INSERT INTO kv VALUES (1, 'theirs');"); break;
+            case "foreign table beside":
+                SeedProgress();
+                Sql("CREATE TABLE settings (name TEXT, value TEXT); INSERT INTO settings VALUES ('theme', 'dark');");
+                break;
+            case "rows of the wrong type":
+                // A table without the store's constraints, holding rows the store never writes.
+                Sql("CREATE TABLE kv (key TEXT, kind INTEGER, ival INTEGER, fval REAL, sval TEXT);" +
+                    "INSERT INTO kv VALUES (NULL, 0, 1, NULL, NULL);" +
+                    "INSERT INTO kv VALUES ('nokind', NULL, 1, NULL, NULL);" +
+                    "INSERT INTO kv VALUES ('currency_type_0', 0, 'lots', NULL, NULL);" +
+                    "INSERT INTO kv VALUES (X'00FF', 2, NULL, NULL, 'blob key');" +
+                    "INSERT INTO kv VALUES ('FirstRun67', 2, NULL, NULL, 'yes');" +
+                    $"INSERT INTO kv VALUES ('Prefs', 2, NULL, NULL, {Quote(ProgressText())});");
+                break;
+            default: throw new ArgumentException(kind);
+        }
+        return File.ReadAllBytes(StorePath);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_store_file_never_stops_the_game_and_is_never_written_over(string kind, Outcome expected)
+    {
+        var damaged = Damage(kind);
+        bool readableProgress = kind is "foreign table beside" or "rows of the wrong type";
+
+        var game = GameHost.Boot(dir);
+        ToMenu(game);
+        AssertSafeToIndex(Toolbox.DB.prefs);
+        var kept = Directory.GetFiles(dir, GameIdentity.StoreFileName + ".unreadable-*").Where(f => !f.EndsWith("-journal")).ToArray();
+        Assert.Equal(expected == Outcome.SetAside ? 1 : 0, kept.Length);
+
+        if (kept.Length == 1)
+        {
+            Assert.Equal(damaged, File.ReadAllBytes(kept[0]));
+            Assert.True(DialogShows("SAVED DATA"));
+            Assert.Contains(Path.GetFileName(kept[0]), Dialog().messageTxt.text);
+            Assert.True(game.Click("OkayButton"));
+        }
+        else
+        {
+            Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);
+        }
+        if (readableProgress)
+        {
+            Assert.Equal(new[] { true, true, true, false, false }, Toolbox.DB.prefs.gamedata[0].levelUnlocked);
+            Assert.Contains("\"futureFeature\":{\"a\":[1,2]}", KeyValueStore.GetString(DB.PrefsKey));
+            Assert.Equal(kind == "foreign table beside" ? 500 : 0, CurrencySystem.GetCurrency(0));
+        }
+        game.QuitGame();
+
+        // Told once: the next run starts quietly, and whatever else was in the file is still there.
+        using var again = GameHost.Boot(dir);
+        ToMenu(again);
+        Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);
+        Assert.False(SaveRecovery.HasNotice);
+        if (readableProgress) Assert.True(Toolbox.DB.prefs.gamedata[0].levelUnlocked[2]);
+        if (kind == "foreign table beside")
+        {
+            KeyValueStore.Close();
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM settings WHERE name = 'theme';";
+            Assert.Equal("dark", cmd.ExecuteScalar());
+        }
+    }
+
+    // ---- damaged records inside a good file ----
+
+    public static IEnumerable<object[]> DamagedRecords() => new[]
+    {
+        // what is wrong, the stored text (with "%" for the rest of a good record)
+        new object[] { "wrong types", "{\"gameAudio\":false,\"goldCoins\":\"many\",\"gamedata\":5,\"soundVolume\":\"loud\",\"lastSelectedVehicle\":null,\"vehiclesUnlocked\":{\"a\":1},\"dailyRewardTime\":7}" },
+        new object[] { "numbers out of range", "{\"gameAudio\":false,\"lastSelectedGameMode\":99,\"lastSelectedVehicle\":-4,\"musicVolume\":1e39,\"soundVolume\":-3,\"goldCoins\":99999999999,\"SelectedControltype\":7,\"dailyRewardDay\":1.5}" },
+        new object[] { "null and short arrays", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true],\"levelstar\":[9,\"x\"],\"lastselectedlevelofchapter\":1e30},null],\"vehiclesUnlocked\":[true]}" },
+        new object[] { "too many levels", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true,true,true,true,true,true,true,true],\"levelstar\":[],\"lastselectedlevelofchapter\":8}]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_record_is_repaired_kept_and_safe_to_index(string what, string text)
+    {
+        _ = what;
+        SeedProgress(text);
+        using var game = GameHost.Boot(dir);
+        ToMenu(game);
+        var p = Toolbox.DB.prefs;
+        AssertSafeToIndex(p);
+        Assert.False(p.gameAudio);                                   // what was good is kept
+        Assert.Equal(500, CurrencySystem.GetCurrency(0));
+        Assert.True(p.gamedata[0].levelUnlocked[0]);
+        Assert.False(SaveRecovery.HasNotice);                        // nothing was set aside
+        Assert.Contains(game.Lines, l => l.Contains("Saved player record:"));
+        Assert.Equal(PrefsJson.Write(p), KeyValueStore.GetString(DB.PrefsKey)); // the repair is written back
+
+        // The game can be played on it: the level list and the gameplay scene open.
+        p.Set_LastSelectedLevelOfCurrentGameMode(p.Get_LastUnlockedLevelofCurrentGameMode());
+        Assert.True(p.Get_LevelUnlockStatusOfCurrentGameMode(p.Get_LastSelectedLevelOfCurrentGameMode()));
+    }
+
+    [Fact]
+    public void Short_arrays_are_extended_from_the_starting_record_and_keep_their_entries()
+    {
+        SeedProgress("{\"gamedata\":[{\"Name\":\"Mine\",\"levelUnlocked\":[true,true],\"levelstar\":[3],\"lastselectedlevelofchapter\":1,\"modeunlocked\":true,\"x\":1}],\"vehiclesUnlocked\":[true,false,true]}");
+        using var game = GameHost.Boot(dir);
+        var p = Toolbox.DB.prefs;
+        var a = AuthoredRecord.Create();
+        Assert.Equal("Mine", p.gamedata[0].Name);
+        Assert.Equal(new[] { true, true, false, false, false }, p.gamedata[0].levelUnlocked);
+        Assert.Equal(new[] { 3, 0, 0, 0, 0 }, p.gamedata[0].levelstar);
+        Assert.Equal(1, p.gamedata[0].lastselectedlevelofchapter);
+        Assert.Equal(PrefsJson.Write(new Prefs_Data { gamedata = a.gamedata[1..] }), PrefsJson.Write(new Prefs_Data { gamedata = p.gamedata[1..] }));
+        Assert.Equal(new[] { true, false, true, false, false, false, false, false }, p.vehiclesUnlocked);
+        Assert.Contains("\"x\":1", KeyValueStore.GetString(DB.PrefsKey));
+    }
+
+    // ---- first run ----
+
+    public static IEnumerable<object[]> Markers() => new[]
+    {
+        new object[] { "missing" }, new object[] { "zero" }, new object[] { "text" }, new object[] { "float" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markers))]
+    public void A_good_record_is_never_replaced_by_the_starting_one_whatever_the_first_run_marker(string marker)
+    {
+        var text = ProgressText();
+        SeedStore(() =>
+        {
+            KeyValueStore.SetString(DB.PrefsKey, text);
+            if (marker == "zero") KeyValueStore.SetInt(DB.FirstRunKey, 0);
+            if (marker == "text") KeyValueStore.SetString(DB.FirstRunKey, "1");
+            if (marker == "float") KeyValueStore.SetFloat(DB.FirstRunKey, 1f);
+        });
+        var game = GameHost.Boot(dir);
+        Assert.Equal(text, KeyValueStore.GetString(DB.PrefsKey));
+        Assert.True(Toolbox.DB.prefs.gamedata[0].levelUnlocked[2]);
+        game.QuitGame();
+        using var again = GameHost.Boot(dir);
+        Assert.Equal(text, KeyValueStore.GetString(DB.PrefsKey));
+    }
+
+    // ---- writes that fail ----
+
+    public static IEnumerable<object[]> WriteFailures() => new[]
+    {
+        new object[] { 13, "disk is full" },
+        new object[] { 8, "no permission" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public void When_the_store_cannot_write_the_player_is_told_once_and_nothing_is_lost(int sqliteCode, string reason)
+    {
+        SeedProgress();
+        var game = GameHost.Boot(dir);
+        ToMenu(game);
+        var stored = KeyValueStore.GetString(DB.PrefsKey);
+        KeyValueStore.SimulateWriteFailure(sqliteCode);
+
+        var p = Toolbox.DB.prefs;
+        p.GoldCoins += 25;                          // a coin change: refused by the disk, kept for the session
+        Assert.Equal(525, p.GoldCoins);
+        Assert.Equal(500, KeyValueStore.GetInt(CurrencySystem.GetTypeKeyPref(0)));
+        Assert.True(DialogShows(DB.CannotSaveTitle));
+        Assert.Contains(reason, Dialog().messageTxt.text);
+        Assert.True(game.Click("OkayButton"));
+
+        p.Set_LastSelectedLevelOfCurrentGameMode(2);  // more changes: still refused, not told again
+        p.gamedata[0].levelUnlocked[3] = true;
+        game.Step(5);
+        Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);
+        Assert.False(Toolbox.DB.Save_Json_Prefs());
+        Assert.Equal(stored, KeyValueStore.GetString(DB.PrefsKey));   // memory holds what the file holds
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+
+        KeyValueStore.SimulateWriteFailure(0);        // the disk recovers: the next save point writes everything
+        Assert.True(Toolbox.DB.Save_Json_Prefs());
+        game.QuitGame();
+
+        using var again = GameHost.Boot(dir);
+        Assert.Equal(525, CurrencySystem.GetCurrency(0));
+        Assert.True(Toolbox.DB.prefs.gamedata[0].levelUnlocked[3]);
+        Assert.Equal(2, Toolbox.DB.prefs.gamedata[0].lastselectedlevelofchapter);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_store_that_refuses_every_write_from_the_start_loses_nothing(bool readableRecord)
+    {
+        var text = readableRecord ? ProgressText() : "{\"gameAudio\":tru";
+        SeedProgress(text);
+        var game = GameHost.Boot(dir, () => KeyValueStore.SimulateWriteFailure(13));
+        ToMenu(game);
+        AssertSafeToIndex(Toolbox.DB.prefs);
+        Toolbox.DB.prefs.gamedata[0].levelUnlocked[4] = true;  // a change the disk refuses
+        game.Step(2);
+        Assert.True(DialogShows(DB.CannotSaveTitle));
+        Assert.Contains("disk is full", Dialog().messageTxt.text);
+        game.QuitGame();
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+
+        // The disk has room again: the record is as it was (an unreadable one is backed up only now, and the player told).
+        using var again = GameHost.Boot(dir);
+        if (readableRecord) Assert.Equal(text, PrefsJson.Write(Toolbox.DB.prefs));
+        else
+        {
+            var key = SaveRecovery.Notice.Split('"')[1];
+            Assert.Equal(text, KeyValueStore.GetString(key));
+        }
+        Assert.Equal(500, CurrencySystem.GetCurrency(0));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_is_left_alone_and_the_player_is_told()
+    {
+        Directory.CreateDirectory(StorePath);                  // not a damaged file: nothing to set aside
+        File.WriteAllText(Path.Combine(StorePath, "theirs"), "keep");
+        using var game = GameHost.Boot(dir);
+        ToMenu(game);
+        AssertSafeToIndex(Toolbox.DB.prefs);
+        Assert.True(DialogShows(DB.CannotSaveTitle));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(StorePath, "theirs")));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void Progress_is_on_disk_as_soon_as_it_is_made_not_only_at_quit()
+    {
+        SeedProgress();
+        var game = GameHost.Boot(dir);
+        ToMenu(game);
+        var p = Toolbox.DB.prefs;
+        p.Unlock_NextLevelOfCurrentGameMode();                 // a level completed: level 4 opens
+        p.GoldCoins += 10;
+        p.gameSound = false;                                   // a setting, changed by a menu
+        p.vehiclesUnlocked[5] = true;                          // a vehicle bought
+        game.Step(1);
+        game.Dispose();                                        // the process ends without quitting
+
+        using var again = GameHost.Boot(dir);
+        var q = Toolbox.DB.prefs;
+        Assert.True(q.gamedata[0].levelUnlocked[3]);
+        Assert.Equal(510, q.GoldCoins);
+        Assert.False(q.gameSound);
+        Assert.True(q.vehiclesUnlocked[5]);
+    }
+
+    [NotRootFact]
+    public void A_read_only_data_folder_is_reported_and_left_alone()
+    {
+        SeedProgress();
+        var before = File.ReadAllBytes(StorePath);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            using var game = GameHost.Boot(dir);
+            ToMenu(game);
+            Assert.True(Toolbox.DB.prefs.gamedata[0].levelUnlocked[2]);   // progress is read
+            Toolbox.DB.prefs.GoldCoins += 1;
+            game.Step(2);
+            Assert.True(DialogShows(DB.CannotSaveTitle));
+            Assert.Contains("no permission", Dialog().messageTxt.text);
+        }
+        finally { File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+    }
+
+    // ---- a saved record reads back as itself ----
+
+    [Fact]
+    public void A_saved_record_loads_back_the_same_unknown_keys_included()
+    {
+        var rng = new Random(20261223);
+        var template = AuthoredRecord.Create();
+        for (int n = 0; n < 200; n++)
+        {
+            var p = RandomRecord(rng, template);
+            var text = PrefsJson.Write(p);
+            Assert.True(PrefsJson.TryRead(text, template, out var back, out var repairs, out var error), error);
+            Assert.Empty(repairs);
+            Assert.Equal(text, PrefsJson.Write(back));
+        }
+
+        // and through the game: saved by one run, loaded by the next
+        var q = RandomRecord(rng, template);
+        SeedProgress(PrefsJson.Write(q));
+        using var game = GameHost.Boot(dir);
+        Assert.Equal(PrefsJson.Write(q), PrefsJson.Write(Toolbox.DB.prefs));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("Saved player record:"));
+    }
+
+    static Prefs_Data RandomRecord(Random r, Prefs_Data t)
+    {
+        bool B() => r.Next(2) == 1;
+        const string chars = "aZ 09\"\\é✓\n{}";
+        string S() => new string(Enumerable.Range(0, r.Next(12)).Select(_ => chars[r.Next(chars.Length)]).ToArray());
+        var modes = t.gamedata.Select(g => new GameData
+        {
+            Name = S(),
+            levelUnlocked = g.levelUnlocked.Select(_ => B()).ToArray(),
+            levelstar = g.levelstar.Select(_ => r.Next(PrefsJson.MaxStars + 1)).ToArray(),
+            lastselectedlevelofchapter = r.Next(g.levelUnlocked.Length),
+            modeunlocked = B(),
+            extraKeys = B() ? null : new() { ["m" + r.Next(100)] = r.Next(3) switch { 0 => "null", 1 => "[1,\"two\",{\"3\":false}]", _ => r.Next().ToString() } },
+        }).ToList();
+        for (int extra = r.Next(3); extra > 0; extra--) modes.Add(new GameData { Name = S(), levelUnlocked = new[] { B() }, levelstar = new[] { r.Next(4) } });
+        var vehicles = Enumerable.Range(0, t.vehiclesUnlocked.Length + r.Next(3)).Select(_ => B()).ToArray();
+        return new Prefs_Data
+        {
+            gameAudio = B(), gameSound = B(), soundVolume = (float)r.NextDouble(), musicVolume = r.Next(2),
+            goldCoins = r.Next(), soundMute = B(), modesautoscroller = B(), firstRun = B(), appRated = B(), userConsent = B(),
+            lastLevelStartAnimation = r.Next(int.MinValue, int.MaxValue), gamedata = modes.ToArray(),
+            lastSelectedGameMode = r.Next(modes.Count), lastSelectedscenename = S(), mode2Unlocked = B(),
+            lastSelectedVehicle = r.Next(vehicles.Length), vehiclesUnlocked = vehicles, dailyRewardDay = r.Next(),
+            dailyRewardTime = S(), dailyrewardclaimed = B(), scheduledNotificationId = r.Next(int.MinValue, int.MaxValue),
+            SelectedControltype = (Controls)r.Next(3),
+            extraKeys = B() ? null : new() { ["future" + r.Next(10)] = "{\"deep\":[true,1.5e300,\"x\"]}", ["also"] = "\"text\"" },
+        };
+    }
+}
+
+/// <summary>A test about file permissions: meaningless as root, who may write anywhere, so skipped there.</summary>
+public sealed class NotRootFactAttribute : FactAttribute
+{
+    public NotRootFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix file modes only.";
+        else if (RunningAsRoot()) Skip = "Running as root: root may write to a read-only folder, so the test proves nothing.";
+    }
+
+    static bool RunningAsRoot()
+    {
+        try
+        {
+            var uid = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:"));
+            return uid != null && uid.Split('\t', ' ', StringSplitOptions.RemoveEmptyEntries)[2] == "0";
+        }
+        catch (IOException) { return Environment.UserName == "root"; }
+    }
+}
