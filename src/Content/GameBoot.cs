@@ -55,6 +55,11 @@ public static class GameBoot
         {
             Runtime.Boot(RuntimeOptionsFor(o));
         }
+        catch (DataFolderInUseException e)
+        {
+            error = $"the game is already running: {e.Message}. Close it first.";
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot use the data folder '{o.DataDir ?? DefaultDataDir}': {e.Message}";

@@ -82,6 +82,7 @@ public static class Runtime
         Platform.Identifier = options.Identifier;
         Platform.DataPath = Path.GetFullPath(options.DataDir ?? DefaultDataDir(options.ProductName));
         Directory.CreateDirectory(Platform.DataPath);
+        DataFolderLock.Acquire(Platform.DataPath);
         Log.OpenFile(Path.Combine(Platform.DataPath, options.LogFileName));
         KeyValueStore.Open(Path.Combine(Platform.DataPath, options.StoreFileName));
 
@@ -117,6 +118,7 @@ public static class Runtime
         foreach (var s in systems) { try { s.Shutdown(); } catch (Exception e) { Log.Error($"Shutting down {s.GetType().Name}: {e}"); } }
         KeyValueStore.Close();
         Log.CloseFile();
+        DataFolderLock.Release();
         IsBooted = false;
     }
 

@@ -48,6 +48,9 @@ public static class KeyValueStore
         try
         {
             OpenAndLoad(path);
+            // a file set aside by an earlier run that never got to tell the player (a tool scene's run)
+            var earlier = GetString(SetAsideKey, "");
+            if (!string.IsNullOrEmpty(earlier)) RecoveredFile = earlier;
             return;
         }
         catch (Exception e) when (IsUnreadableFile(e))
@@ -58,6 +61,8 @@ public static class KeyValueStore
                 RecoveredFile = SetAside(path);
                 Log.Error($"The saved data file '{path}' could not be read ({e.Message}); it was kept as '{RecoveredFile}' and a fresh store was started.");
                 OpenAndLoad(path);
+                // kept in the fresh store until the player has been told, whichever scene this run shows
+                SetString(SetAsideKey, RecoveredFile);
                 return;
             }
             catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
@@ -186,7 +191,14 @@ public static class KeyValueStore
     }
 
     /// <summary>Forgets the recovery notice once the player has been told.</summary>
-    public static void AcknowledgeRecovery() => RecoveredFile = null;
+    public static void AcknowledgeRecovery()
+    {
+        RecoveredFile = null;
+        if (HasKey(SetAsideKey)) DeleteKey(SetAsideKey);
+    }
+
+    /// <summary>Where a file set aside is remembered until <see cref="AcknowledgeRecovery"/>.</summary>
+    public const string SetAsideKey = "store.setAside";
 
     /// <summary>
     /// Makes every write fail as SQLite would with <paramref name="sqliteErrorCode"/> (13 disk full,
