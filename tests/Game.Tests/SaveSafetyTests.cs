@@ -60,6 +60,14 @@ public class SaveSafetyTests : IDisposable
     static void ToMenu(GameHost game)
         => game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
 
+    /// <summary>Through the real screens to the level list: the menus index the record as they build it.</summary>
+    static void OpenLevelSelection(GameHost game)
+    {
+        Assert.True(game.Click("PlayButton"));
+        game.StepUntil(() => GameObject.Find("LevelSelectionScreen") != null, 120, "the level selection");
+        Assert.DoesNotContain(game.Errors, e => e.Contains("Exception"));
+    }
+
     static MessageListner Dialog() => Toolbox.GameManager.MessagePopup.GetComponent<MessageListner>();
     static bool DialogShows(string header) => Dialog().gameObject.activeInHierarchy && Dialog().HeaderTxt.text == header;
 
@@ -171,6 +179,7 @@ public class SaveSafetyTests : IDisposable
             Assert.Contains("\"futureFeature\":{\"a\":[1,2]}", KeyValueStore.GetString(DB.PrefsKey));
             Assert.Equal(kind == "foreign table beside" ? 500 : 0, CurrencySystem.GetCurrency(0));
         }
+        OpenLevelSelection(game);
         game.QuitGame();
 
         // Told once: the next run starts quietly, and whatever else was in the file is still there.
@@ -218,7 +227,8 @@ public class SaveSafetyTests : IDisposable
         Assert.Contains(game.Lines, l => l.Contains("Saved player record:"));
         Assert.Equal(PrefsJson.Write(p), KeyValueStore.GetString(DB.PrefsKey)); // the repair is written back
 
-        // The game can be played on it: the level list and the gameplay scene open.
+        // The game can be played on it: the level list opens.
+        OpenLevelSelection(game);
         p.Set_LastSelectedLevelOfCurrentGameMode(p.Get_LastUnlockedLevelofCurrentGameMode());
         Assert.True(p.Get_LevelUnlockStatusOfCurrentGameMode(p.Get_LastSelectedLevelOfCurrentGameMode()));
     }
