@@ -5,6 +5,7 @@ using Engine;
 using Engine.UI;
 using Game.Menus;
 using Game.Modules;
+using Game.Results;
 using Game.Shell;
 
 namespace Content.Scenes;
@@ -36,8 +37,9 @@ public static class MenuScene
         var settings = SettingsPanel(canvas);
         var lowCoin = LowCoinPanel(canvas);
         var quit = QuitPanel(canvas);
+        var daily = MenuDailyReward.Build(canvas);
 
-        BuildMain(main, coins, stack, quit);
+        BuildMain(main, coins, stack, quit, daily);
         BuildModes(modes, coins);
         BuildLevels(levels, coins);
         MenuVehicleScreen.Build(vehicles, coins, stand);
@@ -86,7 +88,7 @@ public static class MenuScene
         return t;
     }
 
-    static void BuildMain(RectTransform screen, Text coins, UIManager stack, GameObject quit)
+    static void BuildMain(RectTransform screen, Text coins, UIManager stack, GameObject quit, GameObject daily)
     {
         var listner = screen.gameObject.AddComponent<MainMenuListner>();
         listner.coinsTxt = coins;
@@ -108,6 +110,12 @@ public static class MenuScene
         var rate = UIFactory.Button(screen, "RateButton", "RATE US", Palette.Panel, new Vector2(330, 110), icon: UiSprites.Star);
         rate.rectTransform.Place(new Vector2(0f, 0f), new Vector2(620, 110), new Vector2(330, 110));
         rate.onClick.AddListener(listner.OnPress_RateUs);
+        var gift = UIFactory.Button(screen, "DailyGiftButton", "DAILY GIFT", Palette.Accent, new Vector2(400, 110), icon: UiSprites.Gift);
+        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -110), new Vector2(400, 110));
+        gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
+        var countdown = Label(screen, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 40, Palette.Ink);
+        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -205), new Vector2(400, 60));
+        countdown.gameObject.AddComponent<DailyRewardHandler>().dailyRewardTimeTxt = countdown;
         Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-170, 110), new Vector2(260, 110), Back, () =>
         {
             listner.OnPress_Quit();

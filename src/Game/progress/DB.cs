@@ -32,6 +32,7 @@ public class DB : Behaviour
         SaveRecovery.NoteRecoveredStoreFile();
         if (KeyValueStore.OpenError != null) OnWriteFailed(null, KeyValueStore.OpenError);
         Initialize_Prefs();
+        if (prefs != null) prefs.nextDailyRewardTime = DailyRewardTable.ReadStored();
     }
 
     public override void OnDestroy()

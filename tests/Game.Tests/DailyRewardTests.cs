@@ -1,0 +1,139 @@
+using Engine;
+using Engine.UI;
+using Game.Progress;
+using Game.Results;
+using Game.Shell;
+using TestSupport;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The daily gift, claimed through the main menu's DAILY GIFT button on a clock the test sets: the
+/// seven-day cycle, the wait of a day that survives a restart, a clock set back, and the vehicle days.
+/// </summary>
+public class DailyRewardTests
+{
+    static readonly DateTime Start = new(2026, 3, 14, 9, 30, 0);
+    DateTime now = Start;
+
+    static Prefs_Data Prefs => Toolbox.DB.prefs;
+
+    GameHost BootToMenu(string dir = null, Action beforeFirstScene = null)
+    {
+        var game = GameHost.Boot(dir, () =>
+        {
+            DailyRewardTable.Clock = () => now;
+            beforeFirstScene?.Invoke();
+        });
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        return game;
+    }
+
+    static void OpenPanel(GameHost game)
+    {
+        Assert.True(game.Click("DailyGiftButton"));
+        Assert.True(EngineHost.FindAny("DailyRewardPanel").activeInHierarchy);
+    }
+
+    static bool Shown(string name) => EngineHost.FindAny(name).activeInHierarchy;
+    static DailyRewardBtnListner Tile(int day) => EngineHost.FindAny("DayTile" + day).GetComponent<DailyRewardBtnListner>();
+    static string Countdown => EngineHost.FindAny("DailyRewardTimeText").GetComponent<Text>().text;
+
+    [Fact]
+    public void A_new_player_claims_the_first_day_and_waits_a_day_for_the_next()
+    {
+        using var game = BootToMenu();
+        Assert.Equal("Ready", Countdown);
+        int coins = Prefs.GoldCoins;
+        OpenPanel(game);
+        Assert.True(Shown("DailyRewardClaimButton"));
+        Assert.False(Shown("DailyRewardCloseButton"));
+        Assert.Equal("Claim", Tile(1).statusTxt.text);
+        Assert.Equal("50Coins", Tile(1).coinsTxt.text);
+
+        Assert.True(game.Click("DailyRewardClaimButton"));
+        Assert.Equal(coins + 50, Prefs.GoldCoins);
+        Assert.Equal(1, Prefs.dailyRewardDay);
+        Assert.Equal("Claimed", Tile(1).statusTxt.text);
+        Assert.Equal("50Coins", Tile(1).coinsTxt.text);
+        Assert.True(Tile(1).claimedImg.activeSelf);
+        Assert.Equal("Locked", Tile(2).statusTxt.text);
+        Assert.False(Shown("DailyRewardClaimButton"));
+        Assert.Equal(Start.AddDays(1), DailyRewardTable.ReadStored());
+        Assert.Contains("\"dailyRewardDay\":1", KeyValueStore.GetString(DB.PrefsKey).Replace(" ", ""));
+
+        Assert.True(game.Click("DailyRewardCloseButton"));
+        Assert.False(Shown("DailyRewardPanel"));
+        Assert.Equal("24H 0M 0S", Countdown);
+        now = Start.AddSeconds(2);
+        game.StepSeconds(1.1f);
+        Assert.Equal("23H 59M 58S", Countdown);
+    }
+
+    [Fact]
+    public void The_seventh_gift_starts_the_cycle_again()
+    {
+        using var game = BootToMenu();
+        Prefs.dailyRewardDay = 6;
+        int coins = Prefs.GoldCoins;
+        OpenPanel(game);
+        Assert.Equal("Claim", Tile(7).statusTxt.text);
+        Assert.True(game.Click("DailyRewardClaimButton"));
+        Assert.Equal(coins + 750, Prefs.GoldCoins);
+        Assert.Equal(0, Prefs.dailyRewardDay);
+        Assert.Equal(-1, Prefs.dynamicDailyRewardItemNumber1);
+        for (int day = 1; day <= 7; day++) Assert.Equal("Locked", Tile(day).statusTxt.text);
+    }
+
+    // hours after the claim the game starts again (negative: the clock was set back), whether the stored time is damaged, whether a gift is offered
+    [Theory]
+    [InlineData(23, false, false)]
+    [InlineData(24, false, true)]
+    [InlineData(-2, false, true)]
+    [InlineData(1, true, true)]
+    public void A_restart_keeps_the_wait_unless_the_clock_was_set_back(int hoursLater, bool damaged, bool offered)
+    {
+        var dir = GameHost.NewDataDir();
+        var first = BootToMenu(dir);
+        OpenPanel(first);
+        Assert.True(first.Click("DailyRewardClaimButton"));
+        first.QuitGame();
+
+        now = Start.AddHours(hoursLater);
+        using var game = BootToMenu(dir, () => { if (damaged) KeyValueStore.SetString(DailyRewardTable.NextTimeKey, "next tuesday"); });
+        Assert.Equal(1, Prefs.dailyRewardDay);
+        OpenPanel(game);
+        Assert.Equal(offered, Shown("DailyRewardClaimButton"));
+        Assert.Equal(!offered, Shown("DailyRewardCloseButton"));
+        Assert.Equal(offered ? "Claim" : "Locked", Tile(2).statusTxt.text);
+        Assert.Equal(offered ? "Ready" : "1H 0M 0S", Countdown);
+        if (!offered) return;
+        Assert.True(game.Click("DailyRewardClaimButton"));
+        Assert.Equal(2, Prefs.dailyRewardDay);
+        Assert.Equal(now.AddDays(1), DailyRewardTable.ReadStored());
+    }
+
+    // day index, the vehicle it gives, whether the player owns it already, the coins it pays then
+    [Theory]
+    [InlineData(1, DailyRewardTable.Firstdynamicreward, false, 0)]
+    [InlineData(3, DailyRewardTable.Seconndynamicreward, false, 0)]
+    [InlineData(5, DailyRewardTable.Thirddynamicreward, true, 550)]
+    [InlineData(3, DailyRewardTable.Seconndynamicreward, true, 260)]
+    public void A_vehicle_day_unlocks_its_car_or_pays_coins_when_it_is_owned(int day, int vehicle, bool owned, int paid)
+    {
+        using var game = BootToMenu();
+        Prefs.dailyRewardDay = day;
+        Prefs.vehiclesUnlocked[vehicle] = owned;
+        int coins = Prefs.GoldCoins;
+        OpenPanel(game);
+        var name = Tile(day + 1).transform.Find("VehicleName")?.GetComponent<Text>();
+        Assert.False(string.IsNullOrWhiteSpace(name?.text));
+        Assert.True(Tile(day + 1).IsDynamicRewrad);
+
+        Assert.True(game.Click("DailyRewardClaimButton"));
+        Assert.True(Prefs.vehiclesUnlocked[vehicle]);
+        Assert.Equal(coins + paid, Prefs.GoldCoins);
+        Assert.Equal(day + 1, Prefs.dailyRewardDay);
+    }
+}
