@@ -16,12 +16,8 @@ public static class GameplayScenes
 {
     public static void BuildGamePlay(Scene scene)
     {
-        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
-        RenderSettings.fogStart = 150f;
-        RenderSettings.fogEnd = 700f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = MathUtil.Euler(50f, -35f, 0f);
-        sun.AddComponent<Light>().intensity = 1.1f;
+        // the level's theme sets the light, the fog and the sky (LevelEnvironment) on this sun
+        new GameObject("Sun").AddComponent<Light>();
 
         var camera = new GameObject("VehicleCamera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().farClipPlane = 1500f;

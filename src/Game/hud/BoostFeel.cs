@@ -17,6 +17,9 @@ public class BoostFeel : Behaviour
     public float fieldOfViewKick = 9f;
 
     readonly List<Vector2> homes = new();
+    ChaseCamera cam;
+
+    ChaseCamera Camera() => cam.IsAlive() ? cam : cam = FindObjectOfType<ChaseCamera>();
     float phase, strength;
 
     public override void Start()
@@ -29,8 +32,8 @@ public class BoostFeel : Behaviour
         var car = Toolbox.GameplayController?.selectedVehicleController;
         bool boosting = car.IsAlive() && car.isBoosting && car.nitrousActive;
         strength = MathUtil.MoveTowards(strength, boosting ? 1f : 0f, Time.unscaledDeltaTime * 4f);
-        var cam = FindObjectOfType<ChaseCamera>();
-        if (cam != null) cam.fieldOfViewKick = fieldOfViewKick * strength;
+        var camera = Camera();
+        if (camera != null) camera.fieldOfViewKick = fieldOfViewKick * strength;
 
         phase += Time.deltaTime * 3.2f;
         for (int i = 0; i < lines.Count; i++)
@@ -52,7 +55,7 @@ public class BoostFeel : Behaviour
 
     public override void OnDisable()
     {
-        var cam = FindObjectOfType<ChaseCamera>();
-        if (cam != null) cam.fieldOfViewKick = 0f;
+        var camera = Camera();
+        if (camera != null) camera.fieldOfViewKick = 0f;
     }
 }

@@ -132,9 +132,10 @@ public class HandleTyreGrip : Behaviour
     public override void Update()
     {
         if (car == null) return;
-        tiresOnGround = 0;
-        foreach (bool grounded in new[] { car.RearLeftWheelGrounded, car.FrontLeftWheelGrounded, car.RearRightWheelGrounded, car.FrontRightWheelGrounded })
-            if (grounded) { tiresOnGround++; airTime = 0f; }
+        // rear left, front left, rear right, front right
+        tiresOnGround = (car.RearLeftWheelGrounded ? 1 : 0) + (car.FrontLeftWheelGrounded ? 1 : 0)
+            + (car.RearRightWheelGrounded ? 1 : 0) + (car.FrontRightWheelGrounded ? 1 : 0);
+        if (tiresOnGround > 0) airTime = 0f;
         if (tiresOnGround == 0) airTime += Time.deltaTime;
         if (tiresOnGround > 3) unstableTime = 0f; else unstableTime += Time.deltaTime;
     }
