@@ -21,6 +21,7 @@ public sealed class Options
     public bool SizeGiven;
     public bool Autopilot;
     public string ShotsDir;
+    public string TourDir;
     public int Mode, Level, Vehicle;
     /// <summary>Seconds of driving the autopilot gets before the run counts as out of time.</summary>
     public float TimeLimit = 300f;
@@ -45,6 +46,7 @@ public static class CommandLine
     static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics.", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
     static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
+    static readonly Option<string> tour = new("--tour") { Description = "Walk through every menu screen and panel in the window, on a fresh copy of the saves, saving a picture of each into DIR.", HelpName = "DIR" };
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
@@ -80,7 +82,7 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
                     r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
             });
-        foreach (var o in new[] { dataDir, screenshot, shots, scene })
+        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
@@ -88,7 +90,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, mode, level, vehicle,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle,
         };
         root.Validators.Add(r =>
         {
@@ -100,6 +102,8 @@ public static class CommandLine
                 r.AddError("--windowed and --fullscreen cannot both be given.");
             if (r.GetValue(shots) != null && (!r.GetValue(autopilot) || r.GetValue(headless)))
                 r.AddError("--autopilot-shots goes with --autopilot in the window.");
+            if (r.GetValue(tour) != null && (r.GetValue(headless) || r.GetValue(autopilot) || r.GetValue(scene) != null))
+                r.AddError("--tour goes alone, in the window.");
             if (r.GetValue(autopilot) && r.GetValue(scene) != null)
                 r.AddError("--autopilot starts the game's own scenes; leave out --scene.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
@@ -147,6 +151,7 @@ public static class CommandLine
             SizeGiven = sz != null,
             Autopilot = result.GetValue(autopilot),
             ShotsDir = result.GetValue(shots),
+            TourDir = result.GetValue(tour),
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
             Vehicle = result.GetValue(vehicle),
@@ -161,6 +166,7 @@ public static class Program
         var o = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (o == null) return exitCode;
         if (o.Autopilot) return AutopilotRun.Run(o);
+        if (o.TourDir != null) return MenuTour.Run(o);
         return o.Headless ? RunHeadless(o) : RunWindowed(o);
     }
 

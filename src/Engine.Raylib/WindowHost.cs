@@ -88,6 +88,8 @@ public static class WindowHost
             Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             if (o.Boot != null && !o.Boot()) return 2;
             UIFont.Default = font; // a boot may have reset the toolkit's statics
+            Display.HasWindow = true;
+            Display.Report(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             Runtime.AddSystem(new SceneUnloadWatcher(scene));
             Platform.UrlOpener = OpenInBrowser;
             InputBridge.Attach();
@@ -154,6 +156,9 @@ public static class WindowHost
 
             InputBridge.Poll();
             if (FullscreenToggle.Requested()) Raylib.ToggleBorderlessWindowed();
+            if (Display.TakeRequest() is bool wantFull && wantFull != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                Raylib.ToggleBorderlessWindowed();
+            Display.Report(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             double now = clock.Elapsed.TotalSeconds;
             placement?.Track(now);
             float dt = (float)(now - last);

@@ -154,6 +154,7 @@ public class GameManagerTests
     {
         using var game = GameHost.Boot();
         var gm = Toolbox.GameManager;
+        Toolbox.DB.prefs.userConsent = true;
         gm.FBAnalytic_EventDesign("Main Menu Press Next");
         gm.FBAnalytic_EventLevel_Complete("Master Mode", 4);
         gm.FBAnalytic_EventLevel_Started("MasterMode", 0);

@@ -58,7 +58,12 @@ public class SaveSafetyTests : IDisposable
     static string Quote(string s) => "'" + s.Replace("'", "''") + "'";
 
     static void ToMenu(GameHost game)
-        => game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+    {
+        // a store that cannot keep anything cannot keep the privacy answer either: the question comes again
+        game.Step(2);
+        if (GameHost.Find("PrivacyYesButton") != null) Assert.True(game.Click("PrivacyYesButton"));
+        game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+    }
 
     /// <summary>Through the real screens to the level list: the menus index the record as they build it.</summary>
     static void OpenLevelSelection(GameHost game)

@@ -9,8 +9,14 @@ namespace TestSupport;
 /// </summary>
 public sealed class GameHost : EngineHost
 {
-    GameHost(string dataDir, Action beforeFirstScene)
-        : base(dataDir, (dir, listener) => Start(dir, listener, beforeFirstScene)) { }
+    GameHost(string dataDir, Action beforeFirstScene, bool privacyAnswered)
+        : base(dataDir, (dir, listener) => Start(dir, listener, privacyAnswered ? AnswerPrivacy + beforeFirstScene : beforeFirstScene)) { }
+
+    /// <summary>Most tests play a player who has answered the first start's privacy question.</summary>
+    static void AnswerPrivacy()
+    {
+        if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
+    }
 
     static void Start(string dir, Action<LogLevel, string> listener, Action beforeFirstScene)
     {
@@ -18,8 +24,12 @@ public sealed class GameHost : EngineHost
         if (!GameBoot.Start(options, out var error)) throw new InvalidOperationException($"The game did not start: {error}");
     }
 
-    /// <summary>Boots the game; <paramref name="beforeFirstScene"/> runs after the content is installed, before the first scene loads.</summary>
-    public static GameHost Boot(string dataDir = null, Action beforeFirstScene = null) => new(dataDir, beforeFirstScene);
+    /// <summary>
+    /// Boots the game; <paramref name="beforeFirstScene"/> runs after the content is installed, before
+    /// the first scene loads. Unless <paramref name="privacyAnswered"/> is false, the privacy question
+    /// counts as answered, so the game goes straight to its splash and menu.
+    /// </summary>
+    public static GameHost Boot(string dataDir = null, Action beforeFirstScene = null, bool privacyAnswered = true) => new(dataDir, beforeFirstScene, privacyAnswered);
 
     /// <summary>Quits the game as the player would (the record is saved), then disposes the host.</summary>
     public void QuitGame()

@@ -28,6 +28,12 @@ public static class FirstScene
         new GameObject("GameServices").AddComponent<GameServicesController>();
         LoadingOverlay.Build();
 
+        // the first start asks the privacy question before anything else; its answer loads the menu
+        if (!Game.Menus.PrivacyPolicyListner.Answered)
+        {
+            PrivacyDialog.Build();
+            return;
+        }
         var splash = new GameObject("Splash").AddComponent<ShowSplashAds>();
         splash.scene = new SceneReference(GameScenes.MainStunt);
         splash.duration = SplashDuration;

@@ -34,12 +34,15 @@ public static class MenuScene
         var vehicles = Screen(canvas, "VehicleSelectionScreen", opaque: false);
         var coins = CoinsBadge(canvas);
 
-        var settings = SettingsPanel(canvas);
+        var controls = MenuPanels.Controls(canvas);
+        var settings = MenuPanels.Settings(canvas, controls);
+        controls.transform.SetAsLastSibling(); // opened from the settings, drawn over them
+        var tutorial = MenuPanels.Tutorial(canvas);
         var lowCoin = LowCoinPanel(canvas);
         var quit = QuitPanel(canvas);
         var daily = MenuDailyReward.Build(canvas);
 
-        BuildMain(main, coins, stack, quit, daily);
+        BuildMain(main, coins, stack, quit, daily, tutorial);
         BuildModes(modes, coins);
         BuildLevels(levels, coins);
         MenuVehicleScreen.Build(vehicles, coins, stand);
@@ -88,7 +91,9 @@ public static class MenuScene
         return t;
     }
 
-    static void BuildMain(RectTransform screen, Text coins, UIManager stack, GameObject quit, GameObject daily)
+    static readonly Color Pill = Color.Hex("#2B4468");
+
+    static void BuildMain(RectTransform screen, Text coins, UIManager stack, GameObject quit, GameObject daily, GameObject tutorial)
     {
         var listner = screen.gameObject.AddComponent<MainMenuListner>();
         listner.coinsTxt = coins;
@@ -97,30 +102,54 @@ public static class MenuScene
         Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 40, Palette.Accent)
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -385), new Vector2(1200, 60));
 
-        Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 150), Palette.Go, listner.OnPressButtonPlay);
+        var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 150), Palette.Go, listner.OnPressButtonPlay);
+        play.defaultFocus = true;
         Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0.5f), new Vector2(-300, -210), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
         Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0.5f), new Vector2(300, -210), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
         {
             listner.On_Press_Shop();
             stack.ShowUI(stack.shopIndex);
         });
-        var settings = UIFactory.Button(screen, "SettingsButton", "SETTINGS", Palette.Panel, new Vector2(360, 110), icon: UiSprites.Gear);
-        settings.rectTransform.Place(new Vector2(0f, 0f), new Vector2(220, 110), new Vector2(360, 110));
-        settings.onClick.AddListener(listner.OnPress_Settings);
-        var rate = UIFactory.Button(screen, "RateButton", "RATE US", Palette.Panel, new Vector2(330, 110), icon: UiSprites.Star);
-        rate.rectTransform.Place(new Vector2(0f, 0f), new Vector2(620, 110), new Vector2(330, 110));
-        rate.onClick.AddListener(listner.OnPress_RateUs);
+
+        // the row along the bottom
+        BottomButton(screen, "SettingsButton", "SETTINGS", UiSprites.Gear, 190, listner.OnPress_Settings);
+        BottomButton(screen, "TutorialButton", "HOW TO PLAY", null, 520, () =>
+        {
+            MenuSounds.Play(s => s.buttonPress);
+            tutorial.SetActive(true);
+        });
+        BottomButton(screen, "RateButton", "RATE US", UiSprites.Star, 850, listner.OnPress_RateUs);
+        BottomButton(screen, "MoreGamesButton", "MORE GAMES", null, 1180, listner.OnPress_MoreGames);
+        var quitButton = Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-170, 150), new Vector2(260, 110), Back, () =>
+        {
+            listner.OnPress_Quit();
+            quit.SetActive(true);
+        });
+        quitButton.isBackButton = true; // Esc on the main menu asks whether to quit
+
+        LinkButton(screen, "PrivacyButton", "PRIVACY POLICY", new Vector2(-170, 48), listner.OnPress_PrivacyPolicy);
+        LinkButton(screen, "SocialButton", "COMMUNITY", new Vector2(170, 48), listner.OnPress_FB);
+
         var gift = UIFactory.Button(screen, "DailyGiftButton", "DAILY GIFT", Palette.Accent, new Vector2(400, 110), icon: UiSprites.Gift);
         gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -110), new Vector2(400, 110));
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var countdown = Label(screen, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 40, Palette.Ink);
         countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -205), new Vector2(400, 60));
         countdown.gameObject.AddComponent<DailyRewardHandler>().dailyRewardTimeTxt = countdown;
-        Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-170, 110), new Vector2(260, 110), Back, () =>
-        {
-            listner.OnPress_Quit();
-            quit.SetActive(true);
-        });
+    }
+
+    static void BottomButton(RectTransform screen, string name, string label, Sprite icon, float x, Action onClick)
+    {
+        var b = UIFactory.Button(screen, name, label, Pill, new Vector2(300, 100), 32, icon: icon);
+        b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(x, 150), new Vector2(300, 100));
+        b.onClick.AddListener(onClick);
+    }
+
+    static void LinkButton(RectTransform screen, string name, string label, Vector2 at, Action onClick)
+    {
+        var b = UIFactory.Button(screen, name, label, new Color(1f, 1f, 1f, 0.08f), new Vector2(300, 56), 26, Color.Hex("#9DB3D3"));
+        b.rectTransform.Place(new Vector2(0.5f, 0f), at, new Vector2(300, 56));
+        b.onClick.AddListener(onClick);
     }
 
     static void BuildModes(RectTransform screen, Text coins)
@@ -153,7 +182,9 @@ public static class MenuScene
             btn.lockObj = lockObj;
             listner.Locked.Add(lockObj);
         }
-        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back);
+        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
+        // the modes are the chapters of the row
+        screen.gameObject.AddComponent<ChapterSelection>().content = content.transform;
     }
 
     static void TileLook(Button tile)
@@ -215,7 +246,7 @@ public static class MenuScene
             cover.GetComponent<Image>().color = Color.Hex("#05080EDD");
             tb.lockObj = cover;
         }
-        Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back);
+        Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
     }
 
     // ---- overlay panels ----
@@ -233,24 +264,6 @@ public static class MenuScene
         return panel.rectTransform;
     }
 
-    static GameObject SettingsPanel(Canvas canvas)
-    {
-        var panel = Dialog(canvas, "SettingsPanel", "SETTINGS", new Vector2(900, 560), out var root);
-        var listner = root.AddComponent<SettingsListner>();
-        UIFactory.Text(panel, "MusicLabel", "MUSIC", 48, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150, 70), new Vector2(400, 80));
-        var music = UIFactory.Switch(panel, "MusicSwitch", new Vector2(170, 80), Palette.Go, Color.Hex("#55606E"));
-        music.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(230, 70), new Vector2(170, 80));
-        music.onValueChanged.AddListener(listner.OnMusicChanged);
-        UIFactory.Text(panel, "SoundLabel", "SOUND", 48, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150, -50), new Vector2(400, 80));
-        var sound = UIFactory.Switch(panel, "SoundSwitch", new Vector2(170, 80), Palette.Go, Color.Hex("#55606E"));
-        sound.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(230, -50), new Vector2(170, 80));
-        sound.onValueChanged.AddListener(listner.OnSoundChanged);
-        listner.musicToggle = music;
-        listner.soundToggle = sound;
-        Palette.PlacedButton(panel, "SettingsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Close);
-        return root;
-    }
-
     static GameObject LowCoinPanel(Canvas canvas)
     {
         var panel = Dialog(canvas, "LowCoinPanel", "NOT ENOUGH COINS", new Vector2(1000, 640), out var root);
@@ -259,7 +272,7 @@ public static class MenuScene
         var note = UIFactory.Text(panel, "Message", "This car costs more coins than you have. Win levels and collect coins on the track to earn more.", 36, Palette.Ink);
         note.horizontalOverflow = HorizontalWrapMode.Wrap;
         note.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -15), new Vector2(860, 120));
-        Palette.PlacedButton(panel, "LowCoinCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Close);
+        Palette.PlacedButton(panel, "LowCoinCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Close).isBackButton = true;
         return root;
     }
 
@@ -269,7 +282,9 @@ public static class MenuScene
         var listner = root.AddComponent<QuitListner>();
         Label(panel, "Message", "Leave the game?", 44, Palette.Ink, FontStyle.Normal).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 80));
         Palette.PlacedButton(panel, "QuitYesButton", "YES", new Vector2(0.5f, 0f), new Vector2(-180, 50), new Vector2(300, 110), Back, listner.OnPress_Yes);
-        Palette.PlacedButton(panel, "QuitNoButton", "NO", new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(300, 110), Palette.Go, listner.OnPress_No);
+        var no = Palette.PlacedButton(panel, "QuitNoButton", "NO", new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(300, 110), Palette.Go, listner.OnPress_No);
+        no.isBackButton = true;
+        no.defaultFocus = true;
         return root;
     }
 }

@@ -58,6 +58,8 @@ public static class MenuVehicleScreen
         listner.vehicleCost = price;
 
         listner.play = Palette.PlacedButton(panel, "VehiclePlayButton", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(440, 120), Palette.Go, listner.OnPress_Play);
+        listner.play.defaultFocus = true;
+        buy.defaultFocus = true;
 
         var prev = UIFactory.IconButton(screen, "PrevVehicleButton", UiSprites.ArrowLeft, Palette.Panel, 140, Palette.Ink);
         prev.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(140, 140));
@@ -66,6 +68,6 @@ public static class MenuVehicleScreen
         next.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-670, 0), new Vector2(140, 140));
         next.onClick.AddListener(listner.OnPress_Next);
 
-        Palette.PlacedButton(screen, "VehicleBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), MenuScene.Back, listner.OnPress_Back);
+        Palette.PlacedButton(screen, "VehicleBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), MenuScene.Back, listner.OnPress_Back).isBackButton = true;
     }
 }

@@ -31,6 +31,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock colors = ColorBlock.Default;
     /// <summary>Scale of the target while pressed (1: none).</summary>
     public float pressedScale = 0.95f;
+    /// <summary>Whether the keys and the pad can put the focus here.</summary>
+    public bool navigable = true;
+    /// <summary>Where the focus lands first on its screen.</summary>
+    public bool defaultFocus;
+    /// <summary>Esc and gamepad B press this widget while it is on screen (the screen's way back).</summary>
+    public bool isBackButton;
+
+    /// <summary>Whether the keyboard or pad focus is on this widget and showing.</summary>
+    public bool hasFocus => UINavigation.focusVisible && UINavigation.focused == this;
+
+    /// <summary>What Enter or gamepad A does on a widget that is neither a button nor a toggle.</summary>
+    public virtual void OnSubmit() { }
 
     public bool isPointerDown { get; private set; }
     public bool isPointerInside { get; private set; }
@@ -88,7 +100,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         if (!IsInteractable()) return colors.disabledColor;
         if (isPointerDown) return colors.pressedColor;
-        if (isPointerInside) return colors.highlightedColor;
+        if (isPointerInside || hasFocus) return colors.highlightedColor;
         return colors.normalColor;
     }
 

@@ -49,24 +49,24 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (changed && notify) onValueChanged.Invoke(v);
     }
 
-    bool Horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-    bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    internal bool IsHorizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    internal bool IsReversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
     void UpdateVisuals()
     {
         float n = normalizedValue;
-        int axis = Horizontal ? 0 : 1;
+        int axis = IsHorizontal ? 0 : 1;
         if (fillRect != null && !fillRect.IsDestroyed)
         {
             Vector2 aMin = Vector2.Zero, aMax = Vector2.One;
-            if (Reversed) SetAxis(ref aMin, axis, 1f - n); else SetAxis(ref aMax, axis, n);
+            if (IsReversed) SetAxis(ref aMin, axis, 1f - n); else SetAxis(ref aMax, axis, n);
             fillRect.anchorMin = aMin;
             fillRect.anchorMax = aMax;
         }
         if (handleRect != null && !handleRect.IsDestroyed)
         {
             Vector2 aMin = Vector2.Zero, aMax = Vector2.One;
-            float p = Reversed ? 1f - n : n;
+            float p = IsReversed ? 1f - n : n;
             SetAxis(ref aMin, axis, p);
             SetAxis(ref aMax, axis, p);
             handleRect.anchorMin = aMin;
@@ -96,8 +96,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         var area = handleRect?.parentRect ?? fillRect?.parentRect ?? rectTransform;
         if (area == null || !area.ScreenToLocal(e.position, out var local)) return;
         var r = area.rect;
-        float t = Horizontal ? (r.width > 0 ? (local.X - r.x) / r.width : 0f) : (r.height > 0 ? (local.Y - r.y) / r.height : 0f);
-        if (Reversed) t = 1f - t;
+        float t = IsHorizontal ? (r.width > 0 ? (local.X - r.x) / r.width : 0f) : (r.height > 0 ? (local.Y - r.y) / r.height : 0f);
+        if (IsReversed) t = 1f - t;
         normalizedValue = t;
     }
 }

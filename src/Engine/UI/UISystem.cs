@@ -71,6 +71,7 @@ public sealed class UISystem : EngineSystem
     {
         RefreshLayout();
         ProcessPointer();
+        UINavigation.Process();
     }
 
     public override void SceneUnloaded(Scene scene)

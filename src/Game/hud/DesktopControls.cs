@@ -1,4 +1,6 @@
 using Engine;
+using Engine.UI;
+using Game.Menus;
 using Game.Shell;
 using VehicleKit;
 
@@ -27,13 +29,7 @@ public class DesktopControls : Behaviour
     /// <summary>Stick deflection below this reads as centred.</summary>
     public float stickDeadZone = 0.15f;
 
-    static readonly Key[] GasKeys = { Key.W, Key.Up };
-    static readonly Key[] BrakeKeys = { Key.S, Key.Down };
-    static readonly Key[] LeftKeys = { Key.A, Key.Left };
-    static readonly Key[] RightKeys = { Key.D, Key.Right };
-    static readonly Key[] NitroKeys = { Key.LeftShift, Key.RightShift };
-    static readonly Key[] HandbrakeKeys = { Key.Space };
-    static readonly Key[] ResetKeys = { Key.R };
+    static Key[] Keys(DriveAction a) => DesktopSettings.KeysOf(a);
 
     bool live;
     bool padWasConnected;
@@ -92,6 +88,8 @@ public class DesktopControls : Behaviour
         padWasConnected = pad;
 
         bool nowLive = ControlsShown;
+        // while the car is driven, the arrows and Enter are the car's, not the UI's
+        UINavigation.suspended = nowLive;
         if (nowLive != live)
         {
             live = nowLive;
@@ -115,8 +113,10 @@ public class DesktopControls : Behaviour
 
     public override void OnApplicationPause(bool paused)
     {
-        if (paused) TryPause();
+        if (paused && DesktopSettings.PauseOnFocusLoss) TryPause();
     }
+
+    public override void OnDisable() => UINavigation.suspended = false;
 
     // ---- pause ----
 
@@ -153,13 +153,13 @@ public class DesktopControls : Behaviour
 
     void Drive(bool pad)
     {
-        var gas = Read(GasKeys);
-        var brake = Read(BrakeKeys);
-        var left = Read(LeftKeys);
-        var right = Read(RightKeys);
-        var nitro = Read(NitroKeys, GamepadButton.RightBumper);
-        var handbrake = Read(HandbrakeKeys, GamepadButton.East);
-        var reset = Read(ResetKeys, GamepadButton.North);
+        var gas = Read(Keys(DriveAction.Gas));
+        var brake = Read(Keys(DriveAction.Brake));
+        var left = Read(Keys(DriveAction.Left));
+        var right = Read(Keys(DriveAction.Right));
+        var nitro = Read(Keys(DriveAction.Nitro), GamepadButton.RightBumper);
+        var handbrake = Read(Keys(DriveAction.Handbrake), GamepadButton.East);
+        var reset = Read(Keys(DriveAction.Reset), GamepadButton.North);
 
         // gas and nitrous: the nitrous handlers set the throttle too, so a let-go of either gives
         // the throttle back to whatever still holds it
@@ -273,11 +273,11 @@ public class DesktopControls : Behaviour
 
     void LetGoOfEverything()
     {
-        if (Read(NitroKeys, GamepadButton.RightBumper).held) hud.OnPress_ReleaseNos();
-        if (Read(GasKeys).held || padGas > 0f) hud.onpress_ReleaseGas();
-        if (Read(BrakeKeys).held || padBrake > 0f) hud.Onpress_ReleaseBrake();
+        if (Read(Keys(DriveAction.Nitro), GamepadButton.RightBumper).held) hud.OnPress_ReleaseNos();
+        if (Read(Keys(DriveAction.Gas)).held || padGas > 0f) hud.onpress_ReleaseGas();
+        if (Read(Keys(DriveAction.Brake)).held || padBrake > 0f) hud.Onpress_ReleaseBrake();
         if (keySteer != 0f || padSteer != 0f) hud.onpress_ReleaseLeft();
-        if (Read(HandbrakeKeys, GamepadButton.East).held)
+        if (Read(Keys(DriveAction.Handbrake), GamepadButton.East).held)
         {
             HUDListner.Handbrake = 0f;
             hud.Onpress_ReleaseinstantBrake();
@@ -287,13 +287,13 @@ public class DesktopControls : Behaviour
 
     void PressWhatIsHeld()
     {
-        if (Read(GasKeys).held) hud.onpress_Gas();
-        if (Read(NitroKeys, GamepadButton.RightBumper).held) hud.OnPress_Nos();
-        if (Read(BrakeKeys).held) hud.Onpress_Brake();
-        bool l = Read(LeftKeys).held, r = Read(RightKeys).held;
+        if (Read(Keys(DriveAction.Gas)).held) hud.onpress_Gas();
+        if (Read(Keys(DriveAction.Nitro), GamepadButton.RightBumper).held) hud.OnPress_Nos();
+        if (Read(Keys(DriveAction.Brake)).held) hud.Onpress_Brake();
+        bool l = Read(Keys(DriveAction.Left)).held, r = Read(Keys(DriveAction.Right)).held;
         if (r) { hud.onpress_Right(); keySteer = 1f; }
         else if (l) { hud.onpress_Left(); keySteer = -1f; }
-        if (Read(HandbrakeKeys, GamepadButton.East).held) HUDListner.Handbrake = 1f;
+        if (Read(Keys(DriveAction.Handbrake), GamepadButton.East).held) HUDListner.Handbrake = 1f;
         // the gamepad's analog readings are picked up by the next reading, as they are 0 now
     }
 }

@@ -62,17 +62,23 @@ public class MainMenuListner : Behaviour
     {
         MenuSounds.Play(s => s.On_PressMoreGameRateus);
         MenuSounds.Event("MainMenu_Press_MoreGames");
-        Platform.OpenUrl(MoreGamesAddress);
+        Platform.OpenUrl(GameLinks.MoreGamesAddress);
     }
 
     public void OnPress_PrivacyPolicy()
     {
         MenuSounds.Play(s => s.PrivacyPolicyPress);
-        Platform.OpenUrl(PrivacyPolicyAddress);
+        Platform.OpenUrl(GameLinks.PrivacyPolicyAddress);
     }
 
-    public const string MoreGamesAddress = "https://play.stuntline.example/store/apps/developer?id=Stuntline";
-    public const string PrivacyPolicyAddress = "https://stuntline.example/privacy";
+    public void OnPress_FB()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        MenuSounds.Event("MainMenu_Press_FB");
+        Platform.OpenUrl(GameLinks.SocialAddress);
+    }
+
+    public void OnPress_AdsScene() => Toolbox.GameManager?.LoadLevel(4, false);
 
     /// <summary>Shop: the vehicle screen without its Play button. The layout moves to the vehicle screen.</summary>
     public void On_Press_Shop()
@@ -109,32 +115,6 @@ public class QuitListner : Behaviour
     {
         MenuSounds.Play(s => s.buttonPress);
         MenuSounds.Event("Quit_Press_No");
-        gameObject.SetActive(false);
-    }
-}
-
-/// <summary>The menu's settings panel: music and sound on or off, kept in the player record.</summary>
-public class SettingsListner : Behaviour
-{
-    public Toggle musicToggle;
-    public Toggle soundToggle;
-
-    public override void OnEnable()
-    {
-        var prefs = Toolbox.DB?.prefs;
-        if (prefs == null) return;
-        if (musicToggle != null) musicToggle.isOn = prefs.gameAudio;
-        if (soundToggle != null) soundToggle.isOn = prefs.gameSound;
-    }
-
-    public void OnMusicChanged(bool on) => Toolbox.Soundmanager?.Set_MusicStatus(on);
-
-    public void OnSoundChanged(bool on) => Toolbox.Soundmanager?.Set_SoundStatus(on);
-
-    public void OnPress_Close()
-    {
-        MenuSounds.Play(s => s.settingpopupOkclick);
-        Toolbox.DB?.Save_Json_Prefs();
         gameObject.SetActive(false);
     }
 }

@@ -6,7 +6,7 @@ using Game.Shell;
 namespace Game.Menus;
 
 /// <summary>Plays a click of the game's sound manager, and reports a menu's design events; both quietly do nothing without the shell.</summary>
-static class MenuSounds
+public static class MenuSounds
 {
     public static void Play(Func<SoundsManager, AudioClip> clip)
     {

@@ -102,6 +102,14 @@ public class VehicleSelectionListner : Behaviour
         ShowVehicle(curVehicleIndex);
     }
 
+    /// <summary>The mouse wheel and the gamepad's shoulder buttons leaf through the cars too.</summary>
+    public override void Update()
+    {
+        float wheel = Input.mouseWheel;
+        if (wheel < 0f || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) OnPress_Next();
+        else if (wheel > 0f || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) OnPress_Prev();
+    }
+
     public void OnPress_Next()
     {
         MenuSounds.Play(s => s.OnPressNextGun);

@@ -10,7 +10,11 @@ namespace Game.Services;
 public class GameAnalyticsController : SingletonDontDestroyMono<GameAnalyticsController>
 {
     /// <summary>Reports a level start with its 1-based number within the mode.</summary>
-    public static void LogLevelPlay(int levelNumber) => Log.Info("Analytic | PLAY_LEVEL_" + levelNumber);
+    public static void LogLevelPlay(int levelNumber)
+    {
+        if (!Game.Shell.GameManager.AnalyticsAllowed) return; // the player said no
+        Log.Info("Analytic | PLAY_LEVEL_" + levelNumber);
+    }
 }
 
 /// <summary>The store's review prompt. Until the review service is in, the request goes to the debug log only.</summary>

@@ -38,7 +38,10 @@ public partial class GameManager : Behaviour
 
     public override void Start()
     {
-        Time.targetFrameRate = 60;
+        // the player's quality, vertical sync and frame cap, as they were left
+        Game.Menus.DesktopSettings.Load();
+        GameLinks.Load();
+        Game.Menus.DesktopSettings.Apply();
         Toolbox.Soundmanager?.PlayMusic_Menu();
         Scenes.sceneLoaded += OnSceneLoaded;
     }
@@ -136,7 +139,14 @@ public partial class GameManager : Behaviour
 
     // ---- diagnostic event lines ----
 
-    public void Log_Analytic(string str) => Engine.Log.Info("Analytic | " + str);
+    /// <summary>Whether the player lets the game record analytics (the privacy question's answer).</summary>
+    public static bool AnalyticsAllowed => Toolbox.DB == null || Toolbox.DB.prefs.userConsent;
+
+    public void Log_Analytic(string str)
+    {
+        if (!AnalyticsAllowed) return;
+        Engine.Log.Info("Analytic | " + str);
+    }
 
     public void FBAnalytic_EventDesign(string eventName)
     {
@@ -175,10 +185,48 @@ public partial class GameManager : Behaviour
 }
 
 /// <summary>Addresses the game links to. They are settings: the defaults here can be replaced by the remote settings.</summary>
+/// <summary>
+/// The addresses the game opens in the browser: the store page, the maker's other games, the
+/// privacy policy and the social page. Each can be changed in the game's settings (the store keys
+/// "links.*"); only http and https addresses are ever opened.
+/// </summary>
 public static class GameLinks
 {
-    public static string StoreDetailsAddress = DefaultStoreDetailsAddress;
     public const string DefaultStoreDetailsAddress = "https://play.stuntline.example/store/apps/details?id=";
+    public const string DefaultMoreGamesAddress = "https://play.stuntline.example/store/apps/developer?id=Stuntline";
+    public const string DefaultPrivacyPolicyAddress = "https://stuntline.example/privacy";
+    public const string DefaultSocialAddress = "https://social.stuntline.example/stuntline";
 
-    static GameLinks() => EngineStatics.RegisterReset(() => StoreDetailsAddress = DefaultStoreDetailsAddress);
+    public static string StoreDetailsAddress = DefaultStoreDetailsAddress;
+    public static string MoreGamesAddress = DefaultMoreGamesAddress;
+    public static string PrivacyPolicyAddress = DefaultPrivacyPolicyAddress;
+    public static string SocialAddress = DefaultSocialAddress;
+
+    static GameLinks() => EngineStatics.RegisterReset(Reset);
+
+    static void Reset()
+    {
+        StoreDetailsAddress = DefaultStoreDetailsAddress;
+        MoreGamesAddress = DefaultMoreGamesAddress;
+        PrivacyPolicyAddress = DefaultPrivacyPolicyAddress;
+        SocialAddress = DefaultSocialAddress;
+    }
+
+    /// <summary>Takes the addresses set in the store; one that is not an http(s) address is ignored with a warning.</summary>
+    public static void Load()
+    {
+        StoreDetailsAddress = Read("links.store", DefaultStoreDetailsAddress);
+        MoreGamesAddress = Read("links.moreGames", DefaultMoreGamesAddress);
+        PrivacyPolicyAddress = Read("links.privacy", DefaultPrivacyPolicyAddress);
+        SocialAddress = Read("links.social", DefaultSocialAddress);
+    }
+
+    static string Read(string key, string fallback)
+    {
+        var v = KeyValueStore.GetString(key, "");
+        if (v.Length == 0) return fallback;
+        if (Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) return v;
+        Log.Warning($"The address under '{key}' is not an http or https address; the default is used.");
+        return fallback;
+    }
 }

@@ -1,0 +1,148 @@
+using System.Collections;
+using Content;
+using Engine;
+using Engine.UI;
+
+namespace App;
+
+/// <summary>
+/// --tour DIR: the game walks through its own menus in the window, pressing the real buttons, and
+/// saves a picture of every screen and panel into DIR. It plays a new player (a fresh data folder
+/// with a few coins), so the player's saves are never touched.
+/// </summary>
+static class MenuTour
+{
+    public static int Run(Options o)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stuntline-tour-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(o.TourDir);
+        bool done = false;
+        var boot = Program.BootOptionsFor(o, false);
+        boot.DataDir = dir;
+        boot.EchoLog = false;
+        boot.LogListener = (level, text) => { if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text); };
+        boot.BeforeFirstScene = () =>
+        {
+            var go = new GameObject("MenuTour");
+            EngineObject.DontDestroyOnLoad(go);
+            var walker = go.AddComponent<TourWalker>();
+            walker.dir = o.TourDir;
+            walker.onDone = () => { done = true; Platform.Quit(); };
+        };
+        try
+        {
+            int rc = Program.RunWindowed(o, () => Program.Boot(boot));
+            Console.WriteLine(done ? $"tour: pictures saved in {o.TourDir}" : "tour: the game stopped before the tour ended");
+            return done ? rc : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+sealed class TourWalker : Behaviour
+{
+    public string dir;
+    public Action onDone;
+    int shot;
+
+    public override void Start() => StartCoroutine(Walk());
+
+    static GameObject Find(string name) => GameObject.Find(name);
+
+    static bool Ready(string name)
+    {
+        var go = Find(name);
+        return go != null && UITest.IsPressable(go);
+    }
+
+    IEnumerator Shoot(string name)
+    {
+        // let fades and the layout settle
+        yield return Wait.RealSeconds(0.6f);
+        shot++;
+        Engine.RaylibBackend.WindowHost.RequestScreenshot(Path.Combine(dir, $"{shot:00}-{name}.png"));
+        yield return null;
+        yield return null;
+    }
+
+    IEnumerator Press(string name)
+    {
+        float deadline = Time.unscaledTime + 20f;
+        yield return Wait.Until(() => Ready(name) || Time.unscaledTime > deadline);
+        if (!Ready(name))
+        {
+            Console.Error.WriteLine($"tour: '{name}' never became pressable");
+            Platform.Quit();
+            yield return Wait.Until(() => false);
+        }
+        UITest.Click(Find(name));
+        yield return null;
+    }
+
+    IEnumerator Walk()
+    {
+        yield return Wait.Until(() => Ready("PrivacyYesButton"));
+        yield return Shoot("privacy");
+        yield return Press("PrivacyYesButton");
+
+        yield return Wait.Until(() => Ready("PlayButton"));
+        if (Game.Shell.Toolbox.DB != null) Game.Shell.Toolbox.DB.prefs.GoldCoins = 1200;
+        yield return Shoot("main-menu");
+        UINavigation.Focus(Find("ShopButton").GetComponent<Button>());
+        yield return Shoot("main-menu-keyboard-focus");
+        Input.SetMousePosition(Input.mousePosition + new System.Numerics.Vector2(1, 1));
+
+        yield return Press("SettingsButton");
+        yield return Shoot("settings");
+        yield return Press("ControlsButton");
+        yield return Shoot("controls");
+        yield return Press("KeyButtonNitro");
+        yield return Shoot("controls-waiting-for-key");
+        yield return Press("ControlsCloseButton");
+        yield return Press("SettingsCloseButton");
+
+        yield return Press("TutorialButton");
+        for (int i = 1; i <= 5; i++)
+        {
+            yield return Shoot("tutorial-" + i);
+            yield return Press("TutorialOkayButton");
+        }
+
+        yield return Press("DailyGiftButton");
+        yield return Shoot("daily-gift");
+        yield return Press("DailyRewardClaimButton");
+        yield return Shoot("daily-gift-claimed");
+        yield return Press("DailyRewardCloseButton");
+
+        yield return Press("QuitButton");
+        yield return Shoot("quit");
+        yield return Press("QuitNoButton");
+
+        yield return Press("ModesButton");
+        yield return Shoot("modes");
+        yield return Press("ModeTile0");
+        yield return Shoot("levels");
+        yield return Press("LevelButton1");
+        yield return Shoot("vehicles");
+        yield return Press("NextVehicleButton");
+        yield return Press("NextVehicleButton");
+        yield return Press("NextVehicleButton");
+        yield return Shoot("vehicle-for-sale");
+        yield return Press("NextVehicleButton");
+        yield return Press("NextVehicleButton");
+        yield return Press("NextVehicleButton");
+        yield return Press("BuyVehicleButton");
+        yield return Shoot("not-enough-coins");
+        yield return Press("LowCoinCloseButton");
+        for (int i = 0; i < 6; i++) yield return Press("PrevVehicleButton");
+        yield return Press("VehiclePlayButton");
+        yield return Shoot("level-start");
+        yield return Wait.RealSeconds(4f);
+        yield return Shoot("driving");
+        onDone?.Invoke();
+    }
+}

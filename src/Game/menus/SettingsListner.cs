@@ -1,0 +1,340 @@
+using Engine;
+using Engine.UI;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+
+namespace Game.Menus;
+
+/// <summary>
+/// A row of buttons of which one is the current choice (quality, frame cap, control scheme): the
+/// chosen one wears the accent colour. <see cref="onPick"/> gets the index of a pressed button.
+/// </summary>
+public class OptionRow : Behaviour
+{
+    public Button[] options = Array.Empty<Button>();
+    public Color chosenColor = Color.white;
+    public Color otherColor = Color.gray;
+    public Action<int> onPick;
+    public int selected = -1;
+
+    public override void Awake()
+    {
+        for (int i = 0; i < options.Length; i++)
+        {
+            int index = i;
+            options[i].onClick.AddListener(() => onPick?.Invoke(index));
+        }
+    }
+
+    public void Show(int index)
+    {
+        selected = index;
+        for (int i = 0; i < options.Length; i++)
+        {
+            var img = options[i].targetGraphic as Image;
+            if (img != null) img.color = i == index ? chosenColor : otherColor;
+        }
+    }
+}
+
+/// <summary>
+/// The settings panel: music and sound switches with their volumes, the graphics quality, the
+/// display (fullscreen, vertical sync, frame cap), the control scheme, pausing in the background,
+/// the controls panel and the privacy policy. Every change is kept at once.
+/// </summary>
+public class SettingsListner : Behaviour
+{
+    public Toggle musicToggle;
+    public Toggle soundToggle;
+    public Slider musicSlider;
+    public Slider soundSlider;
+    public OptionRow qualityRow;
+    public OptionRow frameCapRow;
+    public OptionRow schemeRow;
+    public Toggle fullscreenToggle;
+    public Toggle vsyncToggle;
+    public Toggle focusPauseToggle;
+    public Toggle adsToggle;
+    public Toggle consentToggle;
+    public GameObject controlsPanel;
+
+    /// <summary>Whether ads may show (the player's switch); set by the services when they are in.</summary>
+    public static Func<bool> AdsAllowed = () => true;
+    public static Action<bool> SetAdsAllowed = _ => { };
+
+    bool refreshing;
+
+    public override void Awake()
+    {
+        if (qualityRow != null) qualityRow.onPick = i => { if (!refreshing) Pick(i); };
+        if (frameCapRow != null) frameCapRow.onPick = i => { if (!refreshing) PickFrameCap(i); };
+        if (schemeRow != null) schemeRow.onPick = i => { if (!refreshing) PickScheme(i); };
+    }
+
+    public override void OnEnable() => Refresh();
+
+    /// <summary>Shows what is stored (the sliders the stored volumes).</summary>
+    public void Refresh()
+    {
+        var prefs = Toolbox.DB?.prefs;
+        refreshing = true;
+        try
+        {
+            if (prefs != null)
+            {
+                if (musicToggle != null) musicToggle.SetIsOnWithoutNotify(prefs.gameAudio);
+                if (soundToggle != null) soundToggle.SetIsOnWithoutNotify(prefs.gameSound);
+                if (soundSlider != null) soundSlider.SetValueWithoutNotify(prefs.soundVolume);
+                if (musicSlider != null) musicSlider.SetValueWithoutNotify(prefs.musicVolume);
+                schemeRow?.Show((int)prefs.SelectedControltype);
+                consentToggle?.SetIsOnWithoutNotify(prefs.userConsent);
+            }
+            qualityRow?.Show(DesktopSettings.Quality);
+            frameCapRow?.Show(Array.IndexOf(DesktopSettings.FrameCaps, DesktopSettings.FrameCap));
+            fullscreenToggle?.SetIsOnWithoutNotify(DesktopSettings.FullScreen);
+            vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync);
+            focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
+            adsToggle?.SetIsOnWithoutNotify(AdsAllowed());
+        }
+        finally { refreshing = false; }
+    }
+
+    public override void Update()
+    {
+        // F11 changes the mode behind the panel's back
+        if (fullscreenToggle != null && fullscreenToggle.isOn != DesktopSettings.FullScreen)
+            fullscreenToggle.SetIsOnWithoutNotify(DesktopSettings.FullScreen);
+    }
+
+    // ---- sound ----
+
+    public void OnPress_Music(bool on)
+    {
+        var sm = Toolbox.Soundmanager;
+        sm?.Set_MusicStatus(on);
+        // switched back on, the music comes back at the player's volume
+        if (on && sm != null && Toolbox.DB != null) sm.Set_MusicVolume(Toolbox.DB.prefs.musicVolume);
+    }
+
+    public void OnPress_Sound(bool on)
+    {
+        var sm = Toolbox.Soundmanager;
+        sm?.Set_SoundStatus(on);
+        if (on && sm != null && Toolbox.DB != null) sm.Set_SoundVolume(Toolbox.DB.prefs.soundVolume);
+    }
+
+    // the names the first settings panel used
+    public void OnMusicChanged(bool on) => OnPress_Music(on);
+    public void OnSoundChanged(bool on) => OnPress_Sound(on);
+
+    public void OnSoundSliderValueChange(float v)
+    {
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs == null) return;
+        prefs.soundVolume = Math.Clamp(v, 0f, 1f);
+        if (prefs.gameSound) Toolbox.Soundmanager?.Set_SoundVolume(prefs.soundVolume); // a switched-off sound stays silent
+    }
+
+    public void OnMusicSliderValueChange(float v)
+    {
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs == null) return;
+        prefs.musicVolume = Math.Clamp(v, 0f, 1f);
+        if (prefs.gameAudio) Toolbox.Soundmanager?.Set_MusicVolume(prefs.musicVolume);
+    }
+
+    // ---- graphics ----
+
+    public void OnPress_Low() => Quality(0, "OnPress_Low");
+    public void OnPress_Medium() => Quality(1, "OnPress_Medium");
+    public void OnPress_High() => Quality(2, "OnPress_High");
+
+    void Pick(int i)
+    {
+        if (i == 0) OnPress_Low();
+        else if (i == 1) OnPress_Medium();
+        else OnPress_High();
+    }
+
+    void Quality(int level, string ev)
+    {
+        MenuSounds.Event(ev);
+        MenuSounds.Design(ev);
+        MenuSounds.Play(s => s.buttonPress);
+        DesktopSettings.SetQuality(level);
+        qualityRow?.Show(level);
+    }
+
+    void PickFrameCap(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        if (i < 0 || i >= DesktopSettings.FrameCaps.Length) return;
+        DesktopSettings.SetFrameCap(DesktopSettings.FrameCaps[i]);
+        frameCapRow?.Show(i);
+    }
+
+    public void OnPress_Fullscreen(bool on) { if (!refreshing) DesktopSettings.SetFullScreen(on); }
+    public void OnPress_VSync(bool on) { if (!refreshing) DesktopSettings.SetVSync(on); }
+    public void OnPress_FocusPause(bool on) { if (!refreshing) DesktopSettings.SetPauseOnFocusLoss(on); }
+    public void OnPress_Ads(bool on) { if (!refreshing) SetAdsAllowed(on); }
+
+    /// <summary>The privacy answer, given again: off, no analytics event is written.</summary>
+    public void OnPress_Consent(bool on)
+    {
+        if (refreshing || Toolbox.DB == null) return;
+        Toolbox.DB.prefs.userConsent = on;
+    }
+
+    // ---- controls ----
+
+    void PickScheme(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs == null || i < 0 || i > (int)Controls.Gyro) return;
+        prefs.SelectedControltype = (Controls)i;
+        schemeRow?.Show(i);
+    }
+
+    public void OnPress_Controls()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        if (controlsPanel.IsAlive()) controlsPanel.SetActive(true);
+    }
+
+    // the scheme buttons of the first layout; the scheme is picked through the row now
+    public void touchControls() { }
+    public void SteeringControls() { }
+    public void JyroControls() { }
+    public void set_StatusControls() { }
+    public void OnPress_Withdraw() { }
+
+    public void OnPress_PrivacyPolicy()
+    {
+        MenuSounds.Event("Settings_Press_PrivacyPolicy");
+        MenuSounds.Design("Settings_Press_PrivacyPolicy");
+        MenuSounds.Play(s => s.buttonPress);
+        Platform.OpenUrl(GameLinks.PrivacyPolicyAddress);
+    }
+
+    public void OnPress_Close()
+    {
+        MenuSounds.Event("Settings_Press_Close");
+        MenuSounds.Design("Settings_Press_Close");
+        MenuSounds.Play(s => s.buttonPress);
+        Toolbox.DB?.Save_Json_Prefs();
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Shows the picture of the on-screen controls that fit the stored scheme.</summary>
+public class ControlsListener : Behaviour
+{
+    public GameObject Steering, Touch, Jyro;
+
+    public override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var prefs = Toolbox.DB?.prefs;
+        bool touch = prefs == null || prefs.SelectedControltype == Controls.Touch;
+        if (Steering.IsAlive()) Steering.SetActive(touch);
+        if (Touch.IsAlive()) Touch.SetActive(!touch);
+        if (Jyro.IsAlive()) Jyro.SetActive(false);
+    }
+}
+
+/// <summary>
+/// A key of the controls panel: pressed, it waits for the next key and puts its action there (a key
+/// another action had is swapped onto that action). Esc, or the mouse, cancels the wait.
+/// </summary>
+public class KeyBindingButton : Behaviour
+{
+    public DriveAction action;
+    public Text label;
+    public const string WaitingText = "PRESS A KEY";
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static KeyBindingButton listening;
+    int armedFrame = -1;
+    int seenVersion = -1;
+
+    public bool IsListening => listening == this;
+
+    public override void Awake()
+    {
+        var b = GetComponent<Button>();
+        b?.onClick.AddListener(StartListening);
+    }
+
+    public override void OnDisable()
+    {
+        if (listening == this) StopListening();
+    }
+
+    public override void OnEnable() => ShowKey();
+
+    public void StartListening()
+    {
+        if (listening != null && listening != this) listening.StopListening();
+        MenuSounds.Play(s => s.buttonPress);
+        listening = this;
+        armedFrame = Time.frameCount; // the Enter that started the wait is not the new key
+        UINavigation.suspended = true;
+        if (label != null) label.text = WaitingText;
+    }
+
+    void StopListening()
+    {
+        if (listening == this) listening = null;
+        UINavigation.suspended = false;
+        ShowKey();
+    }
+
+    void ShowKey()
+    {
+        if (label != null) label.text = DesktopSettings.KeyName(DesktopSettings.KeyFor(action));
+        seenVersion = DesktopSettings.BindingsVersion;
+    }
+
+    public override void Update()
+    {
+        if (listening != this)
+        {
+            // a swap elsewhere may have moved this action's key
+            if (seenVersion != DesktopSettings.BindingsVersion) ShowKey();
+            return;
+        }
+        if (Time.frameCount == armedFrame) return;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(0))
+        {
+            StopListening();
+            return;
+        }
+        foreach (var k in AllKeys)
+        {
+            if (k == Key.None || !Input.GetKeyDown(k) || DesktopSettings.IsReserved(k)) continue;
+            DesktopSettings.Bind(action, k);
+            MenuSounds.Play(s => s.buttonPress);
+            StopListening();
+            return;
+        }
+    }
+}
+
+/// <summary>The controls panel: the driving keys (rebindable), the gamepad's buttons and the on-screen scheme.</summary>
+public class ControlsPanelListner : Behaviour
+{
+    public void OnPress_ResetKeys()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        for (int i = 0; i < DesktopSettings.DefaultKeys.Length; i++) DesktopSettings.Bind((DriveAction)i, DesktopSettings.DefaultKeys[i]);
+    }
+
+    public void OnPress_Close()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        gameObject.SetActive(false);
+    }
+}
