@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// Keyboard and gamepad control of the UI. The arrows, the D-pad or the left stick move a visible
 /// focus between the widgets a press could reach right now (a widget covered by a dialog, hidden,
-/// or switched off is skipped); Enter or gamepad A presses the focused widget; Esc or gamepad B
+/// or switched off is skipped); Enter or gamepad A presses the focused widget (with none, the
+/// screen's first choice); Esc or gamepad B
 /// presses the back button of the screen on top (a selectable marked <see cref="Selectable.isBackButton"/>),
 /// or raises <see cref="BackUnhandled"/> when there is none. Left and right on a slider move its
 /// value. The focus ring shows after the first key or pad move and hides when the mouse moves or
@@ -37,6 +38,7 @@ public static class UINavigation
     static Vector2 lastMouse;
     static bool mouseKnown;
     static GameObject ring;
+    static int nextRefocus;
     static readonly List<Selectable> candidates = new();
 
     static UINavigation() => EngineStatics.RegisterReset(ResetState);
@@ -51,6 +53,7 @@ public static class UINavigation
         repeatAt = 0f;
         mouseKnown = false;
         ring = null;
+        nextRefocus = 0;
         candidates.Clear();
     }
 
@@ -79,7 +82,8 @@ public static class UINavigation
         }
 
         var dir = ReadDirection();
-        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetGamepadButtonDown(GamepadButton.South);
+        bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt) || Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt);
+        bool submit = Input.GetKeyDown(Key.Enter) && !alt || Input.GetGamepadButtonDown(GamepadButton.South); // Alt+Enter is fullscreen
         bool cancel = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
 
         if (dir != Vector2.Zero)
@@ -98,14 +102,19 @@ public static class UINavigation
             }
         }
 
+        // the ring follows onto a new screen or dialog: its first choice is focused
+        if (focused == null && focusVisible && dir == Vector2.Zero && Time.frameCount >= nextRefocus)
+        {
+            focused = DefaultFocus();
+            if (focused == null) nextRefocus = Time.frameCount + 10;
+        }
+
         if (submit)
         {
-            if (focused != null && focusVisible) Activate(focused);
-            else
-            {
-                focused ??= DefaultFocus();
-                focusVisible = focused != null;
-            }
+            // with nothing focused, Enter takes the screen's first choice (Play, Yes, Okay ...)
+            if (focused == null || !focusVisible) focused = DefaultFocus();
+            focusVisible = focused != null;
+            if (focused != null) Activate(focused);
         }
 
         if (cancel)
@@ -226,7 +235,8 @@ public static class UINavigation
             float across = MathF.Abs(dir.X != 0f ? v.Y : v.X);
             // a widget that overlaps the current one across the move is in line with it
             bool inLine = dir.X != 0f ? r.yMin < origin.yMax && r.yMax > origin.yMin : r.xMin < origin.xMax && r.xMax > origin.xMin;
-            float score = along + across * (inLine ? 0.5f : 2.5f);
+            // the nearest widget in line with this one wins; only without one does a widget off to the side
+            float score = inLine ? along + across * 0.1f : 1e6f + along + across * 2f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;

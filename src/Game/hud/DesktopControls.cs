@@ -14,8 +14,8 @@ namespace Game.Hud;
 /// resumes; losing the window's focus or unplugging the gamepad pauses.
 /// </summary>
 /// <remarks>
-/// Keys:  W / Up gas, S / Down brake, A / Left and D / Right steer, Shift nitrous, Space handbrake,
-/// R back to the last save point, Esc pause. Gamepad: right trigger gas, left trigger brake, left
+/// Keys (the defaults; the controls panel rebinds them): W / Up gas, S / Down brake, A / Left and
+/// D / Right steer, Shift nitrous, Space handbrake, R back to the last save point, Esc pause. Gamepad: right trigger gas, left trigger brake, left
 /// stick steer, RB nitrous, B handbrake, Y reset, Start pause.
 /// Driving keys only act while the driving controls are on screen (not while paused, finishing or
 /// failing); when the controls go, whatever the keys hold is let go, and when they come back
