@@ -25,6 +25,7 @@ public static class GameContent
     {
         Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
         Ui.GameSprites.Define();
+        Ui.CarPictures.Define();
         Scenes.HudSprites.Define();
         Templates.Register();
 
