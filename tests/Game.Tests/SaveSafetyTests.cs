@@ -58,7 +58,10 @@ public class SaveSafetyTests : IDisposable
     static string Quote(string s) => "'" + s.Replace("'", "''") + "'";
 
     static void ToMenu(GameHost game)
-        => game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+    {
+        game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+        game.CloseAd();                                           // the splash's ad stands over the menu and its dialogs
+    }
 
     /// <summary>Through the real screens to the level list: the menus index the record as they build it.</summary>
     static void OpenLevelSelection(GameHost game)
