@@ -25,7 +25,7 @@ public static class AdPlaceholders
     public const string NativeOverlayClose = "AdNativeClose";
 
     // above the HUD, the dialogs and the loading overlay (1000)
-    const int BannerOrder = 1100, OverlayOrder = 1200, NativeOrder = 1300, FullScreenOrder = 1400;
+    const int BannerOrder = 1100, OverlayOrder = 1200, NativeOrder = 1300, RewardOrder = 1400, FullScreenOrder = 1450;
 
     static readonly Color Backdrop = Color.Hex("#0A1220");
     static readonly Color Soft = Color.Hex("#B8C4D6");
@@ -144,7 +144,7 @@ public static class AdPlaceholders
 
     static void BuildReward(GameObject root, EditorAdNetwork network)
     {
-        var canvas = UIFactory.Canvas(RewardPanel, FullScreenOrder, root.transform);
+        var canvas = UIFactory.Canvas(RewardPanel, RewardOrder, root.transform);
         UIFactory.Image(canvas, "Backdrop", UiSprites.White, Color.Hex("#05080E")).rectTransform.Stretch();
         Tag(canvas, "REWARDED VIDEO");
 
@@ -190,8 +190,8 @@ public static class AdPlaceholders
             .rectTransform.Place(new Vector2(1f, 1f), new Vector2(0, 0), new Vector2(360, 40), new Vector2(1f, 1f));
         var track = UIFactory.Image(holder, "Track", UiSprites.White, Color.Hex("#FFFFFF22"));
         Decoration(track).rectTransform.Place(new Vector2(1f, 0f), new Vector2(0, 20), new Vector2(360, 12), new Vector2(1f, 0f));
-        var fill = UIFactory.Image(track, "Fill", UiSprites.White, Palette.Accent, ImageType.Filled);
-        Decoration(fill).rectTransform.Stretch();
+        var fill = UIFactory.Image(holder, "Fill", UiSprites.White, Palette.Accent, ImageType.Filled); // the holder is the bar's parent
+        Decoration(fill).rectTransform.Place(new Vector2(1f, 0f), new Vector2(0, 20), new Vector2(360, 12), new Vector2(1f, 0f));
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = FillOrigin.Left;
         fill.fillAmount = 1f;

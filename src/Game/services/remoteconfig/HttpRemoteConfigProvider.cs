@@ -59,7 +59,7 @@ public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
             ApplyFallback(useCache: true);
             return;
         }
-        if (Platform.Reachability == NetworkReachability.NotReachable)
+        if (!uri.IsLoopback && Platform.Reachability == NetworkReachability.NotReachable)
         {
             ApplyFallback(useCache: true);
             return;
@@ -117,7 +117,7 @@ public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
         configJson = settings;
         Origin = RemoteConfigOrigin.Remote;
         Log.Info("[Remote Config] Remote Values changed");
-        KeyValueStore.SetString(CacheKey, settings);
+        if (IsJsonObject(settings)) KeyValueStore.SetString(CacheKey, settings); // a text that cannot be read is not kept for later
     }
 
     /// <summary>The game's settings out of the document; an unreadable document is an error in the log.</summary>
@@ -141,6 +141,16 @@ public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
             Log.Error($"[Remote Config] The remote settings document is not valid JSON; it is ignored: {e.Message}");
             return false;
         }
+    }
+
+    static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
     }
 
     /// <summary>No fetch now: the last good fetch kept in the store (when <paramref name="useCache"/>), else the defaults.</summary>
