@@ -178,12 +178,12 @@ public static class AdPlaceholders
     static void BuildOverlay(GameObject root, AdManager manager)
     {
         var canvas = UIFactory.Canvas(NativeOverlay, OverlayOrder, root.transform);
-        UIFactory.Image(canvas, "Backdrop", UiSprites.White, Color.Hex("#0A1220F5")).rectTransform.Stretch();
+        UIFactory.Image(canvas, "Backdrop", UiSprites.White, Backdrop).rectTransform.Stretch();
         Decoration(UIFactory.Image(canvas, "Glow", UiSprites.GradientDown, Color.Hex("#27AE6033"))).rectTransform.Stretch();
         Tag(canvas, "SPONSORED");
         Palette.Title(canvas, "Title", "STUNTLINE", 130, Palette.Ink).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(1400, 170));
         UIFactory.Text(canvas, "Tagline", "flip it. spin it. land it.", 44, Palette.Accent)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -370), new Vector2(1200, 60));
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(1200, 60));
 
         var holder = UIFactory.Rect(canvas, "Countdown").Place(new Vector2(1f, 1f), new Vector2(-60, -60), new Vector2(360, 100), new Vector2(1f, 1f));
         UIFactory.Text(holder, "Wait", "YOU CAN CLOSE IN A MOMENT", 24, Soft, TextAnchor.MiddleRight, FontStyle.Bold)
@@ -257,8 +257,9 @@ public static class AdPlaceholders
     static GameObject Strip(Canvas canvas, string name, bool top)
     {
         var strip = UIFactory.Image(canvas, name, UiSprites.White, Color.Hex("#0A1220E6"));
-        Decoration(strip).rectTransform.Place(new Vector2(0.5f, top ? 1f : 0f), Vector2.Zero, new Vector2(1920, 110), new Vector2(0.5f, top ? 1f : 0f));
-        strip.rectTransform.Anchor(new Vector2(0f, top ? 1f : 0f), new Vector2(1f, top ? 1f : 0f));
+        var rt = Decoration(strip).rectTransform.Anchor(new Vector2(0f, top ? 1f : 0f), new Vector2(1f, top ? 1f : 0f));
+        rt.pivot = new Vector2(0.5f, top ? 1f : 0f);
+        rt.sizeDelta = new Vector2(0, 110);                               // the edge's whole width, 110 high
         strip.gameObject.SetActive(false);
         return strip.gameObject;
     }
@@ -269,7 +270,7 @@ public static class AdPlaceholders
         Decoration(banner).rectTransform.Place(new Vector2(0.5f, top ? 1f : 0f), new Vector2(0, top ? -12 : 12), new Vector2(1100, 86), new Vector2(0.5f, top ? 1f : 0f));
         Decoration(UIFactory.Image(banner, "Gift", UiSprites.Gift, Palette.Accent)).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(52, 52));
         UIFactory.Text(banner, "Text", "Daily gift: seven days of coins, and a car on the last one.", 30, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold)
-            .rectTransform.Stretch(100, 0, 110, 0);
+            .rectTransform.Stretch(112, 0, 110, 0);
         AdBadge(banner.rectTransform);
         banner.gameObject.SetActive(false);
         return banner.gameObject;
