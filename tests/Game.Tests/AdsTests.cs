@@ -60,7 +60,9 @@ public class AdsTests
         Assert.Equal(1, closed);
         Assert.False(GameHost.AdShowing);
         Assert.True(game.Click("PlayButton"), "the menu takes presses again");
-        Assert.Empty(game.Errors);
+        Assert.Equal(!interstitial && !adsOff, game.Lines.Contains("[Ads] ShowNativeFullscreen"));
+        Assert.Equal(!interstitial && !native && !adsOff, game.Lines.Contains("[Ads] Native full screen is not ready!"));
+        Assert.Empty(game.Errors);                                        // having no ad to show is no fault of the game
     }
 
     [Fact]
