@@ -25,6 +25,8 @@ public sealed class Options
     public int Mode, Level, Vehicle;
     /// <summary>Seconds of driving the autopilot gets before the run counts as out of time.</summary>
     public float TimeLimit = 300f;
+    /// <summary>No ads this run: full-screen ads close at once, no banner or native ad is placed.</summary>
+    public bool NoAds;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -50,6 +52,7 @@ public static class CommandLine
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
+    static readonly Option<bool> noAds = new("--no-ads") { Description = "Play without ads this run (the player's saved ad setting is left as it is)." };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
@@ -90,7 +93,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds,
         };
         root.Validators.Add(r =>
         {
@@ -155,6 +158,7 @@ public static class CommandLine
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
             Vehicle = result.GetValue(vehicle),
+            NoAds = result.GetValue(noAds),
         };
     }
 }
@@ -177,6 +181,7 @@ public static class Program
         Headless = headless,
         Scene = o.Scene,
         ToolScenes = Sandbox.ToolScenes.All,
+        NoAds = o.NoAds,
     };
 
     /// <summary>Starts the game; on failure says why on the console and returns false.</summary>

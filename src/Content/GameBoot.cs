@@ -17,6 +17,8 @@ public sealed class BootOptions
     public IReadOnlyList<(string name, Action<Scene> build)> ToolScenes { get; set; } = Array.Empty<(string, Action<Scene>)>();
     /// <summary>Hears every line the game logs from its start on.</summary>
     public Action<LogLevel, string> LogListener { get; set; }
+    /// <summary>Ads off for this run, whatever the player's saved setting says.</summary>
+    public bool NoAds { get; set; }
     /// <summary>Runs after the content is installed, just before the first scene loads (tests use it).</summary>
     public Action BeforeFirstScene { get; set; }
 }
@@ -92,6 +94,7 @@ public static class GameBoot
                 return false;
             }
         }
+        Game.Services.GameServicesController.AdsOffForRun = o.NoAds;
         o.BeforeFirstScene?.Invoke();
         Runtime.LoadFirstScene(index);
         return true;

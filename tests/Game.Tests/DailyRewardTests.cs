@@ -26,7 +26,7 @@ public class DailyRewardTests
             DailyRewardTable.Clock = () => now;
             beforeFirstScene?.Invoke();
         });
-        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        MenuPath.ReachMenu(game);
         return game;
     }
 

@@ -32,6 +32,7 @@ public class FreshBootTests
         {
             frames = game.StepUntil(MenuReady, 600, "the menu");
             first = Snapshot();
+            game.CloseAd();                                       // the splash's ad stands over the menu
 
             // play a little: a drive with the keys held, then back to the menu
             MenuPath.PlayFromMenu(game);

@@ -34,8 +34,7 @@ public class HudTests
     /// <summary>Boots the game and plays the first level from the menu; <paramref name="beforePlay"/> changes the record first.</summary>
     static GameHost PlayFirstLevel(Action<Prefs_Data> beforePlay = null)
     {
-        var game = GameHost.Boot();
-        game.StepUntil(MenuReady, 600, "the menu");
+        var game = MenuPath.BootToMenu();
         beforePlay?.Invoke(Toolbox.DB.prefs);
         MenuPath.PlayFromMenu(game);
         game.StepUntil(LevelReady, 600, "the car on the first level");
@@ -258,6 +257,7 @@ public class HudTests
         Runtime.SetApplicationPaused(false);
         Assert.False(PauseOpen);
         Assert.Equal(1f, Time.timeScale);
+        game.CloseAd();                                           // the full-screen ad over the result
         Assert.True(game.Click("CompleteMenuButton"));
         game.StepUntil(MenuReady, 600, "the menu");
         Assert.Empty(game.Errors);
@@ -285,8 +285,10 @@ public class HudTests
         Runtime.SetApplicationPaused(false);
         Assert.False(PauseOpen);
         game.StepUntil(() => Hud.FailPanel.activeInHierarchy, 200, "the fail panel");
-        Tap(game, Key.Escape);
+        Assert.True(GameHost.AdShowing);                          // the fail panel's ad stands over it
+        Tap(game, Key.Escape);                                    // Esc closes the ad, and pauses nothing
         Assert.False(PauseOpen);
+        Assert.False(GameHost.AdShowing);
         Assert.True(game.Click("FailMenuButton"));
         game.StepUntil(MenuReady, 600, "the menu");
         Assert.Empty(game.Errors);

@@ -20,6 +20,7 @@ public class LevelRunTests
     {
         var game = GameHost.Boot(dataDir);
         game.StepUntil(() => Idle(GameScenes.MainStunt), 600, "the menu");
+        game.CloseAd();                                           // the splash's ad
         Start(game, level, vehicle);
         return game;
     }

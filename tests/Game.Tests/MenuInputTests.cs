@@ -18,12 +18,9 @@ public class MenuInputTests
     static bool LevelReady() => Scenes.GetActiveScene()?.name == GameScenes.GamePlay && Toolbox.GameplayController.IsAlive()
         && Toolbox.GameplayController.selectedVehicleController.IsAlive() && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
 
-    static GameHost BootToMenu(string dir = null)
-    {
-        var game = GameHost.Boot(dir);
-        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
-        return game;
-    }
+    static GameHost BootToMenu(string dir = null) => MenuPath.BootToMenu(dir);
+
+    static bool AdUp() => GameHost.AdShowing;
 
     static void Tap(GameHost game, Key k)
     {
@@ -47,7 +44,11 @@ public class MenuInputTests
     [Fact]
     public void The_keyboard_alone_goes_from_the_main_menu_into_a_level_and_Esc_goes_back_a_screen()
     {
-        using var game = BootToMenu();
+        using var game = GameHost.Boot();
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        Assert.True(AdUp());                                   // the splash's ad stands over the menu
+        Tap(game, Key.Escape);                                 // Esc closes it
+        Assert.False(AdUp());
 
         // the arrows show the focus on Play first and move it between the buttons a press could reach
         Tap(game, Key.Down);
@@ -90,6 +91,8 @@ public class MenuInputTests
         Assert.True(Showing("VehicleSelectionScreen"));
         Assert.Equal("VehiclePlayButton", Focused);
         Tap(game, Key.Enter);
+        game.StepUntil(AdUp, 60, "the ad before the level");
+        Tap(game, Key.Enter);                                  // Enter closes it too
         game.StepUntil(LevelReady, 600, "the level");
         Assert.Empty(game.Errors);
     }
@@ -97,8 +100,11 @@ public class MenuInputTests
     [Fact]
     public void The_gamepad_alone_goes_from_the_main_menu_into_a_level()
     {
-        using var game = BootToMenu();
+        using var game = GameHost.Boot();
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
         Input.SetGamepad(true, default, 0f, 0f);
+        Tap(game, GamepadButton.East);                         // B closes the splash's ad
+        Assert.False(AdUp());
 
         Tap(game, GamepadButton.DpadDown);
         Assert.Equal("PlayButton", Focused);
@@ -125,6 +131,8 @@ public class MenuInputTests
         Tap(game, GamepadButton.LeftBumper);
         Assert.Equal(car, EngineHost.FindAny("VehicleSelectionScreen").GetComponent<VehicleSelectionListner>().CurVehicleIndex);
         Tap(game, GamepadButton.South);                        // Play
+        game.StepUntil(AdUp, 60, "the ad before the level");
+        Tap(game, GamepadButton.South);                        // A closes it
         game.StepUntil(LevelReady, 600, "the level");
         Assert.Empty(game.Errors);
     }
@@ -271,6 +279,7 @@ public class MenuInputTests
             game.StepUntil(() => EngineHost.Find("PrivacyNoButton") != null && UITest.IsPressable(EngineHost.Find("PrivacyNoButton")), 120, "the privacy question");
             Assert.True(game.Click("PrivacyNoButton"));
             game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+            Assert.False(AdUp());                              // the first start's menu opens without the splash's ad
             Assert.False(Toolbox.DB.prefs.userConsent);
             game.Lines.Clear();
             Click(game, "ModesButton");                          // a button that reports an event
@@ -279,7 +288,7 @@ public class MenuInputTests
         }
         using (var game = GameHost.Boot(dir, privacyAnswered: false))
         {
-            game.StepUntil(MenuPath.MenuReady, 600, "the menu without the question");
+            MenuPath.ReachMenu(game);                           // no question this time: the splash and its ad
             Assert.False(Toolbox.DB.prefs.userConsent);
             // the answer can be changed in the settings; then the events are written
             Click(game, "SettingsButton");

@@ -14,11 +14,27 @@ public static class MenuPath
     public static bool MenuReady() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
 
     /// <summary>From the main menu into the level selected by the tile <paramref name="levelTile"/> (1-based) of the training mode, with the shown car.</summary>
-    public static void PlayFromMenu(EngineHost game, int levelTile = 1)
+    public static void PlayFromMenu(GameHost game, int levelTile = 1)
     {
         Assert.True(game.Click("PlayButton"));
         Assert.True(game.Click("LevelButton" + levelTile));
         Assert.True(game.Click("VehiclePlayButton"));
+        game.CloseAd();                                           // the level loads once the ad before it is closed
+    }
+
+    /// <summary>Boots to the menu and closes the splash's ad, which stands over it.</summary>
+    public static GameHost BootToMenu(string dataDir = null, Action beforeFirstScene = null)
+    {
+        var game = GameHost.Boot(dataDir, beforeFirstScene);
+        ReachMenu(game);
+        return game;
+    }
+
+    /// <summary>Steps until the menu is up and closes the splash's ad over it.</summary>
+    public static void ReachMenu(GameHost game, int maxFrames = 600)
+    {
+        game.StepUntil(MenuReady, maxFrames, "the menu");
+        game.CloseAd();
     }
 }
 
@@ -31,12 +47,7 @@ public class MenuTests
     static UIManager Stack => Toolbox.UIManager;
     static Game.Progress.Prefs_Data Prefs => Toolbox.DB.prefs;
 
-    static GameHost BootToMenu()
-    {
-        var game = GameHost.Boot();
-        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
-        return game;
-    }
+    static GameHost BootToMenu() => MenuPath.BootToMenu();
 
     static bool Showing(string screen) => EngineHost.FindAny(screen).activeInHierarchy;
 
@@ -73,6 +84,9 @@ public class MenuTests
         int ads = GameServicesController.Instance.InterstitialRequests;
         Assert.True(game.Click("VehiclePlayButton"));
         Assert.Equal(ads + 1, GameServicesController.Instance.InterstitialRequests);
+        game.Step(30);
+        Assert.Equal(GameScenes.MainStunt, Scenes.GetActiveScene().name);   // the level waits for the ad
+        game.CloseAd();
         game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 600, "the level");
         Assert.Equal(0, Prefs.Get_LastSelectedLevelOfCurrentGameMode());
         Assert.Equal(0, Prefs.lastSelectedVehicle);

@@ -16,6 +16,7 @@ public class ResultsTests
     {
         Place(FinishAt() - 10f, 50f);
         game.StepUntil(() => Toolbox.HUDListner.CompletePanel.activeSelf, 400, "the complete panel");
+        game.CloseAd();                                           // the full-screen ad that opens with the panel
     }
 
     [Theory]
@@ -102,6 +103,7 @@ public class ResultsTests
         Assert.Equal(before + 100, Toolbox.DB.prefs.GoldCoins);
 
         // again, pressing Retry at once: still paid, once
+        game.CloseAd();
         Assert.True(game.Click("FailRestartButton"));
         game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay && Toolbox.GameplayController.selectedVehicleController.IsAlive() && SceneLoader.Instance.LoadingScene == null, 900);
         Assert.Equal(1, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());
@@ -109,6 +111,7 @@ public class ResultsTests
         s = Layout.At(60f);
         Car.transform.position = s.position + s.right * (s.width + 6f);
         game.StepUntil(() => Toolbox.HUDListner.FailPanel.activeSelf, 400, "the fail panel again");
+        game.CloseAd();
         Assert.True(game.Click("FailRestartButton"));
         Assert.Equal(before + 200, Toolbox.DB.prefs.GoldCoins);
         game.StepSeconds(2f);

@@ -63,6 +63,7 @@ public class SaveSafetyTests : IDisposable
         game.Step(2);
         if (GameHost.Find("PrivacyYesButton") != null) Assert.True(game.Click("PrivacyYesButton"));
         game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+        if (GameHost.AdShowing) game.CloseAd();                   // the splash's ad stands over the menu and its dialogs (not after the privacy question)
     }
 
     /// <summary>Through the real screens to the level list: the menus index the record as they build it.</summary>

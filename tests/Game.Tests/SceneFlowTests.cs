@@ -110,6 +110,7 @@ public class MessageDialogTests
     {
         using var game = GameHost.Boot();
         game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
+        game.CloseAd();                                           // the splash's ad stands over the menu
         Toolbox.GameManager.ShowMessage("the message", "THE HEADING");
         var dialog = Toolbox.GameManager.MessagePopup.GetComponent<Game.Menus.MessageListner>();
         Assert.True(dialog.gameObject.activeInHierarchy);
@@ -130,6 +131,7 @@ public class MessageDialogTests
             using (var game = GameHost.Boot(dir))
             {
                 game.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
+                game.CloseAd();                                   // the splash's ad stands over the dialog
                 var dialog = Toolbox.GameManager.MessagePopup.GetComponent<Game.Menus.MessageListner>();
                 Assert.True(dialog.gameObject.activeInHierarchy);
                 Assert.Contains("prefs.db.unreadable-", dialog.messageTxt.text);
@@ -139,6 +141,7 @@ public class MessageDialogTests
             using (var again = GameHost.Boot(dir))
             {
                 again.StepUntil(() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);
+                again.CloseAd();
                 Assert.True(again.Click("PlayButton"));                 // nothing in the way this time
                 Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);
             }
@@ -155,6 +158,7 @@ public class PlayFromMenuTests
         using var game = GameHost.Boot();
         bool MenuReady() => Scenes.GetActiveScene().name == "MainStunt" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf;
         game.StepUntil(MenuReady, 400);
+        game.CloseAd();                                           // the splash's ad stands over the menu
         Toolbox.DB.prefs.lastSelectedVehicle = 0;
         MenuPath.PlayFromMenu(game);
         game.StepUntil(() => Scenes.GetActiveScene().name == "GamePlay" && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400);

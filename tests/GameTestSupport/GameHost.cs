@@ -38,6 +38,28 @@ public sealed class GameHost : EngineHost
         Dispose();
     }
 
+    /// <summary>
+    /// Closes the placeholder ad on screen as the player would, through its close button and the
+    /// real hit test: the full-screen ad, or the native overlay once its countdown has run out
+    /// (stepping the game's clock until then). Fails when no ad is showing.
+    /// </summary>
+    public void CloseAd(int maxFrames = 400)
+    {
+        var interstitial = Find(Content.Scenes.AdPlaceholders.InterstitialClose);
+        if (interstitial != null)
+        {
+            if (!Click(interstitial.name)) throw new InvalidOperationException("The full-screen ad's close button did not take the press.");
+            return;
+        }
+        if (Find(Content.Scenes.AdPlaceholders.NativeOverlay) == null) throw new InvalidOperationException("No placeholder ad is showing to close.");
+        StepUntil(() => Find(Content.Scenes.AdPlaceholders.NativeOverlayClose) != null, maxFrames, "the native overlay's close button");
+        if (!Click(Content.Scenes.AdPlaceholders.NativeOverlayClose)) throw new InvalidOperationException("The native overlay's close button did not take the press.");
+    }
+
+    /// <summary>Whether a full-screen placeholder ad (or the native overlay) is on screen.</summary>
+    public static bool AdShowing => Find(Content.Scenes.AdPlaceholders.InterstitialPanel) != null || Find(Content.Scenes.AdPlaceholders.NativeOverlay) != null
+        || Find(Content.Scenes.AdPlaceholders.RewardPanel) != null;
+
     /// <summary>A fresh temporary folder for tests that boot the game more than once on the same saves.</summary>
     public static string NewDataDir()
     {

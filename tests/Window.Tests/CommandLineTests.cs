@@ -20,7 +20,7 @@ public class CommandLineTests
         var (o, code, output, _) = Parse("--help");
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--fullscreen", "--frames", "--data-dir", "--scene", "--screenshot", "--bench-frames", "--size" })
+        foreach (var option in new[] { "--headless", "--fullscreen", "--frames", "--data-dir", "--scene", "--screenshot", "--bench-frames", "--size", "--no-ads" })
             Assert.Contains(option, output);
     }
 
@@ -58,6 +58,8 @@ public class CommandLineTests
         Assert.Equal("TestTrack", o.Scene);
         Assert.Equal((1600, 900, true), (o.Width, o.Height, o.SizeGiven));
         Assert.False(Parse().o.SizeGiven);
+        Assert.False(o.NoAds || Program.BootOptionsFor(o, true).NoAds);
+        Assert.True(Program.BootOptionsFor(Parse("--no-ads").o, false).NoAds);  // the switch reaches the game's start
     }
 
     [Theory]

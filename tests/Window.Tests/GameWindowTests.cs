@@ -35,8 +35,14 @@ public class GameWindowTests : IDisposable
         var overlay = Path.Combine(dir, "overlay.png");
         Assert.Equal(0, RunGame(40, overlay, errors));
         var menu = Path.Combine(dir, "menu.png");
-        // a change made during play, that only the save on the way out can put in the store
-        Assert.Equal(0, RunGame(330, menu, errors, () => Game.Shell.Toolbox.DB.prefs.musicVolume = 0.33f));
+        // a change made during play, that only the save on the way out can put in the store; the
+        // splash's ad is closed with its own button, as the player would, to see the menu behind it
+        Assert.Equal(0, RunGame(330, menu, errors, () =>
+        {
+            Game.Shell.Toolbox.DB.prefs.musicVolume = 0.33f;
+            CloseAdWhenShown.Install();
+        }));
+        Assert.True(CloseAdWhenShown.Closed, "the splash's ad was not shown");
         Assert.Empty(errors);
 
         var a = Raylib.LoadImage(overlay);
@@ -77,5 +83,25 @@ public class GameWindowTests : IDisposable
         finally { Console.SetOut(old); }
         Assert.Equal(0, rc);
         Assert.True(WindowHost.LastDrawCalls < 20, $"{WindowHost.LastDrawCalls} draw calls for 500 coins: copies are not instanced");
+    }
+}
+
+/// <summary>Presses the full-screen ad's close button through the real hit test as soon as it shows.</summary>
+sealed class CloseAdWhenShown : Behaviour
+{
+    public static bool Closed;
+
+    public static void Install()
+    {
+        Closed = false;
+        var go = new GameObject("CloseAdWhenShown");
+        go.AddComponent<CloseAdWhenShown>();
+        EngineObject.DontDestroyOnLoad(go);
+    }
+
+    public override void Update()
+    {
+        var close = GameObject.Find(Content.Scenes.AdPlaceholders.InterstitialClose);
+        if (close != null && Engine.UI.UITest.Click(close)) Closed = true;
     }
 }

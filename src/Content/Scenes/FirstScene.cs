@@ -2,6 +2,7 @@ using Engine;
 using Game.Modules;
 using Game.Progress;
 using Game.Services;
+using Game.Services.RemoteConfig;
 using Game.Shell;
 
 namespace Content.Scenes;
@@ -20,11 +21,16 @@ public static class FirstScene
         ShellAudio.Equip(shell, shell.AddComponent<SoundsManager>());
         var db = shell.AddComponent<DB>();
         db.prefs = Data.AuthoredRecord.Create();
-        shell.AddComponent<AdIconHandler>();
+        var promoted = shell.AddComponent<AdIconHandler>();
+        promoted.GameLinks = new[] { GameLinks.DefaultStoreDetailsAddress + GameIdentity.Identifier, GameLinks.DefaultMoreGamesAddress };
+        promoted.GameIcon = new[] { Ui.CarPictures.For(7), Ui.CarPictures.For(4) };
         shell.GetComponent<GameManager>().MessagePopup = MessageDialog.Build(shell.transform);
 
         new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>();
+        var remote = new GameObject("RemoteConfig");
+        remote.AddComponent<GameRemoteConfigManager>().defaultRemoteConfigProvider = remote.AddComponent<HttpRemoteConfigProvider>();
         ShellAudio.BuildSharedSoundManager();
+        AdPlaceholders.Build();
         new GameObject("GameServices").AddComponent<GameServicesController>();
         LoadingOverlay.Build();
 

@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// </summary>
 public static class UiSprites
 {
-    const int SheetSize = 1024;
+    const int SheetSize = 2048;
     static Texture sheet;
     static readonly Dictionary<string, Sprite> sprites = new();
     static int shelfX, shelfY, shelfH;

@@ -59,9 +59,8 @@ public class SettingsListner : Behaviour
     public Toggle consentToggle;
     public GameObject controlsPanel;
 
-    /// <summary>Whether ads may show (the player's switch); set by the services when they are in.</summary>
-    public static Func<bool> AdsAllowed = () => true;
-    public static Action<bool> SetAdsAllowed = _ => { };
+    static bool AdsAllowed() => !Game.Services.GameServicesController.isDisableAd;
+    static void SetAdsAllowed(bool on) => Game.Services.GameServicesController.isDisableAd = !on;
 
     bool refreshing;
 
