@@ -72,6 +72,43 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void A_watched_video_makes_the_next_gift_claimable_now_and_a_skipped_one_does_not()
+    {
+        var dir = GameHost.NewDataDir();
+        using (var first = BootToMenu(dir))
+        {
+            OpenPanel(first);
+            Assert.False(Shown("DailyRewardVideoButton"));       // not while a gift waits to be claimed
+            Assert.True(first.Click("DailyRewardClaimButton"));
+            Assert.False(Shown("DailyRewardVideoButton"));       // a whole day to wait
+            first.QuitGame();
+        }
+        now = Start.AddHours(3);
+        using var game = BootToMenu(dir);
+        OpenPanel(game);
+        Assert.True(Shown("DailyRewardVideoButton"));            // less than a day to wait
+        int coins = Prefs.GoldCoins;
+
+        Assert.True(game.Click("DailyRewardVideoButton"));
+        Assert.True(game.Click(Content.Scenes.AdPlaceholders.RewardSkip));
+        game.Step(2);
+        Assert.False(Shown("DailyRewardClaimButton"));
+        Assert.Equal(Start.AddDays(1), DailyRewardTable.ReadStored());
+
+        Assert.True(game.Click("DailyRewardVideoButton"));
+        Assert.True(game.Click(Content.Scenes.AdPlaceholders.RewardClose));
+        game.Step(2);
+        Assert.True(Shown("DailyRewardClaimButton"));
+        Assert.False(Shown("DailyRewardVideoButton"));
+        Assert.Equal("Claim", Tile(2).statusTxt.text);
+        Assert.Equal(now, DailyRewardTable.ReadStored());         // kept: a restart offers it too
+        Assert.True(game.Click("DailyRewardClaimButton"));
+        Assert.Equal(2, Prefs.dailyRewardDay);
+        Assert.True(Prefs.vehiclesUnlocked[DailyRewardTable.Firstdynamicreward] || Prefs.GoldCoins > coins); // day 2 is a car day
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void The_seventh_gift_starts_the_cycle_again()
     {
         using var game = BootToMenu();

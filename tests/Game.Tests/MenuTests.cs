@@ -199,6 +199,49 @@ public class MenuTests
         Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
     }
 
+    [Fact]
+    public void The_low_coin_panel_pays_one_of_the_five_amounts_for_a_watched_video_and_closes()
+    {
+        using var game = ToSecondCar(shortBy: 1);
+        int before = Prefs.GoldCoins;
+        Assert.True(game.Click("BuyVehicleButton"));
+        var amounts = new[] { 1500, 2000, 2500, 3000, 5000 };
+        var bonus = Widget<Game.Results.ButtonBonusCoin>("FreeCoinsButton");
+        Assert.Contains(bonus.bonusCoin, amounts);
+        Assert.Equal("+" + bonus.bonusCoin, Widget<Text>("FreeCoinsAmount").text);
+
+        // a skipped video pays nothing and keeps the offer and the panel
+        int offer = bonus.bonusCoin;
+        Assert.True(game.Click("FreeCoinsButton"));
+        Assert.True(game.Click(Content.Scenes.AdPlaceholders.RewardSkip));
+        game.Step(2);
+        Assert.Equal(before, Prefs.GoldCoins);
+        Assert.Equal(offer, bonus.bonusCoin);
+        Assert.True(Stack.LowCoinUnlockCar_Panel.activeSelf);
+
+        // a watched one pays the offer once, saves it, closes the panel and draws a new offer
+        Assert.True(game.Click("FreeCoinsButton"));
+        Assert.True(game.Click(Content.Scenes.AdPlaceholders.RewardClose));
+        game.Step(2);
+        Assert.Equal(before + offer, Prefs.GoldCoins);
+        Assert.Equal(before + offer, KeyValueStore.GetInt(Game.Modules.CurrencySystem.GetTypeKeyPref(0)));  // saved at once
+        Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
+        Assert.Contains(bonus.bonusCoin, amounts);
+        game.Step(10);
+        Assert.Equal(before + offer, Prefs.GoldCoins);            // once
+
+        // the coin badge's "+" opens the panel from any screen; the next payout closes it again
+        Assert.True(game.Click("MoreCoinsButton"));
+        Assert.True(Stack.LowCoinUnlockCar_Panel.activeSelf);
+        int second = bonus.bonusCoin;
+        Assert.True(game.Click("FreeCoinsButton"));
+        Assert.True(game.Click(Content.Scenes.AdPlaceholders.RewardClose));
+        game.Step(2);
+        Assert.Equal(before + offer + second, Prefs.GoldCoins);
+        Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
+        Assert.Empty(game.Errors);
+    }
+
     static T Widget<T>(string name) where T : class => EngineHost.Widget<T>(name);
 
     [Fact]

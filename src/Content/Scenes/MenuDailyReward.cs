@@ -33,7 +33,7 @@ public static class MenuDailyReward
         listner.dynamicRewardDay2 = VehicleDays[1];
         listner.dynamicRewardDay3 = VehicleDays[2];
         var pictures = new Sprite[8];
-        foreach (var v in VehicleNumbers) pictures[v] = UiSprites.Gift;
+        foreach (var v in VehicleNumbers) pictures[v] = CarPictures.For(v);
         listner.dynamicRewardImages = pictures;
 
         var badge = UIFactory.Rect(panel, "DailyRewardCoins").Place(new Vector2(1f, 1f), new Vector2(-200, -70), new Vector2(300, 70));
@@ -89,9 +89,10 @@ public static class MenuDailyReward
         {
             var car = UIFactory.Rect(tile, "VehicleReward");
             car.Stretch();
-            picture = UIFactory.Image(car, "VehiclePicture", UiSprites.Gift, Palette.Accent);
+            picture = UIFactory.Image(car, "VehiclePicture", CarPictures.For(vehicle), Color.white);
             picture.raycastTarget = false;
-            picture.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(110, 110));
+            picture.preserveAspect = true;
+            picture.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(TileWidth - 24, 120));
             deco = car.gameObject;
             deco.SetActive(false);
         }

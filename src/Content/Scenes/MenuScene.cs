@@ -78,6 +78,10 @@ public static class MenuScene
         var text = UIFactory.Text(back, "CoinsText", "0", 46, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         text.rectTransform.Stretch(90, 0, 30, 0);
         text.gameObject.AddComponent<LabelCurrency>();
+        // a "+" that offers free coins for a video
+        var more = UIFactory.IconButton(frame, "MoreCoinsButton", GameSprites.Plus, Palette.Go, 64, Palette.Ink);
+        more.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-44, 0), new Vector2(64, 64));
+        more.gameObject.AddComponent<ButtonShowPopupBonusCoin>();
         return text;
     }
 
@@ -266,13 +270,31 @@ public static class MenuScene
 
     static GameObject LowCoinPanel(Canvas canvas)
     {
-        var panel = Dialog(canvas, "LowCoinPanel", "NOT ENOUGH COINS", new Vector2(1000, 640), out var root);
+        var panel = Dialog(canvas, "LowCoinPanel", "NEED MORE COINS?", new Vector2(1100, 660), out var root);
         var listner = root.AddComponent<LowCoinVehicleBuy>();
-        UIFactory.Image(panel, "CoinIcon", GameSprites.Coin, Color.white).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(110, 110));
-        var note = UIFactory.Text(panel, "Message", "This car costs more coins than you have. Win levels and collect coins on the track to earn more.", 36, Palette.Ink);
+        UIFactory.Image(panel, "CoinIcon", GameSprites.Coin, Color.white).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(110, 110));
+        var note = UIFactory.Text(panel, "Message", "Win levels and collect coins on the track to earn more, or watch a short video for free coins now.", 36, Palette.Ink);
         note.horizontalOverflow = HorizontalWrapMode.Wrap;
-        note.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -15), new Vector2(860, 120));
-        Palette.PlacedButton(panel, "LowCoinCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Close).isBackButton = true;
+        note.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -5), new Vector2(940, 120));
+        Palette.PlacedButton(panel, "LowCoinCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(-230, 60), new Vector2(320, 110), Color.Hex("#55606E"), listner.OnPress_Close).isBackButton = true;
+
+        // the free-coins video: a video icon, the coin and the amount on offer
+        var video = UIFactory.Button(panel, "FreeCoinsButton", "", Palette.Go, new Vector2(420, 110));
+        video.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200, 60), new Vector2(420, 110));
+        video.defaultFocus = true;
+        video.gameObject.AddComponent<CanvasGroup>();
+        var play = UIFactory.Image(video, "VideoIcon", UiSprites.Video, Palette.Ink);
+        play.raycastTarget = false;
+        play.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(60, 60));
+        var coin = UIFactory.Image(video, "Coin", GameSprites.Coin, Color.white);
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(135, 0), new Vector2(62, 62));
+        var amount = Label(video, "FreeCoinsAmount", "+0", 48, Palette.Ink);
+        amount.alignment = TextAnchor.MiddleLeft;
+        amount.rectTransform.Stretch(180, 0, 20, 0);
+        var bonus = video.gameObject.AddComponent<ButtonBonusCoin>();
+        bonus.labelCoin = amount;
+        listner.bonusCoin = bonus;
         return root;
     }
 

@@ -10,9 +10,18 @@ public static class GameSprites
     /// <summary>A gold coin in its own colours (use a white image colour).</summary>
     public static Sprite Coin => UiSprites.Get("coin");
 
+    /// <summary>A white plus (tint it).</summary>
+    public static Sprite Plus => UiSprites.Get("plus");
+
     /// <summary>Paints the game's sprites into the sheet (once per process; later calls do nothing).</summary>
     public static void Define()
     {
+        UiSprites.Define("plus", 64, 64, default, (x, y) =>
+        {
+            float bar(float a, float b) => MathF.Max(MathF.Abs(a - 32f) - 22f, MathF.Abs(b - 32f) - 6f);
+            float d = MathF.Min(bar(x, y), bar(y, x)) - 1f;
+            return new Color(1, 1, 1, UiSprites.Coverage(d));
+        });
         UiSprites.Define("coin", 128, 128, default, (x, y) =>
         {
             var p = new Vector2(x, y);

@@ -95,7 +95,23 @@ public class DailyRewardListner : Behaviour
         gameObject.SetActive(false);
     }
 
-    public void OnPress_WatchVideo() => MenuSounds.Play(s => s.buttonPress);
+    /// <summary>The next day's gift by video: a paid video makes the next gift claimable now; a skipped one changes nothing.</summary>
+    public void OnPress_WatchVideo()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        Game.Services.GameServicesController.Instance?.ShowReward(paid =>
+        {
+            var prefs = Prefs;
+            if (!paid || prefs == null || IsDestroyed) return;
+            prefs.nextDailyRewardTime = DailyRewardTable.Now;
+            DailyRewardTable.Store(prefs.nextDailyRewardTime);
+            SetShown(claimBtn, true);
+            SetShown(closeBtn, false);
+            SetShown(nextDayRewardVideoBtn, false);
+            UpdateButtons();
+            Toolbox.DB.Save_Json_Prefs();
+        });
+    }
 
     bool IsVehicleDay(int day) => hasDynamicReward && (day == dynamicRewardDay1 || day == dynamicRewardDay2 || day == dynamicRewardDay3);
 
