@@ -83,6 +83,16 @@ sealed class TourWalker : Behaviour
         yield return null;
     }
 
+    /// <summary>Pictures the full-screen ad when one comes up, and closes it.</summary>
+    IEnumerator CloseAd(string when)
+    {
+        float deadline = Time.unscaledTime + 3f;
+        yield return Wait.Until(() => Ready(Content.Scenes.AdPlaceholders.InterstitialClose) || Time.unscaledTime > deadline);
+        if (!Ready(Content.Scenes.AdPlaceholders.InterstitialClose)) yield break;
+        yield return Shoot("ad-" + when);
+        yield return Press(Content.Scenes.AdPlaceholders.InterstitialClose);
+    }
+
     IEnumerator Walk()
     {
         yield return Wait.Until(() => Ready("PrivacyYesButton"));
@@ -94,7 +104,7 @@ sealed class TourWalker : Behaviour
         yield return Shoot("main-menu");
         UINavigation.Focus(Find("ShopButton").GetComponent<Button>());
         yield return Shoot("main-menu-keyboard-focus");
-        Input.SetMousePosition(Input.mousePosition + new System.Numerics.Vector2(1, 1));
+        UINavigation.Focus(null, false); // the rest of the tour is the mouse's
 
         yield return Press("SettingsButton");
         yield return Shoot("settings");
@@ -140,9 +150,37 @@ sealed class TourWalker : Behaviour
         yield return Press("LowCoinCloseButton");
         for (int i = 0; i < 6; i++) yield return Press("PrevVehicleButton");
         yield return Press("VehiclePlayButton");
+        yield return CloseAd("level-start");
         yield return Shoot("level-start");
         yield return Wait.RealSeconds(4f);
         yield return Shoot("driving");
+
+        // the results: pause, a crash with the revive offer, the fail panel, a finish with its count-up
+        yield return Press("PauseButton");
+        yield return Shoot("pause");
+        yield return Press("ResumeButton");
+        var run = Game.Shell.Toolbox.GameplayController;
+        run.lives = -1;
+        run.LevelFail_Delay(Game.Level.GameplayController.FailDelay);
+        yield return Wait.RealSeconds(1.5f);
+        yield return Shoot("revive-offer");
+        yield return Press("ReviveCloseButton");
+        yield return CloseAd("fail");
+        yield return Wait.RealSeconds(2.5f);
+        yield return Shoot("fail");
+        yield return Press("FailRestartButton");
+        yield return CloseAd("restart");
+        yield return Wait.Until(() => Game.Shell.Toolbox.GameplayController != null && Game.Shell.Toolbox.GameplayController != run
+            && Game.Shell.Toolbox.GameplayController.selectedVehicleController != null);
+        yield return Wait.RealSeconds(3f);
+        Game.Shell.Toolbox.GameplayController.LevelCompleteHandling();
+        yield return CloseAd("complete");
+        yield return Wait.RealSeconds(4f);
+        yield return Shoot("complete");
+        yield return Press("Complete2xButton");
+        yield return Shoot("rewarded-video");
+        yield return Press(Content.Scenes.AdPlaceholders.RewardClose);
+        yield return Shoot("complete-doubled");
         onDone?.Invoke();
     }
 }

@@ -56,7 +56,7 @@ public static class HudLayout
         hud.Message = message.gameObject;
 
         var fail = Palette.Title(canvas, "MissionFailText", "MISSION FAILED", 120, Danger);
-        fail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1600, 170));
+        fail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 215), new Vector2(1600, 170)); // clear of the revive card below
         fail.outlineWidth = 4f;
         fail.outlineColor = new Color(0, 0, 0, 0.6f);
         fail.gameObject.SetActive(false);
@@ -393,10 +393,10 @@ public static class HudLayout
         price.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(50, -250), new Vector2(130, 80));
         listner.coinsTxt = price;
 
-        var pay = UIFactory.Button(card, "ReviveUseCoinsButton", "USE COINS", Palette.Go, new Vector2(330, 110), 42, Palette.Ink, GameSprites.Coin);
+        var pay = UIFactory.Button(card, "ReviveUseCoinsButton", "USE COINS", Palette.Go, new Vector2(330, 110), 36, Palette.Ink, GameSprites.Coin);
         pay.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
         pay.onClick.AddListener(listner.OnPress_UseCoins);
-        var no = UIFactory.Button(card, "ReviveCloseButton", "NO THANKS", Quiet, new Vector2(330, 110), 42, Palette.Ink);
+        var no = UIFactory.Button(card, "ReviveCloseButton", "NO THANKS", Quiet, new Vector2(330, 110), 36, Palette.Ink);
         no.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
         no.onClick.AddListener(listner.OnPress_Close);
 

@@ -63,7 +63,7 @@ public static class CarPictures
                 col = Color.Lerp(col, glassColor, UiSprites.Coverage(g));
                 float a = UiSprites.Coverage(b);
                 // arches cut the body around the wheels, then the tyres and rims on top
-                a *= 1f - UiSprites.Coverage(-(wr - (WheelR + 4f)));
+                a *= 1f - UiSprites.Coverage(wr - (WheelR + 4f));
                 float wheel = UiSprites.Coverage(wr - WheelR);
                 var wc = Color.Lerp(tyre, rim, UiSprites.Coverage(wr - WheelR * 0.55f));
                 wc = Color.Lerp(wc, tyre, UiSprites.Coverage(wr - WheelR * 0.18f));
