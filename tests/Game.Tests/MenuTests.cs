@@ -183,6 +183,12 @@ public class MenuTests
         Assert.False(EngineHost.FindAny("BuyVehicleButton").activeSelf);
         Assert.Equal(0, Prefs.lastSelectedVehicle);               // buying does not choose the car; Play does
         Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
+        // the new car's picture, until Okay removes the message for this visit
+        Assert.True(EngineHost.FindAny("UnlockMessagePanel").activeInHierarchy);
+        Assert.Same(Content.Ui.CarPictures.For(1), Widget<Image>("UnlockedCarPicture").sprite);
+        Assert.True(game.Click("UnlockOkayButton"));
+        game.Step();
+        Assert.Null(EngineHost.FindAny("UnlockMessagePanel"));
     }
 
     [Fact]

@@ -40,12 +40,13 @@ public static class MenuScene
         var tutorial = MenuPanels.Tutorial(canvas);
         var lowCoin = LowCoinPanel(canvas);
         var quit = QuitPanel(canvas);
+        var unlock = UnlockPanel(canvas);
         var daily = MenuDailyReward.Build(canvas);
 
         BuildMain(main, coins, stack, quit, daily, tutorial);
         BuildModes(modes, coins);
         BuildLevels(levels, coins);
-        MenuVehicleScreen.Build(vehicles, coins, stand);
+        MenuVehicleScreen.Build(vehicles, coins, stand, unlock);
 
         stack.uiList = new[] { main.gameObject, modes.gameObject, levels.gameObject, vehicles.gameObject };
         stack.Settings_Panel = settings;
@@ -296,6 +297,22 @@ public static class MenuScene
         bonus.labelCoin = amount;
         listner.bonusCoin = bonus;
         return root;
+    }
+
+    /// <summary>The message after a purchase: the new car's picture and an Okay that removes the message for this visit.</summary>
+    static UnlockMsgListner UnlockPanel(Canvas canvas)
+    {
+        var panel = Dialog(canvas, "UnlockMessagePanel", "NEW CAR UNLOCKED", new Vector2(900, 600), out var root);
+        var listner = root.AddComponent<UnlockMsgListner>();
+        var img = UIFactory.Image(panel, "UnlockedCarPicture", CarPictures.For(0), Color.white);
+        img.raycastTarget = false;
+        img.preserveAspect = true;
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(520, 260));
+        listner.img = img;
+        listner.productImg = Enumerable.Range(0, Data.VehicleCatalog.All.Count).Select(CarPictures.For).ToArray();
+        var okay = Palette.PlacedButton(panel, "UnlockOkayButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Okay);
+        okay.isBackButton = true;
+        return listner;
     }
 
     static GameObject QuitPanel(Canvas canvas)

@@ -9,7 +9,7 @@ namespace Content.Scenes;
 /// <summary>The vehicle screen's layout: the car on the showroom stand in the middle, its card on the right, browsing arrows at the sides.</summary>
 public static class MenuVehicleScreen
 {
-    public static void Build(RectTransform screen, Text coins, Transform stand)
+    public static void Build(RectTransform screen, Text coins, Transform stand, UnlockMsgListner unlockMessage = null)
     {
         var listner = screen.gameObject.AddComponent<VehicleSelectionListner>();
         listner.coinsTxt = coins;
@@ -60,6 +60,15 @@ public static class MenuVehicleScreen
         listner.play = Palette.PlacedButton(panel, "VehiclePlayButton", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(440, 120), Palette.Go, listner.OnPress_Play);
         listner.play.defaultFocus = true;
         buy.defaultFocus = true;
+        // a purchase that went through shows the new car's picture (once per visit: Okay removes the message)
+        buy.onClick.AddListener(() =>
+        {
+            var prefs = Game.Shell.Toolbox.DB?.prefs;
+            int car = listner.CurVehicleIndex;
+            if (unlockMessage == null || unlockMessage.IsDestroyed || prefs == null || car >= prefs.vehiclesUnlocked.Length || !prefs.vehiclesUnlocked[car]) return;
+            unlockMessage.gameObject.SetActive(true);
+            unlockMessage.EnableProduct(car);
+        });
 
         var prev = UIFactory.IconButton(screen, "PrevVehicleButton", UiSprites.ArrowLeft, Palette.Panel, 140, Palette.Ink);
         prev.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(140, 140));
