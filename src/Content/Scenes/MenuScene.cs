@@ -171,6 +171,7 @@ public static class MenuScene
             var pos = new Vector2(-520 + 520 * (m % 3), m < 3 ? 160 : -160);
             var tile = Palette.PlacedButton(content, "ModeTile" + m, "", new Vector2(0.5f, 0.5f), pos, new Vector2(480, 290), Tile, () => listner.OnPress_Mode(mode));
             TileLook(tile);
+            tile.defaultFocus = true;
             var hover = UIFactory.Image(tile, "Hover", UiSprites.RoundedOutline, Palette.Accent, ImageType.Sliced);
             hover.raycastTarget = false;
             hover.rectTransform.Stretch(-8, -8, -8, -8);
@@ -236,6 +237,7 @@ public static class MenuScene
             button.rectTransform.Stretch();
             TileLook(button);
             button.onClick.AddListener(tb.OnPress_LevelButton);
+            button.defaultFocus = true; // the first open level takes the focus
             var number = Label(button, "Number", n.ToString(), 110, Palette.Ink);
             number.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(300, 130));
             var name = Label(button, "Name", "", 28, Color.Hex("#C9D6EA"));
