@@ -248,6 +248,29 @@ public class MenuTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_promotion_icon_cycles_through_the_other_games_and_opens_the_one_shown()
+    {
+        using var game = BootToMenu();
+        var handler = Toolbox.AdIconHandler;
+        var icon = Widget<AdiconListner>("AdIconButton");
+        Assert.Equal(0, icon.curricon);
+        Assert.Same(handler.GameIcon[0], Widget<Image>("AdIconImage").sprite);
+        game.StepSeconds(icon.DelayForNext + 0.1f);
+        Assert.Equal(1, icon.curricon);
+        Assert.Same(handler.GameIcon[1], Widget<Image>("AdIconImage").sprite);
+        Assert.True(game.Click("AdIconButton"));
+        Assert.Equal(handler.GameLinks[1], Platform.LastOpenedUrl);
+
+        // hidden with the main menu, it keeps its place; the last game wraps to the first
+        Assert.True(game.Click("ModesButton"));
+        game.StepSeconds(icon.DelayForNext * 3);
+        Assert.Equal(1, icon.curricon);
+        Assert.True(game.Click("ModeBackButton"));
+        game.StepSeconds(icon.DelayForNext + 0.1f);
+        Assert.Equal(0, icon.curricon);
+    }
+
     static T Widget<T>(string name) where T : class => EngineHost.Widget<T>(name);
 
     [Fact]

@@ -132,6 +132,8 @@ public static class MenuScene
         });
         quitButton.isBackButton = true; // Esc on the main menu asks whether to quit
 
+        PromotionIcon(screen);
+
         LinkButton(screen, "PrivacyButton", "PRIVACY POLICY", new Vector2(-170, 48), listner.OnPress_PrivacyPolicy);
         LinkButton(screen, "SocialButton", "COMMUNITY", new Vector2(170, 48), listner.OnPress_FB);
 
@@ -141,6 +143,26 @@ public static class MenuScene
         var countdown = Label(screen, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 40, Palette.Ink);
         countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -205), new Vector2(400, 60));
         countdown.gameObject.AddComponent<DailyRewardHandler>().dailyRewardTimeTxt = countdown;
+    }
+
+    /// <summary>The maker's other games, one after another, on a tile at the right of the main menu.</summary>
+    static void PromotionIcon(RectTransform screen)
+    {
+        var tile = UIFactory.Button(screen, "AdIconButton", "", Tile, new Vector2(300, 230));
+        tile.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 90), new Vector2(300, 230));
+        TileLook(tile);
+        var icon = UIFactory.Image(tile, "AdIconImage", UiSprites.White, Color.white);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(260, 130));
+        Label(tile, "AdIconCaption", "FROM OUR GARAGE", 26, Color.Hex("#C9D6EA")).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(280, 40));
+        var badge = UIFactory.Image(tile, "AdBadge", UiSprites.Pill, Palette.Accent, ImageType.Sliced);
+        badge.raycastTarget = false;
+        badge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-36, -22), new Vector2(56, 30));
+        Label(badge, "Word", "AD", 22, Palette.Deep).rectTransform.Stretch();
+        var cycle = tile.gameObject.AddComponent<AdiconListner>();
+        cycle.currIconImage = icon;
+        tile.onClick.AddListener(cycle.On_PressAdIcon);
     }
 
     static void BottomButton(RectTransform screen, string name, string label, Sprite icon, float x, Action onClick)
