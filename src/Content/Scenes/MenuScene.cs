@@ -44,7 +44,7 @@ public static class MenuScene
         var daily = MenuDailyReward.Build(canvas);
 
         BuildMain(main, coins, stack, quit, daily, tutorial);
-        BuildModes(modes, coins);
+        BuildModes(modes, coins, daily);
         BuildLevels(levels, coins);
         MenuVehicleScreen.Build(vehicles, coins, stand, unlock);
 
@@ -179,8 +179,12 @@ public static class MenuScene
         b.onClick.AddListener(onClick);
     }
 
-    static void BuildModes(RectTransform screen, Text coins)
+    static void BuildModes(RectTransform screen, Text coins, GameObject daily)
     {
+        // the chapter row's own way to the daily gift
+        var gift = UIFactory.Button(screen, "ModesDailyGiftButton", "GIFT", Palette.Accent, new Vector2(260, 100), 36, icon: UiSprites.Gift);
+        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, -100), new Vector2(260, 100));
+        gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var listner = screen.gameObject.AddComponent<ModeSelectionListner>();
         listner.coinstext = coins;
         Heading(screen, "SELECT MODE");

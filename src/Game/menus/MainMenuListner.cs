@@ -14,6 +14,8 @@ public class MainMenuListner : Behaviour
     public override void OnEnable()
     {
         Time.timeScale = 1f;
+        // back on the main menu, the shop visit is over: the next vehicle screen offers Play again
+        if (Toolbox.GameManager != null) Toolbox.GameManager.godirectshopfromMenu = false;
         UpdateTxts();
     }
 
