@@ -56,6 +56,9 @@ static class AutopilotRun
         };
         boot.BeforeFirstScene = () =>
         {
+            // a tool's run on a copy of the saves: no privacy question (it would wait for a player) and no ads
+            if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
+            Game.Services.GameServicesController.AdsOffForRun = true;
             var run = new GameObject("Autopilot").AddComponent<Game.Level.AutopilotRun>();
             run.mode = o.Mode;
             run.level = o.Level;

@@ -100,6 +100,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_autopilot_finishes_the_first_level_on_a_new_players_saves()
+    {
+        // a folder with no saves: no privacy question or ad may hold the tool's run up
+        var dir = Path.Combine(Path.GetTempPath(), "stuntline-cli-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int rc;
+        try { rc = Program.Main(new[] { "--autopilot", "--headless", "--mode", "0", "--level", "0", "--vehicle", "0", "--data-dir", dir }); }
+        finally { Console.SetOut(old); }
+        Assert.True(rc == 0, output.ToString());
+        Assert.Contains("level complete: mode 0 level 0 vehicle 0", output.ToString());
+    }
+
+    [Fact]
     public void An_unknown_scene_lists_the_scenes_and_exits_2()
     {
         var dir = Path.Combine(Path.GetTempPath(), "stuntline-cli-" + Guid.NewGuid().ToString("N"));
