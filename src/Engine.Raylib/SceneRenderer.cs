@@ -146,6 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent in the last frame.</summary>
+    public int Vertices { get; private set; }
     public int StaticBatchCount => statics.Sum(s => s.parts.Count);
 
     public SceneRenderer(TextureCache textures)
@@ -285,6 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int screenW, int screenH)
     {
         DrawCalls = 0;
+        Vertices = 0;
         if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
         if (releasePending) ReleaseUnused(); // after the merge, which lets go of the old scene's batches
         var cam = Engine.Rendering.Camera.main;
@@ -406,6 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(p, material, rlWorld);
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Vertices += p.VertexCount;
     }
 
     void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
@@ -425,6 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Vertices += p.VertexCount * count;
     }
 
     void SetFrameUniforms(Vector3 camPos, QualityLevel q)

@@ -84,6 +84,7 @@ public sealed class PhysicsSystem : EngineSystem
     public override void PhysicsStep(float dt)
     {
         if (dt <= 0f || world.IsDisposed) return;
+        long started = PhysicsStepTimes.Recording ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         world.Gravity = (JitterMath.IsFinite(Physics.gravity) ? Physics.gravity : Vector3.Zero).ToJ();
         foreach (var rb in bodies.ToArray()) rb.PreStep(dt);
@@ -92,6 +93,7 @@ public sealed class PhysicsSystem : EngineSystem
         for (int i = 0; i < Substeps; i++) world.Step(sub, false);
         foreach (var rb in bodies.ToArray()) rb.PostStep();
         ProcessTriggers();
+        if (started != 0) PhysicsStepTimes.Add(started);
     }
 
     public override void AfterPhysicsSteps(float alpha)
