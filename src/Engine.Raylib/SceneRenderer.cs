@@ -101,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int fTexel;
 
     bool releasePending;
+    Engine.Rendering.Material defaultSky; // the look of a scene that names no sky
 
     /// <summary>Meshes on the GPU now (not counting the merged static batches).</summary>
     public int CachedMeshCount => meshes.Count;
@@ -459,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSky(int w, int h, Vector3 camPos, Vector3 f, Vector3 r, Vector3 u, float tanHalf, float aspect, float far)
     {
-        var m = RenderSettings.skybox ?? SkyMaterial.Default;
+        var m = RenderSettings.skybox ?? (defaultSky ??= SkyMaterial.Default);
         var sun = Light.sun;
         var toSun = sun != null ? -Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.5f));
         var sc = sun != null ? sun.color : Engine.Color.white;

@@ -23,6 +23,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     readonly World world;
     readonly List<Rigidbody> bodies = new();
+    readonly List<Rigidbody> stepBodies = new();
     readonly List<Collider> staticColliders = new();
     readonly List<Collider> homeless = new();       // registered colliders waiting to be placed on a body
     readonly List<Rigidbody> rebuildQueue = new();  // bodies whose shapes or mass changed
@@ -31,10 +32,14 @@ public sealed class PhysicsSystem : EngineSystem
     int nextSeq;
 
     // trigger overlaps: this step's and the last step's, each a set plus its order of discovery
-    readonly HashSet<(Collider, Collider)> seenSet = new();
-    readonly List<(Collider, Collider)> seenList = new();
+    HashSet<(Collider, Collider)> seenSet = new();
+    List<(Collider, Collider)> seenList = new();
     HashSet<(Collider, Collider)> insideSet = new();
     List<(Collider, Collider)> insideList = new();
+    readonly List<(Collider, Collider)> entered = new(), left = new();
+    readonly List<GameObject> told = new(4);
+    static readonly Comparison<(Collider, Collider)> PairOrder =
+        (x, y) => x.Item1.seq != y.Item1.seq ? x.Item1.seq.CompareTo(y.Item1.seq) : x.Item2.seq.CompareTo(y.Item2.seq);
 
     // ray queries reuse one pair of filters
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -87,11 +92,17 @@ public sealed class PhysicsSystem : EngineSystem
         long started = PhysicsStepTimes.Recording ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         world.Gravity = (JitterMath.IsFinite(Physics.gravity) ? Physics.gravity : Vector3.Zero).ToJ();
-        foreach (var rb in bodies.ToArray()) rb.PreStep(dt);
+        // a body's step may add or remove bodies: walk a copy, kept from step to step
+        stepBodies.Clear();
+        stepBodies.AddRange(bodies);
+        foreach (var rb in stepBodies) rb.PreStep(dt);
         SyncStatics();
         float sub = dt / Substeps;
         for (int i = 0; i < Substeps; i++) world.Step(sub, false);
-        foreach (var rb in bodies.ToArray()) rb.PostStep();
+        stepBodies.Clear();
+        stepBodies.AddRange(bodies);
+        foreach (var rb in stepBodies) rb.PostStep();
+        stepBodies.Clear();
         ProcessTriggers();
         if (started != 0) PhysicsStepTimes.Add(started);
     }
@@ -433,22 +444,22 @@ public sealed class PhysicsSystem : EngineSystem
             if (a.registered && b.registered && AtRest(a) && AtRest(b) && seenSet.Add(key)) seenList.Add(key);
         }
 
-        List<(Collider, Collider)> entered = null, left = null;
+        entered.Clear();
+        left.Clear();
         foreach (var key in seenList)
-            if (!insideSet.Contains(key)) (entered ??= new()).Add(key);
+            if (!insideSet.Contains(key)) entered.Add(key);
         foreach (var key in insideList)
-            if (!seenSet.Contains(key) && key.Item1.registered && key.Item2.registered) (left ??= new()).Add(key);
+            if (!seenSet.Contains(key) && key.Item1.registered && key.Item2.registered) left.Add(key);
 
-        (insideSet, insideList, _) = (new HashSet<(Collider, Collider)>(seenSet), new List<(Collider, Collider)>(seenList), 0);
+        // this step's overlaps become the inside set; the old one is emptied and kept for the next step
+        (insideSet, seenSet) = (seenSet, insideSet);
+        (insideList, seenList) = (seenList, insideList);
         seenSet.Clear();
         seenList.Clear();
 
-        if (left != null) { SortPairs(left); foreach (var (a, b) in left) Dispatch(a, b, false); }
-        if (entered != null) { SortPairs(entered); foreach (var (a, b) in entered) Dispatch(a, b, true); }
+        if (left.Count > 0) { left.Sort(PairOrder); for (int i = 0; i < left.Count; i++) Dispatch(left[i].Item1, left[i].Item2, false); }
+        if (entered.Count > 0) { entered.Sort(PairOrder); for (int i = 0; i < entered.Count; i++) Dispatch(entered[i].Item1, entered[i].Item2, true); }
     }
-
-    static void SortPairs(List<(Collider, Collider)> pairs)
-        => pairs.Sort((x, y) => x.Item1.seq != y.Item1.seq ? x.Item1.seq.CompareTo(y.Item1.seq) : x.Item2.seq.CompareTo(y.Item2.seq));
 
     void ForgetPairs(Collider c)
     {
@@ -458,9 +469,9 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Tells both sides of a pair: the colliders' own objects and the objects of the bodies they move with.</summary>
-    static void Dispatch(Collider a, Collider b, bool enter)
+    void Dispatch(Collider a, Collider b, bool enter)
     {
-        var told = new List<GameObject>(4);
+        told.Clear();
         Tell(a.gameObject, b, enter, told);
         Tell(b.gameObject, a, enter, told);
         if (a.owner != null) Tell(a.owner.gameObject, b, enter, told);
