@@ -197,12 +197,16 @@ static class Bench
     {
         public readonly List<double> times = new(n);
         public readonly List<double> drawCalls = new(n), vertices = new(n), quads = new(n);
+        /// <summary>Processor time of the whole process (the rasteriser's threads too) over the pass.</summary>
+        public TimeSpan cpu;
 
         public void Frame(WindowFrames frames, Action beforeDraw, string screenshot = null)
         {
             long t0 = Stopwatch.GetTimestamp();
+            var c0 = Environment.CpuUsage.TotalTime;
             frames.Frame(Dt, beforeDraw, screenshot);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu += Environment.CpuUsage.TotalTime - c0;
             if (screenshot != null) return; // writing the picture is not the frame's cost
             times.Add(ms);
             drawCalls.Add(frames.DrawCalls);
@@ -337,6 +341,7 @@ static class Bench
         Add($"{scene}.draw-calls", Percentile(counts.drawCalls, 0.5), "per frame", null, "info", null);
         Add($"{scene}.vertices", Percentile(counts.vertices, 0.5), "per frame", null, "info", null);
         Add($"{scene}.ui-quads", Percentile(counts.quads, 0.5), "per frame", null, "info", null);
+        Add($"{scene}.cpu-per-frame", counts.cpu.TotalMilliseconds / Math.Max(1, counts.times.Count), "ms", null, "info: all threads, the rasteriser's included", null);
     }
 
     static void Add(string name, double value, string unit, double? ratio, string goal, bool? met)
