@@ -30,6 +30,9 @@ public sealed class PhysicsSystem : EngineSystem
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
     readonly List<RigidBodyShape> scratchShapes = new();
     int nextSeq;
+    int shapesSinceRegroup;
+    /// <summary>Shapes added since the broad phase's tree was last regrouped at once (see <see cref="RegroupIfBuilt"/>).</summary>
+    const int RegroupAfterShapes = 256;
 
     // trigger overlaps: this step's and the last step's, each a set plus its order of discovery
     HashSet<(Collider, Collider)> seenSet = new();
@@ -56,6 +59,8 @@ public sealed class PhysicsSystem : EngineSystem
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = SceneryApart;
+        Scenes.sceneLoaded += OnSceneLoaded;
         rayPre = RayAccepts;
         rayPost = r => r.Lambda > 0f; // a ray that starts inside a collider does not hit it
         Active = this;
@@ -75,6 +80,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override void Shutdown()
     {
+        Scenes.sceneLoaded -= OnSceneLoaded;
         if (Active == this) Active = null;
         world.Dispose();
     }
@@ -262,7 +268,35 @@ public sealed class PhysicsSystem : EngineSystem
                 if (rb.registered && rb.body != null) Rebuild(rb);
             }
         }
+        RegroupIfBuilt();
     }
+
+    /// <summary>
+    /// After a level's worth of scenery went in (a scene load), regroups the whole broad-phase tree
+    /// at once. The tree is otherwise tidied a few leaves per step, and until then every step's
+    /// overlap search walks a tree grown in build order: about a second of steps ten to a hundred
+    /// times slower than the rest.
+    /// </summary>
+    void RegroupIfBuilt()
+    {
+        if (shapesSinceRegroup < RegroupAfterShapes) return;
+        shapesSinceRegroup = 0;
+        world.DynamicTree.Optimize(1, 1f, false);
+    }
+
+    /// <summary>
+    /// The broad phase keeps no pairs of two pieces of scenery: a level's road pieces all overlap
+    /// their neighbours, and each such pair would be tested every step until the tree prunes it.
+    /// </summary>
+    static bool SceneryApart(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody is { } ba && sb.RigidBody is { } bb
+            && ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
+
+    /// <summary>A scene finished building: its colliders go into the world now, as part of the load, not in the first step.</summary>
+    void OnSceneLoaded(Scene scene) => Flush();
 
     void DropShapes(Collider c)
     {
@@ -288,9 +322,11 @@ public sealed class PhysicsSystem : EngineSystem
         c.shapes.Clear();
         try { c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, c.builtScale), c.shapes); }
         catch (Exception e) { Log.Error($"Collider on '{c.name}' couldn't be built: {e.Message}"); c.shapes.Clear(); }
-        if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        // owners first: adding the shapes asks the broad-phase filter about their overlaps at once
         foreach (var s in c.shapes) owners[s] = c;
+        if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         staticColliders.Add(c);
+        shapesSinceRegroup += c.shapes.Count;
         // Placing the body asked the world to wake it; scenery starts asleep instead, so that the
         // first second of a scene doesn't step every wall and road piece until they doze off.
         // Bodies that come to touch it still collide with it, and triggers still see them.
@@ -412,9 +448,12 @@ public sealed class PhysicsSystem : EngineSystem
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             if (!sys.owners.TryGetValue(sa, out var ca) || !sys.owners.TryGetValue(sb, out var cb)) return true;
+            // scenery never touches or enters scenery: without this, every road piece of a level
+            // pairs with its neighbours as it is built, and the narrow phase tests those pairs
+            // (milliseconds a step) until the broad phase prunes them a second or so later
+            if (ca.owner == null && cb.owner == null) return false;
             if (!Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
             if (!ca.isTrigger && !cb.isTrigger) return true;
-            if (ca.owner == null && cb.owner == null) return false; // scenery never enters scenery
             var ba = sa.RigidBody; var bb = sb.RigidBody;
             if (ba != null && bb != null && NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
                 sys.NoteOverlap(ca, cb);
