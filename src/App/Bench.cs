@@ -20,7 +20,7 @@ namespace App;
 /// window, the same level driven as fast as the machine goes (simulation speed, physics step).
 /// Everything runs in temporary data folders: the player's saves are never touched.
 /// </summary>
-static class Bench
+public static class Bench
 {
     /// <summary>One measured figure; <see cref="Ratio"/> is against the empty frame where that means something.</summary>
     sealed record Figure(string Name, double Value, string Unit, double? Ratio, string Goal, bool? Met);
@@ -39,22 +39,26 @@ static class Bench
     static readonly List<Figure> figures = new();
     static readonly List<string> errors = new();
 
-    public static int Run(Options o)
+    static TextWriter output = Console.Out;
+
+    /// <summary>Runs the benchmark for <paramref name="o"/> and writes its lines to <paramref name="to"/> (the console by default); 0 when it ran.</summary>
+    public static int Run(Options o, TextWriter to = null)
     {
+        output = to ?? Console.Out;
         var amounts = o.BenchShort ? Amounts.Short : Amounts.Full;
         figures.Clear();
         errors.Clear();
         var (mode, level, length) = LongestLevel();
-        Console.WriteLine($"bench: 1280 x 720, quality {QualitySettings.Levels[QualitySettings.DefaultLevel].name}, longest level: mode {mode} level {level} ({length:0} m)");
+        output.WriteLine($"bench: 1280 x 720, quality {QualitySettings.Levels[QualitySettings.DefaultLevel].name}, longest level: mode {mode} level {level} ({length:0} m)");
 
         int rc = InWindow(o, amounts, mode, level);
         if (rc != 0) { Console.Error.WriteLine($"Stuntline: the window part of the benchmark stopped (exit {rc})."); return rc; }
         rc = Headless(o, amounts, mode, level);
         if (rc != 0) { Console.Error.WriteLine($"Stuntline: the headless part of the benchmark stopped (exit {rc})."); return rc; }
 
-        foreach (var f in figures) Console.WriteLine(Line(f));
+        foreach (var f in figures) output.WriteLine(Line(f));
         var missed = figures.Where(f => f.Met == false).Select(f => f.Name).ToList();
-        Console.WriteLine(missed.Count == 0 ? "bench: all goals met" : $"bench: {missed.Count} goals missed: {string.Join(", ", missed)}");
+        output.WriteLine(missed.Count == 0 ? "bench: all goals met" : $"bench: {missed.Count} goals missed: {string.Join(", ", missed)}");
         foreach (var e in errors.Distinct().Take(10)) Console.Error.WriteLine("[error] " + e);
         if (o.BenchOut != null) WriteJson(o.BenchOut, missed);
         return 0;
@@ -119,13 +123,8 @@ static class Bench
         // the gameplay scene, loaded as the player loads it (behind the loading overlay); then driven
         double buildMs = -1, loadMaxFrame = 0;
         long unloadedAt = 0;
-        void Unloaded(Scene s) => unloadedAt = Stopwatch.GetTimestamp();
-        void Loaded(Scene s)
-        {
-            if (s.name == GameScenes.GamePlay && unloadedAt != 0 && buildMs < 0) buildMs = Stopwatch.GetElapsedTime(unloadedAt).TotalMilliseconds;
-        }
+        void Unloaded(Scene s) { if (unloadedAt == 0) unloadedAt = Stopwatch.GetTimestamp(); }
         Scenes.sceneUnloaded += Unloaded;
-        Scenes.sceneLoaded += Loaded;
         var pilotRun = StartAutopilot(mode, level, onDone: null);
         clock.Restart();
         last = 0;
@@ -137,6 +136,9 @@ static class Bench
             long t0 = Stopwatch.GetTimestamp();
             frames.Frame(loadFrames == 0 ? Dt : (float)(now - last));
             loadMaxFrame = Math.Max(loadMaxFrame, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // built: from the old scene's unloading to the end of the first frame that draws the level
+            if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null)
+                buildMs = Stopwatch.GetElapsedTime(unloadedAt).TotalMilliseconds;
             last = now;
             loadFrames++;
             if (!Runtime.IsBooted || frames.Closed) return 3;
@@ -144,7 +146,6 @@ static class Bench
             if (pilot != null && SceneLoader.Instance?.LoadingScene == null && !OverlayShowing()) break;
         }
         Scenes.sceneUnloaded -= Unloaded;
-        Scenes.sceneLoaded -= Loaded;
         if (pilot == null) { errors.Add("The autopilot never started driving the level."); return 4; }
         Add("gameplay.build", buildMs, "ms", null, "<= 150 ms", buildMs >= 0 && buildMs <= 150);
         Add("load.max-frame", loadMaxFrame, "ms", null, "<= 100 ms", loadMaxFrame <= 100);
