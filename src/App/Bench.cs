@@ -26,10 +26,10 @@ public static class Bench
     sealed record Figure(string Name, double Value, string Unit, double? Ratio, string Goal, bool? Met);
 
     /// <summary>How much of each measurement a run does: the full bench, or a few seconds for tests.</summary>
-    sealed record Amounts(int EmptyFrames, int MenuFrames, float DriveSeconds, int Loads, int LoadsEarly, float HeadlessLimit)
+    sealed record Amounts(int EmptyFrames, int MenuFrames, float DriveSeconds, int PresetFrames, int Loads, int LoadsEarly, float HeadlessLimit)
     {
-        public static readonly Amounts Full = new(600, 600, 60f, 100, 10, 300f);
-        public static readonly Amounts Short = new(20, 20, 2f, 4, 2, 8f);
+        public static readonly Amounts Full = new(600, 600, 60f, 300, 100, 10, 300f);
+        public static readonly Amounts Short = new(20, 20, 2f, 20, 4, 2, 8f);
     }
 
     const float Dt = 1f / 60f;
@@ -105,14 +105,17 @@ public static class Bench
 
         // the floor: clear and present only
         var empty = new List<double>(a.EmptyFrames);
+        var emptyCpu = Environment.CpuUsage.TotalTime;
         for (int i = 0; i < a.EmptyFrames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             frames.Empty();
             empty.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        emptyCpu = Environment.CpuUsage.TotalTime - emptyCpu;
         double floor = Percentile(empty, 0.5);
         FrameFigures("empty", empty, floor, null);
+        Add("empty.cpu-per-frame", emptyCpu.TotalMilliseconds / Math.Max(1, a.EmptyFrames), "ms", null, "info: all threads", null);
 
         // the menu
         var menu = new Sampler(a.MenuFrames);
@@ -173,6 +176,23 @@ public static class Bench
         Add("drive.gc", c0 + c1 + c2, "collections", null, $"0 in {a.DriveSeconds:0} s (gen0 {c0}, gen1 {c1}, gen2 {c2})", c0 + c1 + c2 == 0);
         var windowSteps = PhysicsStepTimes.Milliseconds.ToArray().ToList();
         Add("drive.physics-step.median", Percentile(windowSteps, 0.5), "ms", Percentile(windowSteps, 0.5) / StepMs, "info: in the window", null);
+        // the other presets on the same path, for comparison
+        foreach (int preset in new[] { 0, 2 })
+        {
+            QualitySettings.SetQualityLevel(preset);
+            var other = new Sampler(a.PresetFrames);
+            for (int i = 0; i < 10; i++) { path.Time = (driveFrames + i) * Dt; frames.Frame(Dt, fixedCamera); }
+            for (int i = 0; i < a.PresetFrames; i++)
+            {
+                path.Time = (driveFrames + 10 + i) * Dt;
+                other.Frame(frames, fixedCamera);
+            }
+            string label = QualitySettings.Levels[preset].name.ToLowerInvariant();
+            double med = Percentile(other.times, 0.5);
+            Add($"gameplay-{label}.frame.median", med, "ms", med / Math.Max(1e-6, floor), "info", null);
+            Add($"gameplay-{label}.cpu-per-frame", other.cpu.TotalMilliseconds / Math.Max(1, other.times.Count), "ms", null, "info: all threads", null);
+        }
+        QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
         double inPlay = WorkingSetMb(settle: false);
         Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
         EngineObject.Destroy(pilotRun.gameObject);

@@ -328,6 +328,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameLight(camPos, q);
 
         var frustum = new Frustum(cam, aspect, far);
+        // opaque surfaces replace what is behind them: blending would only make the rasteriser read it back for nothing
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // nearest first, so the depth test spares the shading of what lies behind
         int seen = 0;
         if (visibleStatics.Length < statics.Count) { visibleStatics = new StaticBatch[statics.Count]; visibleDistances = new float[statics.Count]; }
@@ -357,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaqueGroups();
         // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
         if (cam.clearFlags == CameraClear.Sky) DrawSky(camPos, far);
+        Rlgl.EnableColorBlend();
         if (transparentQueue.Count > 0)
         {
             transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -526,9 +530,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vertices += skyDome.Dome.VertexCount;
         if (skyDome.HasSun)
         {
+            Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Additive);
             Raylib.DrawMesh(skyDome.Sun, skyMaterial, place);
             Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableColorBlend();
             DrawCalls++;
             Vertices += skyDome.Sun.VertexCount;
         }
