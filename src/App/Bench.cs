@@ -176,6 +176,11 @@ public static class Bench
         Add("drive.gc", c0 + c1 + c2, "collections", null, $"0 in {a.DriveSeconds:0} s (gen0 {c0}, gen1 {c1}, gen2 {c2})", c0 + c1 + c2 == 0);
         var windowSteps = PhysicsStepTimes.Milliseconds.ToArray().ToList();
         Add("drive.physics-step.median", Percentile(windowSteps, 0.5), "ms", Percentile(windowSteps, 0.5) / StepMs, "info: in the window", null);
+        // memory as the player drives at the default preset (before the other presets compile their shaders)
+        double inPlay = WorkingSetMb(settle: false);
+        Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
+        Add("memory.gameplay-managed", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB", null, "info: the managed heap within it", null);
+
         // the other presets on the same path, for comparison
         foreach (int preset in new[] { 0, 2 })
         {
@@ -193,8 +198,6 @@ public static class Bench
             Add($"gameplay-{label}.cpu-per-frame", other.cpu.TotalMilliseconds / Math.Max(1, other.times.Count), "ms", null, "info: all threads", null);
         }
         QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
-        double inPlay = WorkingSetMb(settle: false);
-        Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
         EngineObject.Destroy(pilotRun.gameObject);
 
         // repeated scene loads: the menu and the level, one after the other
