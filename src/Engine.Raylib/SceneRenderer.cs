@@ -103,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int instanceLoc = -1;
     Shaders.Lit frameVariant;
     FrameLight frameLight;
-    int frameNumber;
+    int frameNumber, framesDrawn;
     Shader sky, fxaa;
     Raylib_cs.Material material, instancedMaterial, skyMaterial;
     readonly SkyDome skyDome = new();
@@ -326,6 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c3 = new Camera3D(Flip(camPos), Flip(camPos + camF), Flip(camU), cam.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
         SetFrameLight(camPos, q);
+        if (++framesDrawn > 2) WarmNextProgram(); // not in the first frames: the game's first picture comes first
 
         var frustum = new Frustum(cam, aspect, far);
         // opaque surfaces replace what is behind them: blending would only make the rasteriser read it back for nothing
@@ -482,6 +483,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, p.specular, f.specular, ShaderUniformDataType.Float);
         }
         return p;
+    }
+
+    /// <summary>
+    /// Compiles, one a frame, the programs this preset's frames may need (textured or not, instanced
+    /// or not), so that the first frame of a level does not also wait for the shader compiler.
+    /// </summary>
+    void WarmNextProgram()
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            var v = frameVariant | ((k & 1) != 0 ? Shaders.Lit.Textured : 0) | ((k & 2) != 0 ? Shaders.Lit.Instanced : 0);
+            if ((v & Shaders.Lit.Instanced) != 0 && !instancing) continue;
+            if (programs[(int)v] != null) continue;
+            Program(v);
+            return;
+        }
     }
 
     void SetFrameLight(Vector3 camPos, QualityLevel q)
