@@ -181,21 +181,21 @@ public static class Bench
         Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
         Add("memory.gameplay-managed", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB", null, "info: the managed heap within it", null);
 
-        // the other presets on the same path, for comparison
-        foreach (int preset in new[] { 0, 2 })
+        // the presets side by side on the same stretch of the path (the first seconds of it)
+        foreach (int preset in new[] { QualitySettings.DefaultLevel, 0, 2 })
         {
             QualitySettings.SetQualityLevel(preset);
             var other = new Sampler(a.PresetFrames);
-            for (int i = 0; i < 10; i++) { path.Time = (driveFrames + i) * Dt; frames.Frame(Dt, fixedCamera); }
+            for (int i = 0; i < 10; i++) { path.Time = 0f; frames.Frame(Dt, fixedCamera); } // its programs are compiled here
             for (int i = 0; i < a.PresetFrames; i++)
             {
-                path.Time = (driveFrames + 10 + i) * Dt;
+                path.Time = i * Dt;
                 other.Frame(frames, fixedCamera);
             }
             string label = QualitySettings.Levels[preset].name.ToLowerInvariant();
             double med = Percentile(other.times, 0.5);
-            Add($"gameplay-{label}.frame.median", med, "ms", med / Math.Max(1e-6, floor), "info", null);
-            Add($"gameplay-{label}.cpu-per-frame", other.cpu.TotalMilliseconds / Math.Max(1, other.times.Count), "ms", null, "info: all threads", null);
+            Add($"preset-{label}.frame.median", med, "ms", med / Math.Max(1e-6, floor), "info: the same stretch for each preset", null);
+            Add($"preset-{label}.cpu-per-frame", other.cpu.TotalMilliseconds / Math.Max(1, other.times.Count), "ms", null, "info: all threads", null);
         }
         QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
         EngineObject.Destroy(pilotRun.gameObject);
