@@ -27,6 +27,8 @@ public sealed class Options
     public float TimeLimit = 300f;
     /// <summary>No ads this run: full-screen ads close at once, no banner or native ad is placed.</summary>
     public bool NoAds;
+    public bool Bench, BenchShort;
+    public string BenchOut;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -53,6 +55,9 @@ public static class CommandLine
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
     static readonly Option<bool> noAds = new("--no-ads") { Description = "Play without ads this run (the player's saved ad setting is left as it is)." };
+    static readonly Option<bool> bench = new("--bench") { Description = "Measure the game (frame times, simulation speed, allocations, start-up, memory) against its goals, on temporary saves, and print the figures." };
+    static readonly Option<string> benchOut = new("--bench-out") { Description = "With --bench: also write the figures as JSON to FILE.", HelpName = "FILE" };
+    static readonly Option<bool> benchShort = new("--bench-short") { Description = "With --bench: a few seconds of each measurement (for checking that it runs).", Hidden = true };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
@@ -85,7 +90,7 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
                     r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
             });
-        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour })
+        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
@@ -93,7 +98,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort,
         };
         root.Validators.Add(r =>
         {
@@ -109,6 +114,10 @@ public static class CommandLine
                 r.AddError("--tour goes alone, in the window.");
             if (r.GetValue(autopilot) && r.GetValue(scene) != null)
                 r.AddError("--autopilot starts the game's own scenes; leave out --scene.");
+            if (r.GetValue(bench) && (r.GetValue(headless) || r.GetValue(autopilot) || r.GetValue(scene) != null || r.GetValue(benchFrames) > 0))
+                r.AddError("--bench runs by itself in the window; leave out --headless, --autopilot, --scene and --bench-frames.");
+            if (!r.GetValue(bench) && (r.GetValue(benchOut) != null || r.GetValue(benchShort)))
+                r.AddError("--bench-out and --bench-short go with --bench.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -159,6 +168,9 @@ public static class CommandLine
             Level = result.GetValue(level),
             Vehicle = result.GetValue(vehicle),
             NoAds = result.GetValue(noAds),
+            Bench = result.GetValue(bench),
+            BenchOut = result.GetValue(benchOut),
+            BenchShort = result.GetValue(benchShort),
         };
     }
 }
@@ -171,6 +183,7 @@ public static class Program
         if (o == null) return exitCode;
         if (o.Autopilot) return AutopilotRun.Run(o);
         if (o.TourDir != null) return MenuTour.Run(o);
+        if (o.Bench) return Bench.Run(o);
         return o.Headless ? RunHeadless(o) : RunWindowed(o);
     }
 

@@ -172,6 +172,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             {
                 if (v.ended || (v.paused && !v.stopping)) continue;
                 var clip = v.clip;
+                if (!clip.IsReady) continue; // still being synthesised: it starts once it is there, the mixer never waits
                 int n = clip.frameCount;
                 if (n == 0) { v.ended = true; v.volume = 0; continue; }
                 double step = (double)clip.frequency / OutRate * v.pitch;

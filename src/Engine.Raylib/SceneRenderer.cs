@@ -56,16 +56,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public Shader shader;
-        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, fogOn, pixel, specular;
+        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, specular;
+        /// <summary>The frame whose lighting uniforms it holds.</summary>
+        public int frame = -1;
 
-        public LitProgram(string vertex, string fragment)
+        public LitProgram(Shaders.Lit variant)
         {
-            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(variant), Shaders.LitFragment(variant));
             int L(string n) => Raylib.GetShaderLocation(shader, n);
             emission = L("emission"); viewPos = L("viewPos"); sunDir = L("sunDir"); sunColor = L("sunColor");
             ambSky = L("ambientSky"); ambGround = L("ambientGround"); fogColor = L("fogColor"); fogRange = L("fogRange");
-            fogOn = L("fogOn"); pixel = L("pixelLighting"); specular = L("specular");
+            specular = L("specular");
         }
+    }
+
+    /// <summary>The lighting of this frame, set on each program the first time the frame uses it.</summary>
+    struct FrameLight
+    {
+        public Vector3 viewPos, sunDir, sunColor, ambSky, ambGround, fogColor;
+        public Vector2 fogRange;
+        public float specular;
     }
 
     sealed class StaticBatch
@@ -80,6 +90,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly TextureCache textures;
     readonly Dictionary<EMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<StaticBatch> statics = new();
+    StaticBatch[] visibleStatics = Array.Empty<StaticBatch>();
+    float[] visibleDistances = Array.Empty<float>();
     readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
     readonly List<(MeshRenderer r, float dist)> transparentQueue = new();
     readonly Dictionary<InstanceKey, InstanceGroup> instanceGroups = new();
@@ -87,20 +99,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int groupsUsed;
     int staticVersion = -1;
 
-    LitProgram lit, litInstanced;
-    LitProgram[] litPrograms;
+    readonly LitProgram[] programs = new LitProgram[Shaders.LitVariants];
+    int instanceLoc = -1;
+    Shaders.Lit frameVariant;
+    FrameLight frameLight;
+    int frameNumber, framesDrawn;
     Shader sky, fxaa;
-    Raylib_cs.Material material, instancedMaterial;
+    Raylib_cs.Material material, instancedMaterial, skyMaterial;
+    readonly SkyDome skyDome = new();
     bool instancing;
     Texture2D white;
     RenderTexture2D target;
     bool hasTarget;
     int targetW, targetH;
 
-    int sRes, sF, sR, sU, sTan, sAspect, sTop, sHorizon, sGround, sToSun, sSunColor, sSunSize, sFogColor, sFogOn;
     int fTexel;
 
     bool releasePending;
+    Engine.Rendering.Material defaultSky; // the look of a scene that names no sky
 
     /// <summary>Meshes on the GPU now (not counting the merged static batches).</summary>
     public int CachedMeshCount => meshes.Count;
@@ -146,34 +162,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent in the last frame.</summary>
+    public int Vertices { get; private set; }
     public int StaticBatchCount => statics.Sum(s => s.parts.Count);
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         fxaa = Raylib.LoadShaderFromMemory(null, Shaders.FxaaFragment);
-        int L(Shader s, string n) => Raylib.GetShaderLocation(s, n);
-        sRes = L(sky, "resolution"); sF = L(sky, "camF"); sR = L(sky, "camR"); sU = L(sky, "camU"); sTan = L(sky, "tanHalfFov"); sAspect = L(sky, "aspect");
-        sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon"); sGround = L(sky, "skyGround"); sToSun = L(sky, "toSun"); sSunColor = L(sky, "sunColor");
-        sSunSize = L(sky, "sunSize"); sFogColor = L(sky, "fogColor"); sFogOn = L(sky, "fogOn");
-        fTexel = L(fxaa, "texel");
+        fTexel = Raylib.GetShaderLocation(fxaa, "texel");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.shader;
+        material.Shader = Program(Shaders.Lit.PixelLight | Shaders.Lit.Fog).shader;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
         // raylib feeds the instance matrices to the attribute named in the model-matrix slot; without a
         // valid location it would overwrite the mesh's own attributes, so instancing stays off then
-        int instanceLoc = Raylib.GetShaderLocationAttrib(litInstanced.shader, "instanceTransform");
-        instancing = litInstanced.shader.Id != Rlgl.GetShaderIdDefault() && instanceLoc >= 0;
+        var probe = Program(Shaders.Lit.Instanced | Shaders.Lit.PixelLight | Shaders.Lit.Fog).shader;
+        instanceLoc = Raylib.GetShaderLocationAttrib(probe, "instanceTransform");
+        instancing = probe.Id != Rlgl.GetShaderIdDefault() && instanceLoc >= 0;
         if (instancing)
         {
-            litInstanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
+            probe.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
             instancedMaterial = Raylib.LoadMaterialDefault();
-            instancedMaterial.Shader = litInstanced.shader;
+            instancedMaterial.Shader = probe;
         }
         else Log.Warning("Instanced drawing is unavailable: moving copies are drawn one by one.");
-        litPrograms = instancing ? new[] { lit, litInstanced } : new[] { lit };
         var img = Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255));
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -285,6 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int screenW, int screenH)
     {
         DrawCalls = 0;
+        Vertices = 0;
         if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
         if (releasePending) ReleaseUnused(); // after the merge, which lets go of the old scene's batches
         var cam = Engine.Rendering.Camera.main;
@@ -301,9 +316,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else { w = screenW; h = screenH; }
 
         var ct = cam.transform;
-        var camPos = ct.position; var camF = ct.forward; var camU = ct.up; var camR = ct.right;
+        var camPos = ct.position; var camF = ct.forward; var camU = ct.up;
         float aspect = (float)w / h;
-        float tanHalf = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
 
         Raylib.ClearBackground(Bytes(cam.backgroundColor.WithAlpha(1f))); // clears the depth too
 
@@ -311,13 +325,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
         var c3 = new Camera3D(Flip(camPos), Flip(camPos + camF), Flip(camU), cam.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
-        SetFrameUniforms(camPos, q);
+        SetFrameLight(camPos, q);
+        if (++framesDrawn > 2) WarmNextProgram(); // not in the first frames: the game's first picture comes first
 
         var frustum = new Frustum(cam, aspect, far);
-        Raylib.BeginShaderMode(lit.shader);
+        // opaque surfaces replace what is behind them: blending would only make the rasteriser read it back for nothing
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // nearest first, so the depth test spares the shading of what lies behind
+        int seen = 0;
+        if (visibleStatics.Length < statics.Count) { visibleStatics = new StaticBatch[statics.Count]; visibleDistances = new float[statics.Count]; }
         foreach (var b in statics)
         {
             if (b.transparent || !frustum.Sees(b.bounds)) continue;
+            visibleStatics[seen] = b;
+            visibleDistances[seen++] = MathF.Max(0f, Vector3.Distance(b.bounds.center, camPos) - b.bounds.extents.Length());
+        }
+        Array.Sort(visibleDistances, visibleStatics, 0, seen);
+        for (int i = 0; i < seen; i++)
+        {
+            var b = visibleStatics[i];
+            visibleStatics[i] = null;
             foreach (var p in b.parts) DrawPart(p, Matrix4x4.Identity, Engine.Color.white, b.texture, b.emission, b.doubleSided);
         }
         transparentQueue.Clear();
@@ -331,10 +359,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GroupFor(new InstanceKey(r.mesh, mat.color, mat.texture, mat.emission, mat.doubleSided)).Add(ToRaylib(r.transform.localToWorldMatrix));
         }
         DrawOpaqueGroups();
-        Raylib.EndShaderMode();
         // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
-        if (cam.clearFlags == CameraClear.Sky) DrawSky(w, h, camPos, camF, camR, camU, tanHalf, aspect, far);
-        Raylib.BeginShaderMode(lit.shader);
+        if (cam.clearFlags == CameraClear.Sky) DrawSky(camPos, far);
+        Rlgl.EnableColorBlend();
         if (transparentQueue.Count > 0)
         {
             transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -345,7 +372,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-        Raylib.EndShaderMode();
         Raylib.EndMode3D();
 
         if (offscreen)
@@ -399,25 +425,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
     {
+        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0));
+        material.Shader = prog.shader;
         material.Maps[0].Color = Bytes(color);
         material.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
-        Raylib.SetShaderValue(lit.shader, lit.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(prog.shader, prog.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(p, material, rlWorld);
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Vertices += p.VertexCount;
     }
 
     void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
     {
+        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0));
+        instancedMaterial.Shader = prog.shader;
         instancedMaterial.Maps[0].Color = Bytes(color);
         instancedMaterial.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
-        Raylib.SetShaderValue(litInstanced.shader, litInstanced.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(prog.shader, prog.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* m = rlWorlds) Raylib.DrawMeshInstanced(p, instancedMaterial, m, count);
         // raylib leaves the per-instance attributes switched on in the mesh's vertex array, pointing
         // at a buffer it has just deleted; switch them off so later plain draws never read them
-        int loc = litInstanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int loc = instanceLoc;
         if (Rlgl.EnableVertexArray(p.VaoId))
         {
             for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(loc + i));
@@ -425,10 +456,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Vertices += p.VertexCount * count;
     }
 
-    void SetFrameUniforms(Vector3 camPos, QualityLevel q)
+    /// <summary>The lit program of <paramref name="v"/>, compiled the first time it is needed, with this frame's lighting set.</summary>
+    LitProgram Program(Shaders.Lit v)
     {
+        var p = programs[(int)v];
+        if (p == null)
+        {
+            p = programs[(int)v] = new LitProgram(v);
+            if ((v & Shaders.Lit.Instanced) != 0 && instanceLoc >= 0) p.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
+        }
+        if (p.frame != frameNumber)
+        {
+            p.frame = frameNumber;
+            var s = p.shader;
+            ref var f = ref frameLight;
+            Raylib.SetShaderValue(s, p.viewPos, f.viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.sunDir, f.sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.sunColor, f.sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.ambSky, f.ambSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.ambGround, f.ambGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.fogColor, f.fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.fogRange, f.fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, p.specular, f.specular, ShaderUniformDataType.Float);
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// Compiles, one a frame, the programs this preset's frames may need (textured or not, instanced
+    /// or not), so that the first frame of a level does not also wait for the shader compiler.
+    /// </summary>
+    void WarmNextProgram()
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            var v = frameVariant | ((k & 1) != 0 ? Shaders.Lit.Textured : 0) | ((k & 2) != 0 ? Shaders.Lit.Instanced : 0);
+            if ((v & Shaders.Lit.Instanced) != 0 && !instancing) continue;
+            if (programs[(int)v] != null) continue;
+            Program(v);
+            return;
+        }
+    }
+
+    void SetFrameLight(Vector3 camPos, QualityLevel q)
+    {
+        frameNumber++;
         var sun = Light.sun;
         var dir = sun != null ? sun.direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var sc = sun != null ? sun.color * sun.intensity : new Engine.Color(0.3f, 0.3f, 0.3f);
@@ -436,58 +511,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = RenderSettings.fogColor;
         float fogEnd = MathF.Min(RenderSettings.fogEnd, q.drawDistance);
         float fogStart = MathF.Min(RenderSettings.fogStart, fogEnd * 0.8f);
-        foreach (var l in litPrograms)
+        frameLight = new FrameLight
         {
-            var s = l.shader;
-            Raylib.SetShaderValue(s, l.viewPos, Flip(camPos), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, l.sunDir, Flip(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, l.sunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, l.ambSky, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, l.ambGround, new Vector3(gnd.r, gnd.g, gnd.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, l.fogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, l.fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, l.fogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, l.pixel, q.pixelLighting ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, l.specular, q.antiAliasing ? 0.35f : 0f, ShaderUniformDataType.Float);
-        }
+            viewPos = Flip(camPos),
+            sunDir = Flip(Vector3.Normalize(dir)),
+            sunColor = new Vector3(sc.r, sc.g, sc.b),
+            ambSky = new Vector3(amb.r, amb.g, amb.b),
+            ambGround = new Vector3(gnd.r, gnd.g, gnd.b),
+            fogColor = new Vector3(fog.r, fog.g, fog.b),
+            fogRange = new Vector2(fogStart, fogEnd),
+            specular = q.antiAliasing ? 0.35f : 0f,
+        };
+        frameVariant = (q.pixelLighting ? Shaders.Lit.PixelLight : 0)
+                     | (q.pixelLighting && q.antiAliasing ? Shaders.Lit.Specular : 0)
+                     | (RenderSettings.fog ? Shaders.Lit.Fog | (q.vertexFog ? Shaders.Lit.VertexFog : 0) : 0);
     }
 
-    void DrawSky(int w, int h, Vector3 camPos, Vector3 f, Vector3 r, Vector3 u, float tanHalf, float aspect, float far)
+    void DrawSky(Vector3 camPos, float far)
     {
-        var m = RenderSettings.skybox ?? SkyMaterial.Default;
+        var m = RenderSettings.skybox ?? (defaultSky ??= SkyMaterial.Default);
         var sun = Light.sun;
         var toSun = sun != null ? -Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.5f));
         var sc = sun != null ? sun.color : Engine.Color.white;
-        var fog = RenderSettings.fogColor;
         Vector3 V(Engine.Color c) => new(c.r, c.g, c.b);
-        Raylib.SetShaderValue(sky, sRes, new Vector2(w, h), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sky, sF, f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sR, r, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sU, u, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sTan, tanHalf, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sky, sAspect, aspect, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sky, sTop, V(m.GetColor(SkyMaterial.Top)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sHorizon, V(m.GetColor(SkyMaterial.Horizon)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sGround, V(m.GetColor(SkyMaterial.Ground)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sToSun, toSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sSunColor, V(sc), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sSunSize, m.HasProperty(SkyMaterial.SunSize) ? m.GetFloat(SkyMaterial.SunSize) : 0.04f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sky, sFogColor, V(fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, sFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        var look = new SkyDome.Look(V(m.GetColor(SkyMaterial.Top)), V(m.GetColor(SkyMaterial.Horizon)), V(m.GetColor(SkyMaterial.Ground)),
+            toSun, V(sc), m.HasProperty(SkyMaterial.SunSize) ? m.GetFloat(SkyMaterial.SunSize) : 0.04f, V(RenderSettings.fogColor), RenderSettings.fog);
+        skyDome.Prepare(look);
+        // a dome around the camera just inside the far plane, written nowhere in the depth buffer
+        var place = Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateTranslation(Flip(camPos)));
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(sky);
-        // a quad just inside the far plane that covers the whole view
-        float d = far * 0.98f, sy = d * tanHalf * 1.05f, sx = sy * aspect;
-        var c = camPos + f * d;
-        Vector3 p0 = Flip(c - r * sx - u * sy), p1 = Flip(c + r * sx - u * sy), p2 = Flip(c + r * sx + u * sy), p3 = Flip(c - r * sx + u * sy);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(0x0007);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(p0.X, p0.Y, p0.Z); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(skyDome.Dome, skyMaterial, place);
         DrawCalls++;
+        Vertices += skyDome.Dome.VertexCount;
+        if (skyDome.HasSun)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Raylib.DrawMesh(skyDome.Sun, skyMaterial, place);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableColorBlend();
+            DrawCalls++;
+            Vertices += skyDome.Sun.VertexCount;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void EnsureTarget(int w, int h)
@@ -534,6 +603,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Clear();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(white);
-        Raylib.UnloadShader(lit.shader); Raylib.UnloadShader(litInstanced.shader); Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
+        foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.shader);
+        skyDome.Dispose();
+        Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
     }
 }

@@ -3,9 +3,46 @@ namespace Engine.RaylibBackend;
 /// <summary>The backend's own GLSL programs: lit geometry with fog (single and instanced), the sky, and an edge-smoothing pass.</summary>
 internal static class Shaders
 {
-    // What both lit vertex programs share: the mesh attributes, the lighting uniforms, the outputs
-    // the fragment program reads, and per-vertex lighting for the low preset.
-    const string LitVertexCommon = @"
+    /// <summary>
+    /// What a lit program does. A software rasteriser pays for every instruction of the fragment
+    /// program whether a branch takes it or not, so each combination is its own program without the
+    /// code it does not need: per-pixel or per-vertex light, the specular highlight, fog, the texture.
+    /// </summary>
+    [Flags]
+    public enum Lit
+    {
+        None = 0,
+        Instanced = 1,
+        /// <summary>Light worked out per pixel with the hemisphere ambient (else per vertex, fog too).</summary>
+        PixelLight = 2,
+        /// <summary>The sun's highlight (only with per-pixel light).</summary>
+        Specular = 4,
+        Fog = 8,
+        Textured = 16,
+        /// <summary>With <see cref="Fog"/>: the fog worked out per vertex.</summary>
+        VertexFog = 32,
+    }
+
+    public const int LitVariants = 64;
+
+    static string Defines(Lit v)
+    {
+        var d = "#version 330\n";
+        if (v.HasFlag(Lit.PixelLight)) d += "#define PIXEL_LIGHT\n";
+        if (v.HasFlag(Lit.PixelLight) && v.HasFlag(Lit.Specular)) d += "#define SPECULAR\n";
+        if (v.HasFlag(Lit.Fog)) d += v.HasFlag(Lit.VertexFog) && !v.HasFlag(Lit.Specular) ? "#define FOG\n#define VERTEX_FOG\n" : "#define FOG\n";
+        if (v.HasFlag(Lit.Textured)) d += "#define TEXTURED\n";
+        if (v.HasFlag(Lit.Instanced)) d += "#define INSTANCED\n";
+        return d;
+    }
+
+    public static string LitVertex(Lit v) => Defines(v) + LitVertexBody;
+    public static string LitFragment(Lit v) => Defines(v) + LitFragmentBody;
+
+    // The instanced form: each instance brings its model matrix as an attribute and mvp holds only
+    // view and projection. Normals go through the cofactor of the model's 3x3 part (the inverse
+    // transpose up to scale), so stretched objects stay lit correctly without inverse().
+    const string LitVertexBody = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -15,127 +52,147 @@ uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
-uniform int pixelLighting;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragNormal;
-out vec3 fragWorld;
-out vec3 vertLight;
-";
-
-    const string VertexLighting = @"
-    vertLight = vec3(0.0);
-    if (pixelLighting == 0)
-    {
-        float d = max(dot(fragNormal, -sunDir), 0.0);
-        vertLight = mix(ambientGround, ambientSky, fragNormal.y * 0.5 + 0.5) + sunColor * d;
-    }
-";
-
-    public const string LitVertex = "#version 330" + LitVertexCommon + @"uniform mat4 matModel;
+uniform vec3 viewPos;
+uniform vec2 fogRange;
+#ifdef INSTANCED
+in mat4 instanceTransform;
+#else
+uniform mat4 matModel;
 uniform mat4 matNormal;
+#endif
+#ifdef TEXTURED
+out vec2 fragTexCoord;
+#endif
+out vec4 fragColor;
+#ifdef PIXEL_LIGHT
+out vec3 fragNormal;
+#else
+out vec3 vertLight;
+out vec3 vertLightBack;
+#endif
+#ifdef VERTEX_FOG
+out float vertFog;
+#elif defined(FOG) || defined(SPECULAR)
+out vec3 fragWorld;
+#endif
 void main()
 {
+#ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
+#endif
     fragColor = vertexColor;
-    vec4 w = matModel * vec4(vertexPosition, 1.0);
-    fragWorld = w.xyz;
-    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);" + VertexLighting + @"    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    // The instanced variant: each instance brings its model matrix as an attribute and mvp holds
-    // only view and projection. Normals go through the cofactor of the model's 3x3 part (the
-    // inverse transpose up to scale), so stretched objects stay lit correctly without inverse().
-    public const string LitInstancedVertex = "#version 330" + LitVertexCommon + @"in mat4 instanceTransform;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
+#ifdef INSTANCED
     vec4 w = instanceTransform * vec4(vertexPosition, 1.0);
-    fragWorld = w.xyz;
     vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
     vec3 x = cross(c1, c2);
     vec3 n = x * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
-    fragNormal = normalize(dot(c0, x) < 0.0 ? -n : n);" + VertexLighting + @"    gl_Position = mvp * w;
+    n = normalize(dot(c0, x) < 0.0 ? -n : n);
+    gl_Position = mvp * w;
+#else
+    vec4 w = matModel * vec4(vertexPosition, 1.0);
+    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+#ifdef PIXEL_LIGHT
+    fragNormal = n;
+#else
+    // both sides, so that double-sided faces seen from behind are lit as their back
+    float d = dot(n, -sunDir);
+    vertLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(d, 0.0);
+    vertLightBack = mix(ambientGround, ambientSky, 0.5 - n.y * 0.5) + sunColor * max(-d, 0.0);
+#endif
+#ifdef VERTEX_FOG
+    float f = clamp((length(viewPos - w.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    vertFog = f * f * (3.0 - 2.0 * f);
+#elif defined(FOG) || defined(SPECULAR)
+    fragWorld = w.xyz;
+#endif
 }";
 
-    public const string LitFragment = @"#version 330
+    const string LitFragmentBody = @"
+#ifdef TEXTURED
 in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragNormal;
-in vec3 fragWorld;
-in vec3 vertLight;
 uniform sampler2D texture0;
+#endif
+in vec4 fragColor;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
-uniform vec3 viewPos;
+#ifdef PIXEL_LIGHT
+in vec3 fragNormal;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
-uniform vec3 fogColor;
-uniform vec2 fogRange;
-uniform int fogOn;
-uniform int pixelLighting;
+#else
+in vec3 vertLight;
+in vec3 vertLightBack;
+#endif
+#ifdef SPECULAR
 uniform float specular;
+#endif
+#ifdef VERTEX_FOG
+in float vertFog;
+#elif defined(FOG) || defined(SPECULAR)
+in vec3 fragWorld;
+uniform vec3 viewPos;
+#endif
+#ifdef FOG
+uniform vec3 fogColor;
+#ifndef VERTEX_FOG
+uniform vec2 fogRange;
+#endif
+#endif
 out vec4 finalColor;
 void main()
 {
+#ifdef TEXTURED
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    vec3 light = vertLight;
-    if (pixelLighting == 1)
-    {
-        vec3 n = normalize(fragNormal);
-        if (!gl_FrontFacing) n = -n;
-        float d = max(dot(n, -sunDir), 0.0);
-        light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * d;
-        if (specular > 0.0 && d > 0.0)
-        {
-            vec3 v = normalize(viewPos - fragWorld);
-            vec3 h = normalize(v - sunDir);
-            light += sunColor * pow(max(dot(n, h), 0.0), 40.0) * specular;
-        }
-    }
+#else
+    vec4 base = colDiffuse * fragColor;
+#endif
+#ifdef PIXEL_LIGHT
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    float d = max(dot(n, -sunDir), 0.0);
+    vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * d;
+#ifdef SPECULAR
+    vec3 v = normalize(viewPos - fragWorld);
+    vec3 h = normalize(v - sunDir);
+    light += sunColor * (pow(max(dot(n, h), 0.0), 40.0) * specular * step(0.0001, d));
+#endif
+#else
+    vec3 light = gl_FrontFacing ? vertLight : vertLightBack;
+#endif
     vec3 c = base.rgb * light + emission;
-    if (fogOn == 1)
-    {
-        float dist = length(viewPos - fragWorld);
-        float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-        c = mix(c, fogColor, f * f * (3.0 - 2.0 * f));
-    }
+#ifdef FOG
+#ifdef VERTEX_FOG
+    c = mix(c, fogColor, vertFog);
+#else
+    float f = clamp((length(viewPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    c = mix(c, fogColor, f * f * (3.0 - 2.0 * f));
+#endif
+#endif
     finalColor = vec4(c, base.a);
 }";
 
-    public const string SkyFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-uniform vec2 resolution;
-uniform vec3 camF;
-uniform vec3 camR;
-uniform vec3 camU;
-uniform float tanHalfFov;
-uniform float aspect;
-uniform vec3 skyTop;
-uniform vec3 skyHorizon;
-uniform vec3 skyGround;
-uniform vec3 toSun;
-uniform vec3 sunColor;
-uniform float sunSize;
-uniform vec3 fogColor;
-uniform int fogOn;
-out vec4 finalColor;
+    // The sky is a dome around the camera whose colours are worked out per vertex on the CPU (they
+    // change only when the sky or the sun does); the rasteriser only blends them. The sun's disc
+    // and its narrow glow are a second, finer dome cap around the sun, added on top.
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec4 fragColor;
 void main()
 {
-    vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-    vec3 d = normalize(camF + ndc.x * tanHalfFov * aspect * camR + ndc.y * tanHalfFov * camU);
-    float y = d.y;
-    vec3 c = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, pow(clamp(-y, 0.0, 1.0), 0.35));
-    float s = max(dot(d, toSun), 0.0);
-    float disc = smoothstep(cos(sunSize), cos(sunSize * 0.8), s);
-    c += sunColor * (disc * 1.2 + pow(s, 64.0) * 0.35 + pow(s, 6.0) * 0.08);
-    if (fogOn == 1) c = mix(c, fogColor, exp(-abs(y) * 9.0) * 0.85);
-    finalColor = vec4(c, 1.0);
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
+
+    public const string SkyFragment = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = vec4(fragColor.rgb, 1.0); }";
 
     // A compact edge-smoothing pass after the usual luminance-gradient method.
     public const string FxaaFragment = @"#version 330

@@ -13,6 +13,8 @@ internal sealed class UiRenderer
 
     public int Batches => list.batches.Count;
     public int Items => list.ItemCount;
+    /// <summary>Quads sent in the last frame.</summary>
+    public int Quads { get; private set; }
 
     public UiRenderer(TextureCache textures) => this.textures = textures;
 
@@ -21,6 +23,7 @@ internal sealed class UiRenderer
         UISystem.BuildDrawList(list);
         var v = list.vertices;
         var idx = list.indices;
+        int quadsSent = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // widgets wind either way (mirrored scales, y flipped to the window)
         foreach (var b in list.batches)
@@ -47,6 +50,7 @@ internal sealed class UiRenderer
                     if (k + 5 < end && idx[k + 3] == c && idx[k + 5] == a) { d = idx[k + 4]; k += 6; }
                     else k += 3;
                     Put(v[a]); Put(v[bb]); Put(v[c]); Put(v[d]);
+                    quadsSent++;
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
@@ -55,6 +59,7 @@ internal sealed class UiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Quads = quadsSent;
     }
 
     static void Put(in UIDrawVertex vx)

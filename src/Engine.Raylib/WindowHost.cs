@@ -34,6 +34,11 @@ public sealed class WindowOptions
     public Func<bool> Boot;
     /// <summary>Asked every frame: true ends the loop as closing the window does (the program's quit signals).</summary>
     public Func<bool> StopRequested;
+    /// <summary>
+    /// A measuring run: called once the game has booted instead of the usual loop, with the frame
+    /// steps it may drive; its result is the exit code. The window is 1280 x 720 and keeps nothing, as in the benchmark.
+    /// </summary>
+    public Func<WindowFrames, int> Driver;
 }
 
 /// <summary>
@@ -49,6 +54,9 @@ public static class WindowHost
     /// <summary>Draw calls and UI batches of the last frame (tests and the benchmark read them).</summary>
     public static int LastDrawCalls { get; private set; }
     public static int LastUiBatches { get; private set; }
+    /// <summary>Vertices of the 3D scene and quads of the UI the last frame sent.</summary>
+    public static int LastVertices { get; private set; }
+    public static int LastUiQuads { get; private set; }
     /// <summary>Meshes and textures held on the GPU after the last frame (scene loads must not pile them up).</summary>
     public static int CachedMeshes { get; private set; }
     public static int CachedTextures { get; private set; }
@@ -57,7 +65,7 @@ public static class WindowHost
 
     public static int Run(WindowOptions o)
     {
-        bool bench = o.BenchFrames > 0;
+        bool bench = o.BenchFrames > 0 || o.Driver != null;
         var flags = ConfigFlags.ResizableWindow;
         if (!bench && QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -96,7 +104,8 @@ public static class WindowHost
             MouseEventsHooked = MouseEvents.Attached;
             // the store is open from the boot on: the window goes where it was left
             if (!bench) placement = PlacementKeeper.Restore(o);
-            rc = bench ? Bench(o, scene, ui, audio) : Loop(o, scene, ui, audio, placement);
+            rc = o.Driver != null ? o.Driver(new WindowFrames(scene, ui, audio))
+                : bench ? Bench(o, scene, ui, audio) : Loop(o, scene, ui, audio, placement);
         }
         finally
         {
@@ -176,7 +185,7 @@ public static class WindowHost
         return 0;
     }
 
-    static void DrawFrame(SceneRenderer scene, UiRenderer ui)
+    internal static void DrawFrame(SceneRenderer scene, UiRenderer ui)
     {
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -187,6 +196,8 @@ public static class WindowHost
         CachedMeshes = scene.CachedMeshCount;
         CachedTextures = scene.CachedTextureCount;
         LastUiBatches = ui.Batches;
+        LastVertices = scene.Vertices;
+        LastUiQuads = ui.Quads;
     }
 
     static string requestedShot;

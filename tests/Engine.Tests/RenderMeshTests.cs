@@ -283,7 +283,10 @@ public class RenderMeshTests
         Assert.True(QualitySettings.Version > v);
         var low = QualitySettings.Levels[0];
         var high = QualitySettings.Levels[2];
-        Assert.True(low.renderScale < high.renderScale && low.drawDistance < high.drawDistance && !low.pixelLighting && high.antiAliasing);
+        var medium = QualitySettings.Levels[1];
+        // Low is cheaper per pixel (light and fog per vertex) and draws less far; High lights per pixel and smooths edges
+        Assert.True(low.drawDistance < medium.drawDistance && medium.drawDistance < high.drawDistance);
+        Assert.True(!low.pixelLighting && low.vertexFog && !medium.vertexFog && high.pixelLighting && high.antiAliasing);
         QualitySettings.SetQualityLevel(0);
         Assert.Equal(AnisotropicFiltering.Disable, QualitySettings.anisotropicFiltering);
         Assert.Equal(0, QualitySettings.vSyncCount);

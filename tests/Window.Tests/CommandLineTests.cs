@@ -39,6 +39,10 @@ public class CommandLineTests
     [InlineData("--frames of 1 or more", "--screenshot", "a.png", "--frames", "0")]
     [InlineData("need the window", "--headless", "--screenshot", "a.png")]
     [InlineData("cannot both", "--windowed", "--fullscreen")]
+    [InlineData("--bench runs by itself", "--bench", "--headless")]
+    [InlineData("--bench runs by itself", "--bench", "--scene", "TestTrack")]
+    [InlineData("go with --bench", "--bench-out", "b.json")]
+    [InlineData("--bench-out needs a file name", "--bench", "--bench-out", " ")]
     public void Wrong_options_say_what_is_wrong_and_exit_2(string says, params string[] args)
     {
         var (o, code, _, error) = Parse(args);

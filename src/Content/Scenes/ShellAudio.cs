@@ -43,13 +43,17 @@ public static class ShellAudio
 
     static readonly Dictionary<string, AudioClip> clips = new();
 
-    /// <summary>The clip of a sound by name (made once per process and shared).</summary>
+    /// <summary>
+    /// The clip of a sound by name (made once per process and shared). Its samples are synthesised
+    /// on a worker thread from the first request on, so the game's first frame does not wait for the
+    /// whole bank; whoever plays a clip before it is ready waits for that clip alone.
+    /// </summary>
     public static AudioClip Clip(string name)
     {
         lock (clips)
         {
             if (clips.TryGetValue(name, out var c)) return c;
-            c = new AudioClip(name, Samples(name));
+            c = AudioClip.Deferred(name, () => Samples(name));
             clips[name] = c;
             return c;
         }
@@ -62,7 +66,6 @@ public static class ShellAudio
 
     public static void Equip(GameObject shell, SoundsManager sounds)
     {
-        Preload();
         sounds.soundSource = Source(shell, "Effects", false);
         sounds.musicSource = Source(shell, "Music", true);
         sounds.menuBG = Clip("menuBG");

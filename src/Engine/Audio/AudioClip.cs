@@ -1,21 +1,52 @@
 namespace Engine.Audio;
 
-/// <summary>Sound as sample data: interleaved floats in -1..1 at a sample rate, mono or stereo.</summary>
+/// <summary>
+/// Sound as sample data: interleaved floats in -1..1 at a sample rate, mono or stereo. A clip can
+/// be made in the background (<see cref="Deferred"/>): its samples are then waited for only by the
+/// first one who needs them.
+/// </summary>
 public sealed class AudioClip
 {
     public string name;
-    public readonly float[] samples;
     public readonly int frequency;
     public readonly int channels;
+    float[] data;
+    readonly Task<float[]> making;
 
     public AudioClip(string name, float[] samples, int frequency = Synth.SampleRate, int channels = 1)
+        : this(name, frequency, channels) => data = samples ?? Array.Empty<float>();
+
+    AudioClip(string name, Task<float[]> making, int frequency, int channels)
+        : this(name, frequency, channels) => this.making = making;
+
+    AudioClip(string name, int frequency, int channels)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Clips are mono or stereo.");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
         this.name = name ?? "Clip";
-        this.samples = samples ?? Array.Empty<float>();
         this.frequency = frequency;
         this.channels = channels;
+    }
+
+    /// <summary>A clip whose samples <paramref name="make"/> works out on a worker thread, starting now.</summary>
+    public static AudioClip Deferred(string name, Func<float[]> make, int frequency = Synth.SampleRate, int channels = 1)
+        => new(name, Task.Run(make), frequency, channels);
+
+    /// <summary>The samples (waiting for them if the clip is still being made; a clip that could not be made is silent).</summary>
+    public float[] samples => data ?? Finish();
+
+    /// <summary>Whether the samples are there without waiting.</summary>
+    public bool IsReady => data != null || making.IsCompleted;
+
+    float[] Finish()
+    {
+        try { data = making.GetAwaiter().GetResult() ?? Array.Empty<float>(); }
+        catch (Exception e)
+        {
+            Log.Error($"The sound '{name}' could not be made: {e.Message}");
+            data = Array.Empty<float>();
+        }
+        return data;
     }
 
     /// <summary>Sample frames (one sample per channel each).</summary>

@@ -23,18 +23,26 @@ public sealed class PhysicsSystem : EngineSystem
 
     readonly World world;
     readonly List<Rigidbody> bodies = new();
+    readonly List<Rigidbody> stepBodies = new();
     readonly List<Collider> staticColliders = new();
     readonly List<Collider> homeless = new();       // registered colliders waiting to be placed on a body
     readonly List<Rigidbody> rebuildQueue = new();  // bodies whose shapes or mass changed
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
     readonly List<RigidBodyShape> scratchShapes = new();
     int nextSeq;
+    int shapesSinceRegroup;
+    /// <summary>Shapes added since the broad phase's tree was last regrouped at once (see <see cref="RegroupIfBuilt"/>).</summary>
+    const int RegroupAfterShapes = 256;
 
     // trigger overlaps: this step's and the last step's, each a set plus its order of discovery
-    readonly HashSet<(Collider, Collider)> seenSet = new();
-    readonly List<(Collider, Collider)> seenList = new();
+    HashSet<(Collider, Collider)> seenSet = new();
+    List<(Collider, Collider)> seenList = new();
     HashSet<(Collider, Collider)> insideSet = new();
     List<(Collider, Collider)> insideList = new();
+    readonly List<(Collider, Collider)> entered = new(), left = new();
+    readonly List<GameObject> told = new(4);
+    static readonly Comparison<(Collider, Collider)> PairOrder =
+        (x, y) => x.Item1.seq != y.Item1.seq ? x.Item1.seq.CompareTo(y.Item1.seq) : x.Item2.seq.CompareTo(y.Item2.seq);
 
     // ray queries reuse one pair of filters
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -51,6 +59,8 @@ public sealed class PhysicsSystem : EngineSystem
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = SceneryApart;
+        Scenes.sceneLoaded += OnSceneLoaded;
         rayPre = RayAccepts;
         rayPost = r => r.Lambda > 0f; // a ray that starts inside a collider does not hit it
         Active = this;
@@ -70,6 +80,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override void Shutdown()
     {
+        Scenes.sceneLoaded -= OnSceneLoaded;
         if (Active == this) Active = null;
         world.Dispose();
     }
@@ -84,14 +95,22 @@ public sealed class PhysicsSystem : EngineSystem
     public override void PhysicsStep(float dt)
     {
         if (dt <= 0f || world.IsDisposed) return;
+        long started = PhysicsStepTimes.Recording ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         world.Gravity = (JitterMath.IsFinite(Physics.gravity) ? Physics.gravity : Vector3.Zero).ToJ();
-        foreach (var rb in bodies.ToArray()) rb.PreStep(dt);
+        // a body's step may add or remove bodies: walk a copy, kept from step to step
+        stepBodies.Clear();
+        stepBodies.AddRange(bodies);
+        foreach (var rb in stepBodies) rb.PreStep(dt);
         SyncStatics();
         float sub = dt / Substeps;
         for (int i = 0; i < Substeps; i++) world.Step(sub, false);
-        foreach (var rb in bodies.ToArray()) rb.PostStep();
+        stepBodies.Clear();
+        stepBodies.AddRange(bodies);
+        foreach (var rb in stepBodies) rb.PostStep();
+        stepBodies.Clear();
         ProcessTriggers();
+        if (started != 0) PhysicsStepTimes.Add(started);
     }
 
     public override void AfterPhysicsSteps(float alpha)
@@ -249,7 +268,35 @@ public sealed class PhysicsSystem : EngineSystem
                 if (rb.registered && rb.body != null) Rebuild(rb);
             }
         }
+        RegroupIfBuilt();
     }
+
+    /// <summary>
+    /// After a level's worth of scenery went in (a scene load), regroups the whole broad-phase tree
+    /// at once. The tree is otherwise tidied a few leaves per step, and until then every step's
+    /// overlap search walks a tree grown in build order: about a second of steps ten to a hundred
+    /// times slower than the rest.
+    /// </summary>
+    void RegroupIfBuilt()
+    {
+        if (shapesSinceRegroup < RegroupAfterShapes) return;
+        shapesSinceRegroup = 0;
+        world.DynamicTree.Optimize(1, 1f, false);
+    }
+
+    /// <summary>
+    /// The broad phase keeps no pairs of two pieces of scenery: a level's road pieces all overlap
+    /// their neighbours, and each such pair would be tested every step until the tree prunes it.
+    /// </summary>
+    static bool SceneryApart(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody is { } ba && sb.RigidBody is { } bb
+            && ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
+
+    /// <summary>A scene finished building: its colliders go into the world now, as part of the load, not in the first step.</summary>
+    void OnSceneLoaded(Scene scene) => Flush();
 
     void DropShapes(Collider c)
     {
@@ -275,9 +322,11 @@ public sealed class PhysicsSystem : EngineSystem
         c.shapes.Clear();
         try { c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, c.builtScale), c.shapes); }
         catch (Exception e) { Log.Error($"Collider on '{c.name}' couldn't be built: {e.Message}"); c.shapes.Clear(); }
-        if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        // owners first: adding the shapes asks the broad-phase filter about their overlaps at once
         foreach (var s in c.shapes) owners[s] = c;
+        if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         staticColliders.Add(c);
+        shapesSinceRegroup += c.shapes.Count;
         // Placing the body asked the world to wake it; scenery starts asleep instead, so that the
         // first second of a scene doesn't step every wall and road piece until they doze off.
         // Bodies that come to touch it still collide with it, and triggers still see them.
@@ -399,9 +448,12 @@ public sealed class PhysicsSystem : EngineSystem
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             if (!sys.owners.TryGetValue(sa, out var ca) || !sys.owners.TryGetValue(sb, out var cb)) return true;
+            // scenery never touches or enters scenery: without this, every road piece of a level
+            // pairs with its neighbours as it is built, and the narrow phase tests those pairs
+            // (milliseconds a step) until the broad phase prunes them a second or so later
+            if (ca.owner == null && cb.owner == null) return false;
             if (!Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
             if (!ca.isTrigger && !cb.isTrigger) return true;
-            if (ca.owner == null && cb.owner == null) return false; // scenery never enters scenery
             var ba = sa.RigidBody; var bb = sb.RigidBody;
             if (ba != null && bb != null && NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
                 sys.NoteOverlap(ca, cb);
@@ -431,22 +483,22 @@ public sealed class PhysicsSystem : EngineSystem
             if (a.registered && b.registered && AtRest(a) && AtRest(b) && seenSet.Add(key)) seenList.Add(key);
         }
 
-        List<(Collider, Collider)> entered = null, left = null;
+        entered.Clear();
+        left.Clear();
         foreach (var key in seenList)
-            if (!insideSet.Contains(key)) (entered ??= new()).Add(key);
+            if (!insideSet.Contains(key)) entered.Add(key);
         foreach (var key in insideList)
-            if (!seenSet.Contains(key) && key.Item1.registered && key.Item2.registered) (left ??= new()).Add(key);
+            if (!seenSet.Contains(key) && key.Item1.registered && key.Item2.registered) left.Add(key);
 
-        (insideSet, insideList, _) = (new HashSet<(Collider, Collider)>(seenSet), new List<(Collider, Collider)>(seenList), 0);
+        // this step's overlaps become the inside set; the old one is emptied and kept for the next step
+        (insideSet, seenSet) = (seenSet, insideSet);
+        (insideList, seenList) = (seenList, insideList);
         seenSet.Clear();
         seenList.Clear();
 
-        if (left != null) { SortPairs(left); foreach (var (a, b) in left) Dispatch(a, b, false); }
-        if (entered != null) { SortPairs(entered); foreach (var (a, b) in entered) Dispatch(a, b, true); }
+        if (left.Count > 0) { left.Sort(PairOrder); for (int i = 0; i < left.Count; i++) Dispatch(left[i].Item1, left[i].Item2, false); }
+        if (entered.Count > 0) { entered.Sort(PairOrder); for (int i = 0; i < entered.Count; i++) Dispatch(entered[i].Item1, entered[i].Item2, true); }
     }
-
-    static void SortPairs(List<(Collider, Collider)> pairs)
-        => pairs.Sort((x, y) => x.Item1.seq != y.Item1.seq ? x.Item1.seq.CompareTo(y.Item1.seq) : x.Item2.seq.CompareTo(y.Item2.seq));
 
     void ForgetPairs(Collider c)
     {
@@ -456,9 +508,9 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Tells both sides of a pair: the colliders' own objects and the objects of the bodies they move with.</summary>
-    static void Dispatch(Collider a, Collider b, bool enter)
+    void Dispatch(Collider a, Collider b, bool enter)
     {
-        var told = new List<GameObject>(4);
+        told.Clear();
         Tell(a.gameObject, b, enter, told);
         Tell(b.gameObject, a, enter, told);
         if (a.owner != null) Tell(a.owner.gameObject, b, enter, told);

@@ -9,8 +9,13 @@ public sealed record QualityLevel(
     float renderScale,
     /// <summary>Smooths edges with a post-process pass.</summary>
     bool antiAliasing,
-    /// <summary>Per-pixel lighting with specular highlights and hemisphere ambient (false: simple per-vertex light).</summary>
+    /// <summary>
+    /// Light worked out per pixel, with the sun's highlight (false: the same sun and hemisphere light
+    /// worked out per vertex, which is exact on flat faces and very close on smooth ones).
+    /// </summary>
     bool pixelLighting,
+    /// <summary>Fog worked out per vertex (cheaper, coarser on large faces) instead of per pixel.</summary>
+    bool vertexFog,
     /// <summary>Soft blob shadows under dynamic objects.</summary>
     bool shadows,
     /// <summary>Objects farther than this (metres) are not drawn; fog closes in before it.</summary>
@@ -27,9 +32,9 @@ public static class QualitySettings
 {
     public static readonly QualityLevel[] Levels =
     {
-        new("Low", 0.75f, false, false, false, 260f, AnisotropicFiltering.Disable, 0),
-        new("Medium", 1f, false, true, true, 480f, AnisotropicFiltering.Enable, 1),
-        new("High", 1f, true, true, true, 900f, AnisotropicFiltering.ForceEnable, 1),
+        new("Low", 1f, false, false, true, false, 260f, AnisotropicFiltering.Disable, 0),
+        new("Medium", 1f, false, false, false, true, 480f, AnisotropicFiltering.Enable, 1),
+        new("High", 1f, true, true, false, true, 900f, AnisotropicFiltering.ForceEnable, 1),
     };
 
     public const int DefaultLevel = 1;

@@ -125,9 +125,14 @@ public partial class HUDListner : Behaviour
         int whole = (int)MathF.Round(speed);
         if (whole == shownSpeed) return; // the text only changes when the number does
         shownSpeed = whole;
-        Speed.text = whole.ToString("0");
+        Speed.text = SpeedText(whole);
     }
     int shownSpeed = int.MinValue;
+
+    // the gauge's numbers, made once: the speed changes nearly every frame while driving
+    static readonly string[] speedTexts = new string[1000];
+    static string SpeedText(int kmh)
+        => kmh is >= 0 and < 1000 ? speedTexts[kmh] ??= kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) : kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void setstatus_FadeEffect(bool v) { if (Fadeimage.IsAlive()) Fadeimage.SetActive(v); }
     public void SetTime(int seconds) { }

@@ -24,6 +24,10 @@ public class DB : Behaviour
     // A stored text that is not a record and could not be backed up yet: no save may replace it until it is.
     string unsavedUnreadableText;
     string lastWrittenText;
+    byte[] lastWrittenBytes = Array.Empty<byte>();
+    // the record as it is now, written every frame into the same buffer to see whether it changed
+    readonly System.Buffers.ArrayBufferWriter<byte> probe = new(2048);
+    System.Text.Json.Utf8JsonWriter probeWriter;
 
     public override void Awake()
     {
@@ -65,6 +69,7 @@ public class DB : Behaviour
         if (prefs == null) return false;
         Game.Modules.CurrencySystem.SaveUnsaved();
         lastWrittenText = PrefsJson.Write(prefs);
+        lastWrittenBytes = System.Text.Encoding.UTF8.GetBytes(lastWrittenText);
         if (unsavedUnreadableText != null)
         {
             if (SaveRecovery.KeepUnreadableRecord(unsavedUnreadableText) == null) return false;
@@ -78,8 +83,11 @@ public class DB : Behaviour
     public override void LateUpdate()
     {
         if (prefs == null) return;
-        var text = PrefsJson.Write(prefs);
-        if (text != lastWrittenText) Save_Json_Prefs();
+        probe.ResetWrittenCount();
+        if (probeWriter == null) probeWriter = new System.Text.Json.Utf8JsonWriter(probe, PrefsJson.WriterOptions);
+        else probeWriter.Reset(probe);
+        PrefsJson.Write(prefs, probeWriter);
+        if (!probe.WrittenSpan.SequenceEqual(lastWrittenBytes)) Save_Json_Prefs();
     }
 
     /// <summary>

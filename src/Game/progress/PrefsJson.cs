@@ -13,10 +13,19 @@ namespace Game.Progress;
 /// </summary>
 public static class PrefsJson
 {
+    /// <summary>How the record is written: compact, with text as it is (no escaping beyond what JSON needs).</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Write(Prefs_Data p)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(2048);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) Write(p, w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Writes the record to <paramref name="w"/> (and flushes it); with a reused writer and buffer this allocates nothing.</summary>
+    public static void Write(Prefs_Data p, Utf8JsonWriter w)
+    {
         {
             w.WriteStartObject();
             w.WriteBoolean("gameAudio", p.gameAudio);
@@ -62,7 +71,7 @@ public static class PrefsJson
             WriteExtras(w, p.extraKeys);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.Flush();
     }
 
     static void WriteExtras(Utf8JsonWriter w, Dictionary<string, string> extras)

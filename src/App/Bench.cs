@@ -1,0 +1,459 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Content;
+using Engine;
+using Engine.Physics;
+using Engine.RaylibBackend;
+using Engine.Rendering;
+using Game.Level;
+using Game.Shell;
+
+namespace App;
+
+/// <summary>
+/// --bench: measures the game in one run and prints one line per figure, each beside its goal.
+/// In the window (1280 x 720, Medium): the start-up, an empty frame, the menu, the longest level
+/// driven by the autopilot under a fixed camera path (frame times, draw calls, allocations and
+/// collections), the gameplay scene's build, and memory over repeated scene loads. Then, with no
+/// window, the same level driven as fast as the machine goes (simulation speed, physics step).
+/// Everything runs in temporary data folders: the player's saves are never touched.
+/// </summary>
+public static class Bench
+{
+    /// <summary>One measured figure; <see cref="Ratio"/> is against the empty frame where that means something.</summary>
+    sealed record Figure(string Name, double Value, string Unit, double? Ratio, string Goal, bool? Met);
+
+    /// <summary>How much of each measurement a run does: the full bench, or a few seconds for tests.</summary>
+    sealed record Amounts(int EmptyFrames, int MenuFrames, float DriveSeconds, int PresetFrames, int Loads, int LoadsEarly, float HeadlessLimit)
+    {
+        public static readonly Amounts Full = new(600, 600, 60f, 300, 100, 10, 300f);
+        public static readonly Amounts Short = new(20, 20, 2f, 20, 4, 2, 8f);
+    }
+
+    const float Dt = 1f / 60f;
+    /// <summary>The step the physics goal is measured against.</summary>
+    const double StepMs = 20.0;
+
+    static readonly List<Figure> figures = new();
+    static readonly List<string> errors = new();
+
+    static TextWriter output = Console.Out;
+
+    /// <summary>Runs the benchmark for <paramref name="o"/> and writes its lines to <paramref name="to"/> (the console by default); 0 when it ran.</summary>
+    public static int Run(Options o, TextWriter to = null)
+    {
+        output = to ?? Console.Out;
+        var amounts = o.BenchShort ? Amounts.Short : Amounts.Full;
+        figures.Clear();
+        errors.Clear();
+        var (mode, level, length) = LongestLevel();
+        output.WriteLine($"bench: 1280 x 720, quality {QualitySettings.Levels[QualitySettings.DefaultLevel].name}, longest level: mode {mode} level {level} ({length:0} m)");
+
+        int rc = InWindow(o, amounts, mode, level);
+        if (rc != 0) { Console.Error.WriteLine($"Stuntline: the window part of the benchmark stopped (exit {rc})."); return rc; }
+        rc = Headless(o, amounts, mode, level);
+        if (rc != 0) { Console.Error.WriteLine($"Stuntline: the headless part of the benchmark stopped (exit {rc})."); return rc; }
+
+        foreach (var f in figures) output.WriteLine(Line(f));
+        var missed = figures.Where(f => f.Met == false).Select(f => f.Name).ToList();
+        output.WriteLine(missed.Count == 0 ? "bench: all goals met" : $"bench: {missed.Count} goals missed: {string.Join(", ", missed)}");
+        foreach (var e in errors.Distinct().Take(10)) Console.Error.WriteLine("[error] " + e);
+        if (o.BenchOut != null) WriteJson(o.BenchOut, missed);
+        return 0;
+    }
+
+    // ---- the window ----
+
+    /// <summary>The bench plays a player who has answered the privacy question, with ads off: it measures the game, not the placeholders.</summary>
+    static void ReturningPlayer()
+    {
+        if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
+        Game.Services.GameServicesController.AdsOffForRun = true;
+    }
+
+    static int InWindow(Options o, Amounts a, int mode, int level)
+    {
+        var dir = TempDir("bench");
+        try
+        {
+            var boot = Program.BootOptionsFor(new Options { DataDir = dir }, headless: false);
+            boot.EchoLog = false;
+            boot.LogListener = Listen;
+            boot.BeforeFirstScene = ReturningPlayer;
+            var w = Program.WindowOptionsFor(new Options { Frames = 0 }, () => Program.Boot(boot));
+            w.Driver = frames => Drive(frames, o, a, mode, level);
+            return WindowHost.Run(w);
+        }
+        finally { Delete(dir); }
+    }
+
+    static int Drive(WindowFrames frames, Options o, Amounts a, int mode, int level)
+    {
+        // start-up: the frames run in real time, as the player sees them, until the menu shows and the loading bar is gone
+        var clock = Stopwatch.StartNew();
+        double last = 0, firstFrame = -1, menuFrame = -1, menuAt = -1;
+        var startFrames = new List<double>();
+        while (clock.Elapsed.TotalSeconds < 30)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            long t0 = Stopwatch.GetTimestamp();
+            frames.Frame(firstFrame < 0 ? Dt : (float)(now - last));
+            startFrames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            last = now;
+            if (!Runtime.IsBooted || frames.Closed) return 3;
+            if (firstFrame < 0) firstFrame = SinceProcessStart();
+            if (menuFrame < 0 && Scenes.GetActiveScene()?.name == GameScenes.MainStunt) { menuFrame = SinceProcessStart(); menuAt = now; }
+            if (menuFrame >= 0 && SceneLoader.Instance?.LoadingScene == null && now - menuAt > 0.1 && !OverlayShowing()) break;
+        }
+        Add("startup.first-frame", firstFrame, "ms", null, "<= 1000 ms", firstFrame <= 1000);
+        Add("startup.menu-scene", menuFrame, "ms", null, $"info: after the designed {Content.Scenes.FirstScene.SplashDuration:0.#} s loading bar", null);
+        Add("startup.loading-bar", Content.Scenes.FirstScene.SplashDuration * 1000, "ms", null, "info: designed, not counted", null);
+
+        // the floor: clear and present only
+        var empty = new List<double>(a.EmptyFrames);
+        var emptyCpu = Environment.CpuUsage.TotalTime;
+        for (int i = 0; i < a.EmptyFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frames.Empty();
+            empty.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        emptyCpu = Environment.CpuUsage.TotalTime - emptyCpu;
+        double floor = Percentile(empty, 0.5);
+        FrameFigures("empty", empty, floor, null);
+        Add("empty.cpu-per-frame", emptyCpu.TotalMilliseconds / Math.Max(1, a.EmptyFrames), "ms", null, "info: all threads", null);
+
+        // the menu
+        var menu = new Sampler(a.MenuFrames);
+        for (int i = 0; i < 30; i++) frames.Frame(Dt);
+        for (int i = 0; i < a.MenuFrames; i++) menu.Frame(frames, null);
+        FrameFigures("menu", menu.times, floor, menu);
+
+        // the gameplay scene, loaded as the player loads it (behind the loading overlay); then driven
+        double buildMs = -1, loadMaxFrame = 0;
+        long unloadedAt = 0;
+        void Unloaded(Scene s) { if (unloadedAt == 0) unloadedAt = Stopwatch.GetTimestamp(); }
+        Scenes.sceneUnloaded += Unloaded;
+        var pilotRun = StartAutopilot(mode, level, onDone: null);
+        clock.Restart();
+        last = 0;
+        Autopilot pilot = null;
+        int loadFrames = 0;
+        while (clock.Elapsed.TotalSeconds < 60)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            long t0 = Stopwatch.GetTimestamp();
+            frames.Frame(loadFrames == 0 ? Dt : (float)(now - last));
+            loadMaxFrame = Math.Max(loadMaxFrame, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // built: from the old scene's unloading to the end of the first frame that draws the level
+            if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null)
+                buildMs = Stopwatch.GetElapsedTime(unloadedAt).TotalMilliseconds;
+            last = now;
+            loadFrames++;
+            if (!Runtime.IsBooted || frames.Closed) return 3;
+            if (pilot == null) pilot = EngineObject.FindObjectOfType<Autopilot>();
+            if (pilot != null && SceneLoader.Instance?.LoadingScene == null && !OverlayShowing()) break;
+        }
+        Scenes.sceneUnloaded -= Unloaded;
+        if (pilot == null) { errors.Add("The autopilot never started driving the level."); return 4; }
+        Add("gameplay.build", buildMs, "ms", null, "<= 150 ms", buildMs >= 0 && buildMs <= 150);
+        Add("load.max-frame", loadMaxFrame, "ms", null, "<= 100 ms", loadMaxFrame <= 100);
+
+        var path = new CameraPath(EngineObject.FindObjectOfType<LevelTrack>().layout);
+        Action fixedCamera = path.Apply;
+        int driveFrames = (int)MathF.Round(a.DriveSeconds / Dt);
+        var play = new Sampler(driveFrames);
+        PhysicsStepTimes.Start();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < driveFrames; i++)
+        {
+            path.Time = i * Dt;
+            play.Frame(frames, fixedCamera, o.Screenshot != null && i == driveFrames / 2 ? o.Screenshot : null);
+            if (!Runtime.IsBooted || frames.Closed) return 3;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
+        PhysicsStepTimes.Stop();
+        FrameFigures("gameplay", play.times, floor, play);
+        Add("drive.alloc-per-frame", (double)allocated / driveFrames, "B", null, "info: main thread", null);
+        Add("drive.gc", c0 + c1 + c2, "collections", null, $"0 in {a.DriveSeconds:0} s (gen0 {c0}, gen1 {c1}, gen2 {c2})", c0 + c1 + c2 == 0);
+        var windowSteps = PhysicsStepTimes.Milliseconds.ToArray().ToList();
+        Add("drive.physics-step.median", Percentile(windowSteps, 0.5), "ms", Percentile(windowSteps, 0.5) / StepMs, "info: in the window", null);
+        // memory as the player drives at the default preset (before the other presets compile their shaders)
+        double inPlay = WorkingSetMb(settle: false);
+        Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
+        Add("memory.gameplay-managed", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB", null, "info: the managed heap within it", null);
+
+        // the presets side by side on the same stretch of the path (the first seconds of it)
+        foreach (int preset in new[] { QualitySettings.DefaultLevel, 0, 2 })
+        {
+            QualitySettings.SetQualityLevel(preset);
+            var other = new Sampler(a.PresetFrames);
+            for (int i = 0; i < 10; i++) { path.Time = 0f; frames.Frame(Dt, fixedCamera); } // its programs are compiled here
+            for (int i = 0; i < a.PresetFrames; i++)
+            {
+                path.Time = i * Dt;
+                other.Frame(frames, fixedCamera);
+            }
+            string label = QualitySettings.Levels[preset].name.ToLowerInvariant();
+            double med = Percentile(other.times, 0.5);
+            Add($"preset-{label}.frame.median", med, "ms", med / Math.Max(1e-6, floor), "info: the same stretch for each preset", null);
+            Add($"preset-{label}.cpu-per-frame", other.cpu.TotalMilliseconds / Math.Max(1, other.times.Count), "ms", null, "info: all threads", null);
+        }
+        QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
+        EngineObject.Destroy(pilotRun.gameObject);
+
+        // repeated scene loads: the menu and the level, one after the other
+        double early = 0, late = 0;
+        for (int i = 1; i <= a.Loads; i++)
+        {
+            Scenes.LoadScene(i % 2 == 1 ? GameScenes.MainStunt : GameScenes.GamePlay);
+            for (int k = 0; k < 3; k++) frames.Frame(Dt);
+            if (!Runtime.IsBooted || frames.Closed) return 3;
+            if (i == a.LoadsEarly) early = WorkingSetMb(settle: true);
+            if (i == a.Loads) late = WorkingSetMb(settle: true);
+        }
+        Add($"memory.after-{a.LoadsEarly}-loads", early, "MB", null, "info", null);
+        double growth = early > 0 ? late / early : 0;
+        Add($"memory.after-{a.Loads}-loads", late, "MB", growth, $"<= 1.10x after {a.LoadsEarly}", growth > 0 && growth <= 1.10);
+        return 0;
+    }
+
+    /// <summary>Frame times and counts of a frame-sampling pass.</summary>
+    sealed class Sampler(int n)
+    {
+        public readonly List<double> times = new(n);
+        public readonly List<double> drawCalls = new(n), vertices = new(n), quads = new(n);
+        /// <summary>Processor time of the whole process (the rasteriser's threads too) over the pass.</summary>
+        public TimeSpan cpu;
+
+        public void Frame(WindowFrames frames, Action beforeDraw, string screenshot = null)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var c0 = Environment.CpuUsage.TotalTime;
+            frames.Frame(Dt, beforeDraw, screenshot);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu += Environment.CpuUsage.TotalTime - c0;
+            if (screenshot != null) return; // writing the picture is not the frame's cost
+            times.Add(ms);
+            drawCalls.Add(frames.DrawCalls);
+            vertices.Add(frames.Vertices);
+            quads.Add(frames.UiQuads);
+        }
+    }
+
+    /// <summary>
+    /// The gameplay camera for measuring: it flies along the track's centre line at a steady speed,
+    /// 6 m up and 14 m behind the point it looks at, so every run sees the same views whatever the car does.
+    /// </summary>
+    sealed class CameraPath(TrackLayout layout)
+    {
+        const float Speed = 20f, Behind = 14f, Up = 6f, Ahead = 10f;
+        public float Time;
+
+        public void Apply()
+        {
+            var cam = Camera.main;
+            if (cam == null || layout.Length <= 0f) return;
+            float span = MathF.Max(1f, layout.Length - Ahead);
+            float d = (Time * Speed) % span;
+            var at = layout.At(d);
+            var look = layout.At(MathF.Min(layout.Length, d + Ahead));
+            var t = cam.transform;
+            t.position = at.position - at.forward * Behind + Vector3.UnitY * Up;
+            t.LookAt(look.position + Vector3.UnitY);
+        }
+    }
+
+    // ---- with no window ----
+
+    static int Headless(Options o, Amounts a, int mode, int level)
+    {
+        var dir = TempDir("bench-headless");
+        try
+        {
+            bool finished = false;
+            bool? outcome = null;
+            float driven = 0;
+            var boot = Program.BootOptionsFor(new Options { DataDir = dir }, headless: true);
+            boot.EchoLog = false;
+            boot.LogListener = Listen;
+            boot.BeforeFirstScene = () =>
+            {
+                ReturningPlayer();
+                StartAutopilot(mode, level, (r, s) => { finished = true; outcome = r; driven = s; }, a.HeadlessLimit);
+            };
+            if (!Program.Boot(boot)) return 2;
+            long drivingFrom = 0;
+            float simFrom = 0;
+            int frames = 0;
+            try
+            {
+                while (!finished && frames < 200_000)
+                {
+                    Runtime.Frame(Dt);
+                    frames++;
+                    if (drivingFrom == 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay)
+                    {
+                        drivingFrom = Stopwatch.GetTimestamp();
+                        simFrom = Time.time;
+                        PhysicsStepTimes.Start();
+                    }
+                    if (Runtime.QuitRequested || !Runtime.IsBooted) break;
+                }
+                double wall = drivingFrom != 0 ? Stopwatch.GetElapsedTime(drivingFrom).TotalSeconds : 0;
+                float sim = Time.time - simFrom;
+                PhysicsStepTimes.Stop();
+                var steps = PhysicsStepTimes.Milliseconds.ToArray().ToList();
+                double speed = wall > 0 ? sim / wall : 0;
+                string how = outcome switch { true => "finished", false => "failed", null => "not finished" };
+                Add("headless.speed", speed, "x real time", null, $">= 300x ({sim:0} s simulated in {wall:0.00} s, level {how} after {driven:0.0} s)", speed >= 300);
+                double med = Percentile(steps, 0.5), p99 = Percentile(steps, 0.99);
+                Add("physics.step.median", med, "ms", med / StepMs, $"info: of the {StepMs:0} ms step, {steps.Count} steps", null);
+                Add("physics.step.p99", p99, "ms", p99 / StepMs, "<= 5% of the step (1 ms)", p99 <= StepMs * 0.05);
+            }
+            finally { Runtime.Quit(); }
+            return 0;
+        }
+        finally { Delete(dir); }
+    }
+
+    // ---- helpers ----
+
+    static Game.Level.AutopilotRun StartAutopilot(int mode, int level, Action<bool?, float> onDone, float timeLimit = 300f)
+    {
+        var run = new GameObject("BenchAutopilot").AddComponent<Game.Level.AutopilotRun>();
+        run.mode = mode;
+        run.level = level;
+        run.vehicle = 0;
+        run.timeLimit = timeLimit;
+        run.linger = 0f;
+        run.onDone = onDone;
+        return run;
+    }
+
+    /// <summary>The shipped level with the longest track (mode, level, metres).</summary>
+    static (int mode, int level, float length) LongestLevel()
+    {
+        var asm = typeof(GameBoot).Assembly;
+        (int, int, float) best = (1, 0, 0f);
+        foreach (var name in asm.GetManifestResourceNames())
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(name, @"Levels_Mode(\d+)[./](\d+)\.json$");
+            if (!m.Success) continue;
+            using var s = asm.GetManifestResourceStream(name);
+            using var r = new StreamReader(s);
+            try
+            {
+                var layout = new TrackLayout(LevelFile.Parse(r.ReadToEnd(), name));
+                if (layout.Length > best.Item3) best = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), layout.Length);
+            }
+            catch (LevelFileException) { }
+        }
+        return best;
+    }
+
+    static bool OverlayShowing()
+    {
+        var g = SceneLoader.Instance?._canvasGroup;
+        return g != null && g.gameObject.activeInHierarchy;
+    }
+
+    static void FrameFigures(string scene, List<double> times, double floor, Sampler counts)
+    {
+        double med = Percentile(times, 0.5), p95 = Percentile(times, 0.95), p99 = Percentile(times, 0.99), max = times.Count > 0 ? times.Max() : 0;
+        bool gameplay = scene == "gameplay";
+        double? R(double v) => scene == "empty" ? null : v / Math.Max(1e-6, floor);
+        Add($"{scene}.frame.median", med, "ms", R(med), gameplay ? "<= 3x empty" : "info", gameplay ? med <= 3 * floor : null);
+        Add($"{scene}.frame.p95", p95, "ms", R(p95), "info", null);
+        Add($"{scene}.frame.p99", p99, "ms", R(p99), gameplay ? "<= 16.7 ms" : "info", gameplay ? p99 <= 16.7 : null);
+        Add($"{scene}.frame.max", max, "ms", R(max), "info", null);
+        if (counts == null) return;
+        Add($"{scene}.draw-calls", Percentile(counts.drawCalls, 0.5), "per frame", null, "info", null);
+        Add($"{scene}.vertices", Percentile(counts.vertices, 0.5), "per frame", null, "info", null);
+        Add($"{scene}.ui-quads", Percentile(counts.quads, 0.5), "per frame", null, "info", null);
+        Add($"{scene}.cpu-per-frame", counts.cpu.TotalMilliseconds / Math.Max(1, counts.times.Count), "ms", null, "info: all threads, the rasteriser's included", null);
+    }
+
+    static void Add(string name, double value, string unit, double? ratio, string goal, bool? met)
+        => figures.Add(new Figure(name, value, unit, ratio, goal, met));
+
+    static string Line(Figure f)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"{f.Name}: {f.Value:0.###} {f.Unit}");
+        if (f.Ratio is double r) sb.Append(CultureInfo.InvariantCulture, $" ({r:0.00}x)");
+        sb.Append(f.Met switch { true => $"  [goal {f.Goal}: met]", false => $"  [goal {f.Goal}: MISSED]", null => $"  [{f.Goal}]" });
+        return sb.ToString();
+    }
+
+    static void WriteJson(string file, List<string> missed)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var d = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(d)) Directory.CreateDirectory(d);
+            var doc = new
+            {
+                figures = figures.Select(f => new { name = f.Name, value = f.Value, unit = f.Unit, ratio = f.Ratio, goal = f.Goal, met = f.Met }),
+                goalsMissed = missed,
+                allGoalsMet = missed.Count == 0,
+            };
+            File.WriteAllText(full, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Stuntline: cannot write {file}: {e.Message}");
+        }
+    }
+
+    static void Listen(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error) errors.Add(text);
+    }
+
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    static double WorkingSetMb(bool settle)
+    {
+        if (settle)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var s = values.ToArray();
+        Array.Sort(s);
+        return s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
+    }
+
+    static string TempDir(string what)
+    {
+        var d = Path.Combine(Path.GetTempPath(), $"stuntline-{what}-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    static void Delete(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
