@@ -34,7 +34,16 @@ public sealed class UIDrawList
         public Rect bounds;
         public int vertexStart, vertexCount, indexStart, indexCount;
         public int order, depth;
+        public int firstUse; // order of the canvas's first item drawn the same way
     }
+
+    // the canvas's items by layer, then by the first use of their texture and clip, then in order
+    static readonly IComparer<Item> LayerOrder = Comparer<Item>.Create((a, b) =>
+    {
+        if (a.depth != b.depth) return a.depth.CompareTo(b.depth);
+        if (a.firstUse != b.firstUse) return a.firstUse.CompareTo(b.firstUse);
+        return a.order.CompareTo(b.order);
+    });
 
     public readonly List<UIDrawVertex> vertices = new();
     public readonly List<int> indices = new();
@@ -89,27 +98,21 @@ public sealed class UIDrawList
         {
             var it = items[i];
             int depth = 0;
+            it.firstUse = it.order;
+            bool seen = false;
             for (int j = canvasStart; j < i; j++)
             {
                 var o = items[j];
-                if (!o.bounds.Overlaps(it.bounds)) continue;
                 bool same = SameBatch(o, it);
+                if (same && !seen) { it.firstUse = o.order; seen = true; }
+                if (!o.bounds.Overlaps(it.bounds)) continue;
                 depth = Math.Max(depth, same ? o.depth : o.depth + 1);
             }
             it.depth = depth;
             items[i] = it;
         }
-        var slice = items.GetRange(canvasStart, n);
-        var firstUse = new Dictionary<(object, Rect?), int>();
-        foreach (var it in slice) firstUse.TryAdd((it.texture, it.clip), it.order);
-        slice.Sort((a, b) =>
-        {
-            if (a.depth != b.depth) return a.depth.CompareTo(b.depth);
-            int fa = firstUse[(a.texture, a.clip)], fb = firstUse[(b.texture, b.clip)];
-            if (fa != fb) return fa.CompareTo(fb);
-            return a.order.CompareTo(b.order);
-        });
-        foreach (var it in slice) Emit(it);
+        items.Sort(canvasStart, n, LayerOrder);
+        for (int i = canvasStart; i < items.Count; i++) Emit(items[i]);
     }
 
     static bool SameBatch(Item a, Item b) => ReferenceEquals(a.texture, b.texture) && Nullable.Equals(a.clip, b.clip);

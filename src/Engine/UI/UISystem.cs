@@ -24,11 +24,18 @@ public sealed class UISystem : EngineSystem
     {
         public Canvas canvas;
         public readonly List<Node> nodes = new();
+        public int stamp; // the layout that last used it
     }
 
     static readonly List<Canvas> canvases = new();
+    // the roots laid out this frame, in draw order; a canvas keeps its root (and the root's node
+    // list) from frame to frame, so a layout allocates nothing in steady state
     static readonly List<Root> roots = new();
     static readonly Dictionary<Canvas, Root> rootOf = new();
+    static readonly IComparer<Root> DrawOrder = Comparer<Root>.Create((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
+        ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
+        : a.canvas.serial.CompareTo(b.canvas.serial));
+    static int rootStamp;
     static readonly PointerEventData pointer = new();
     static GameObject pressObject, clickObject, dragObject, hoverObject;
     static bool wasHeld;
@@ -79,6 +86,9 @@ public sealed class UISystem : EngineSystem
         if (pressObject != null && pressObject.IsDestroyed) pressObject = null;
         if (hoverObject != null && hoverObject.IsDestroyed) hoverObject = null;
         canvases.RemoveAll(c => c.IsDestroyed);
+        List<Canvas> gone = null;
+        foreach (var c in rootOf.Keys) if (c.IsDestroyed) (gone ??= new()).Add(c);
+        if (gone != null) foreach (var c in gone) rootOf.Remove(c);
     }
 
     // ---- layout ----
@@ -87,26 +97,32 @@ public sealed class UISystem : EngineSystem
     public static void RefreshLayout()
     {
         LayoutStamp++;
+        rootStamp++;
         roots.Clear();
-        rootOf.Clear();
-        foreach (var c in canvases)
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             var rt = c.GetComponent<RectTransform>();
             if (rt == null) continue;
             Walk(rt, null, c, GetRoot(c), 1f, true, false, default);
         }
-        roots.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
-            ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
-            : a.canvas.serial.CompareTo(b.canvas.serial));
+        roots.Sort(DrawOrder);
     }
 
     static Root GetRoot(Canvas c)
     {
-        if (rootOf.TryGetValue(c, out var r)) return r;
-        r = new Root { canvas = c };
-        rootOf[c] = r;
-        roots.Add(r);
+        if (!rootOf.TryGetValue(c, out var r))
+        {
+            r = new Root { canvas = c };
+            rootOf[c] = r;
+        }
+        if (r.stamp != rootStamp)
+        {
+            r.stamp = rootStamp;
+            r.nodes.Clear();
+            roots.Add(r);
+        }
         return r;
     }
 
@@ -125,8 +141,9 @@ public sealed class UISystem : EngineSystem
             blocks = (group.ignoreParentGroups || blocks) && group.blocksRaycasts;
         }
 
-        foreach (var c in go.Components)
-            if (c is Graphic g && !g.IsDestroyed && g.enabled)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && !g.IsDestroyed && g.enabled)
                 root.nodes.Add(new Node { graphic = g, alpha = alpha, blocks = blocks && alpha > 0.001f, clipped = clipped, clip = clip });
 
         var mask = go.GetComponent<RectMask>();
@@ -325,12 +342,14 @@ public sealed class UISystem : EngineSystem
         RefreshLayout();
         list.Begin();
         var screenH = Input.screenSize.Y;
-        foreach (var root in roots)
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             float k = root.canvas.scaleFactor;
             list.BeginCanvas();
-            foreach (var n in root.nodes)
+            for (int i = 0; i < root.nodes.Count; i++)
             {
+                var n = root.nodes[i];
                 var g = n.graphic;
                 if (g.IsDestroyed || !g.isActiveAndEnabled) continue;
                 float a = n.alpha;
