@@ -90,7 +90,16 @@ public static class UiSprites
             var t = new Texture(SheetSize, SheetSize, "UiSprites") { readable = true };
             shelfX = shelfY = shelfH = 0;
             sprites.Clear();
+            pending = new List<PaintJob>();
             Build(t);
+            // the sprites are placed one after another, then painted side by side: each paints its own pixels
+            var jobs = pending;
+            pending = null;
+            // in bands of rows, so the big sprites share out too
+            var bands = new List<(PaintJob job, int y0, int y1)>();
+            foreach (var j in jobs)
+                for (int y = -Pad; y < j.h + Pad; y += 16) bands.Add((j, y, Math.Min(y + 16, j.h + Pad)));
+            Parallel.ForEach(bands, b => Paint(t, b.job, b.y0, b.y1));
             t.MarkChanged();
             sheet = t;
         }
@@ -215,24 +224,38 @@ public static class UiSprites
 
     public static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
+    readonly record struct PaintJob(int ox, int oy, int w, int h, Func<float, float, Color> paint);
+
+    // while the sheet is first built, the sprites wait here to be painted together
+    static List<PaintJob> pending;
+
+    const int Pad = 2;
+
     /// <summary>Packs a w x h sprite into the sheet, painting each pixel from its centre (x, y from the lower-left).</summary>
     static void Add(Texture t, string name, int w, int h, Vector4 border, Func<float, float, Color> paint)
     {
-        const int pad = 2;
-        if (shelfX + w + pad * 2 > SheetSize) { shelfX = 0; shelfY += shelfH; shelfH = 0; }
-        int ox = shelfX + pad, oy = shelfY + pad; // oy counts from the sheet's bottom
-        if (oy + h + pad > SheetSize) throw new InvalidOperationException("The UI sprite sheet is full.");
-        for (int y = -pad; y < h + pad; y++)
-            for (int x = -pad; x < w + pad; x++)
+        if (shelfX + w + Pad * 2 > SheetSize) { shelfX = 0; shelfY += shelfH; shelfH = 0; }
+        int ox = shelfX + Pad, oy = shelfY + Pad; // oy counts from the sheet's bottom
+        if (oy + h + Pad > SheetSize) throw new InvalidOperationException("The UI sprite sheet is full.");
+        var job = new PaintJob(ox, oy, w, h, paint);
+        if (pending != null) pending.Add(job);
+        else Paint(t, job);
+        shelfX += w + Pad * 2;
+        shelfH = Math.Max(shelfH, h + Pad * 2);
+        sprites[name] = Sprite.Create(t, new Rect(ox, oy, w, h), border, 100f, name);
+    }
+
+    static void Paint(Texture t, PaintJob j) => Paint(t, j, -Pad, j.h + Pad);
+
+    static void Paint(Texture t, PaintJob j, int y0, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+            for (int x = -Pad; x < j.w + Pad; x++)
             {
                 // the padding repeats the edge pixels so that filtering never reads a neighbour
-                float sx = Math.Clamp(x, 0, w - 1) + 0.5f, sy = Math.Clamp(y, 0, h - 1) + 0.5f;
-                var c = paint(sx, sy);
-                t.SetPixel(ox + x, SheetSize - 1 - (oy + y), c);
+                float sx = Math.Clamp(x, 0, j.w - 1) + 0.5f, sy = Math.Clamp(y, 0, j.h - 1) + 0.5f;
+                t.SetPixel(j.ox + x, SheetSize - 1 - (j.oy + y), j.paint(sx, sy));
             }
-        shelfX += w + pad * 2;
-        shelfH = Math.Max(shelfH, h + pad * 2);
-        sprites[name] = Sprite.Create(t, new Rect(ox, oy, w, h), border, 100f, name);
     }
 
     // ---- signed distances, in pixels ----
