@@ -675,15 +675,42 @@ public static class LevelBuilder
             _ => looks.Steel,
         };
 
+        // the track's samples by square of the ground, so a clearance check looks at the squares around the point only
+        const float CellSize = 24f;
+        Dictionary<(int, int), List<int>> cells;
+        float widest;
+
+        static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
         bool ClearOfRoad(Vector3 p, float clearance)
         {
-            foreach (var s in layout.samples)
+            if (cells == null)
             {
-                var d = p - s.position;
-                d.Y = 0f;
-                float need = s.width / 2f + clearance;
-                if (d.LengthSquared() < need * need) return false;
+                cells = new();
+                for (int i = 0; i < layout.samples.Count; i++)
+                {
+                    var key = Cell(layout.samples[i].position);
+                    if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+                    list.Add(i);
+                    widest = MathF.Max(widest, layout.samples[i].width);
+                }
             }
+            // the squares within reach of the widest road plus the clearance
+            int reach = (int)MathF.Ceiling((widest / 2f + clearance) / CellSize);
+            var (cx, cz) = Cell(p);
+            for (int x = cx - reach; x <= cx + reach; x++)
+                for (int z = cz - reach; z <= cz + reach; z++)
+                {
+                    if (!cells.TryGetValue((x, z), out var list)) continue;
+                    foreach (int i in list)
+                    {
+                        var s = layout.samples[i];
+                        var d = p - s.position;
+                        d.Y = 0f;
+                        float need = s.width / 2f + clearance;
+                        if (d.LengthSquared() < need * need) return false;
+                    }
+                }
             return true;
         }
     }
