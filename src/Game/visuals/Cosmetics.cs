@@ -81,6 +81,7 @@ public class UITextTypeWriter : Behaviour
     public float Typing_Delay = 0.02f;
 
     Coroutine typing;
+    int startedFrame = -1;
 
     public override void OnEnable() => Play();
 
@@ -89,7 +90,11 @@ public class UITextTypeWriter : Behaviour
     {
         txt = GetComponent<Text>();
         if (txt == null) return;
+        // asked again in the frame it started (the label switched on with its panel just after it
+        // got new text): the label is empty because the typing has begun, so it goes on
+        if (typing != null && startedFrame == Time.frameCount && txt.text.Length == 0) return;
         if (typing != null) StopCoroutine(typing);
+        startedFrame = Time.frameCount;
         story = txt.text;
         txt.text = "";
         typing = StartCoroutine(PlayText());
