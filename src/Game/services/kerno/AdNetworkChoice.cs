@@ -17,8 +17,10 @@ public static class AdNetworkChoice
 
     /// <summary>Makes what the mediation SDK draws its ads on (the content supplies it); null: the SDK draws nothing.</summary>
     public static Func<IKernoAdSurface> SurfaceFactory;
+    /// <summary>Makes the SDK the mediation network drives; null: the in-process stand-in with its usual timings.</summary>
+    public static Func<IKernoSdk> SdkFactory;
 
-    static AdNetworkChoice() => EngineStatics.RegisterReset(() => SurfaceFactory = null);
+    static AdNetworkChoice() => EngineStatics.RegisterReset(() => { SurfaceFactory = null; SdkFactory = null; });
 
     public static AdNetworkKind Selected
     {
@@ -47,7 +49,8 @@ public static class AdNetworkChoice
             var kerno = manager.GetComponentInChildren<AdNetworkKerno>(true);
             if (kerno == null)
             {
-                var sdk = new SimulatedKernoSdk(seed: Environment.TickCount) { surface = SurfaceFactory?.Invoke() };
+                var sdk = SdkFactory?.Invoke() ?? new SimulatedKernoSdk(seed: Environment.TickCount);
+                if (sdk is SimulatedKernoSdk simulated) simulated.surface ??= SurfaceFactory?.Invoke();
                 kerno = AddNetwork(manager.transform, sdk);
             }
             chosen = kerno;
