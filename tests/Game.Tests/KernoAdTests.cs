@@ -148,7 +148,7 @@ public class KernoAdTests
         var network = Network;
         Assert.True(network.IsNativeReady());
         Assert.True(network.ShowNative(AdAnchor.Left));
-        Assert.Equal(KernoNativeLayouts.Anchored(AdAnchor.Left, 1920, 1080), network.NativeView.layout);
+        Assert.Equal(KernoNativeLayouts.Anchored(AdAnchor.Left, (int)Input.screenSize.X, (int)Input.screenSize.Y), network.NativeView.layout);
         Assert.False(network.IsNativeReady());                                  // until the next load is in
         Settle(game, sdk);
         Assert.True(network.IsNativeReady());

@@ -16,12 +16,17 @@ public class ReviewDialogListner : Behaviour
     static ReviewDialogListner current;
     static ReviewDialogListner() => EngineStatics.RegisterReset(() => current = null);
 
-    public static ReviewDialogListner Instance => current;
+    /// <summary>The dialog of the scene (it waits switched off, so it is looked up rather than registered).</summary>
+    public static ReviewDialogListner Instance
+    {
+        get
+        {
+            if (!current.IsAlive()) current = EngineObject.FindObjectOfType<ReviewDialogListner>(includeInactive: true);
+            return current;
+        }
+    }
 
     Action onClosed;
-
-    public override void Awake() => current = this;
-    public override void OnDestroy() { if (ReferenceEquals(current, this)) current = null; }
 
     public bool IsOpen => gameObject.activeSelf;
 
