@@ -21,10 +21,22 @@ public static class KernoAdSurface
         var full = UIFactory.Rect(canvas, "KernoFullScreen");
         full.Stretch();
         UIFactory.Image(full, "Back", UiSprites.White, Backdrop).rectTransform.Stretch(); // takes every press while the ad runs
+        var stage = UIFactory.Image(full, "KernoFullScreenStage", UiSprites.RoundedPanel, Color.Hex("#2A3C5A"));
+        stage.raycastTarget = false;
+        stage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(760, 320));
+        var game = UIFactory.Text(stage, "KernoFullScreenGame", "STUNT MASTERS 2", 64, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        game.raycastTarget = false;
+        game.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -75), new Vector2(700, 90));
+        var install = UIFactory.Image(stage, "KernoFullScreenInstall", UiSprites.Pill, Green);
+        install.raycastTarget = false;
+        install.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(340, 90));
+        var installTxt = UIFactory.Text(install, "Label", "INSTALL", 40, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        installTxt.raycastTarget = false;
+        installTxt.rectTransform.Stretch();
         var label = UIFactory.Text(full, "KernoFullScreenLabel", "SPONSORED", 84, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1400, 120));
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1400, 120));
         var sub = UIFactory.Text(full, "KernoFullScreenSub", "An ad from the mediation network", 36, Color.Hex("#8894A8"));
-        sub.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1400, 60));
+        sub.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1400, 60));
         var count = UIFactory.Text(full, "KernoCountdown", "", 48, Palette.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         count.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-90, -80), new Vector2(120, 80));
         full.gameObject.SetActive(false);
