@@ -165,6 +165,27 @@ public class KernoAdTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void With_the_mediation_network_the_road_from_the_menu_into_a_level_and_its_result_runs_on_its_ads()
+    {
+        using var game = Boot(out var sdk);
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("LevelButton1"));
+        int shows = Count(sdk, "ShowInterstitial inter-1");
+        Assert.True(game.Click("VehiclePlayButton"));
+        Assert.Equal(shows + 1, Count(sdk, "ShowInterstitial inter-1"));       // the ad before the level, from the SDK
+        Settle(game, sdk);
+        game.StepUntil(() => Scenes.GetActiveScene().name == Game.Shell.GameScenes.GamePlay && Game.Shell.Toolbox.GameplayController.IsAlive(), 900, "the level, once the SDK's ad closed");
+
+        // the result panel asks for the left native beside it and a full-screen ad
+        Game.Shell.Toolbox.GameplayController.LevelCompleteHandling();
+        game.StepUntil(() => Game.Shell.Toolbox.HUDListner.CompletePanel.activeSelf, 400, "the complete panel");
+        Settle(game, sdk);
+        Assert.Contains("RenderNative native-1", sdk.Calls);
+        Assert.Equal(shows + 2, Count(sdk, "ShowInterstitial inter-1"));
+        Assert.Empty(game.Errors);
+    }
+
     // element: x, y, width, height, text size
     [Theory]
     [InlineData("Top", "frame", 96, 54, 1728, 432, 17)]
