@@ -17,7 +17,7 @@ public class KernoAdTests
     /// <summary>Boots with the mediation network chosen in the settings, its SDK quick (no load or show time).</summary>
     static GameHost Boot(out SimulatedKernoSdk sdk, float loadSeconds = 0f, float showSeconds = 0f)
     {
-        var made = new SimulatedKernoSdk { loadSeconds = loadSeconds, showSeconds = showSeconds };
+        var made = new SimulatedKernoSdk { loadSeconds = loadSeconds, showSeconds = showSeconds, fillRate = 1f };
         sdk = made;
         var game = GameHost.Boot(beforeFirstScene: () =>
         {
@@ -91,7 +91,7 @@ public class KernoAdTests
         Assert.Contains("[Ads] Interstitial fail to show", game.Lines);
 
         // nothing ready (the reload is still on its way): not shown, one load, the second ask finds it loading
-        var fresh = new SimulatedKernoSdk { loadSeconds = 5f };
+        var fresh = new SimulatedKernoSdk { loadSeconds = 5f, fillRate = 1f };
         var go = AdNetworkChoice.AddNetwork(null, fresh);
         game.Lines.Clear();
         Assert.False(go.ShowInterstitial(new InterstitialListeners { OnClose = () => closed++ }));

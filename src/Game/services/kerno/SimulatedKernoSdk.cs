@@ -17,8 +17,8 @@ public sealed class SimulatedKernoSdk : IKernoSdk, IDisposable
 
     public float loadSeconds = 0.4f;
     public float showSeconds = 3f;
-    /// <summary>Chance (0..1) that a load finds an ad.</summary>
-    public float fillRate = 1f;
+    /// <summary>Chance (0..1) that a load finds an ad: now and then one does not, as with a real network.</summary>
+    public float fillRate = 0.9f;
     /// <summary>How many of the next loads fail with a network error whatever the fill.</summary>
     public int failNextLoads;
     /// <summary>How many of the next shows fail to show.</summary>
