@@ -2,7 +2,12 @@ using Engine;
 using Game.Modules;
 using Game.Progress;
 using Game.Services;
+using Game.Services.Analytics;
+using Game.Services.Kerno;
+using Game.Services.Legacy;
 using Game.Services.RemoteConfig;
+using Game.Services.Review;
+using Game.Services.Tuning;
 using Game.Shell;
 
 namespace Content.Scenes;
@@ -30,8 +35,23 @@ public static class FirstScene
         var remote = new GameObject("RemoteConfig");
         remote.AddComponent<GameRemoteConfigManager>().defaultRemoteConfigProvider = remote.AddComponent<HttpRemoteConfigProvider>();
         ShellAudio.BuildSharedSoundManager();
-        AdPlaceholders.Build();
+        var ads = AdPlaceholders.Build();
+        AdNetworkChoice.SurfaceFactory = KernoAdSurface.Build;
+        AdNetworkChoice.Apply(ads); // the network chosen in the settings
         new GameObject("GameServices").AddComponent<GameServicesController>();
+
+        var analytics = new GameObject("Analytics");
+        var controller = analytics.AddComponent<GameAnalyticsController>();
+        controller._analytics = analytics.AddComponent<MarloAnalytics>();
+        controller.quentaAnalytics = analytics.AddComponent<QuentaAnalytics>();
+        new GameObject("InstallTracking").AddComponent<InstallTrackingManager>();
+        new GameObject("InAppReview").AddComponent<AndroidInAppReviewController>();
+        ReviewDialog.Build(shell.transform);
+        new GameObject("RenderSettings").AddComponent<RenderSettingsManager>();
+        var links = new GameObject("AdsManagerAAA").AddComponent<AdsManagerAAA>();
+        links.RateUsLink = shell.GetComponent<GameManager>().Get_RateUsLink();
+        links.MoreGamesLink = GameLinks.MoreGamesAddress;
+        links.PrivacyLink = GameLinks.PrivacyPolicyAddress;
         LoadingOverlay.Build();
 
         // the first start asks the privacy question before anything else; its answer loads the menu

@@ -49,9 +49,12 @@ public static class MenuPanels
         WideButton(panel, "ControlsButton", "KEYS AND GAMEPAD", 70, listner.OnPress_Controls);
 
         SectionLabel(panel, "OtherSection", "OTHER", RightLabels, -20);
-        listner.adsToggle = SwitchRow(panel, "Ads", "SHOW ADS", RightLabels, RightControls, -100, listner.OnPress_Ads);
-        listner.consentToggle = SwitchRow(panel, "Consent", "SHARE STATISTICS", RightLabels, RightControls, -180, listner.OnPress_Consent);
-        WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -260, listner.OnPress_PrivacyPolicy);
+        listner.adsToggle = SwitchRow(panel, "Ads", "SHOW ADS", RightLabels, RightControls, -95, listner.OnPress_Ads);
+        listner.consentToggle = SwitchRow(panel, "Consent", "SHARE STATISTICS", RightLabels, RightControls, -165, listner.OnPress_Consent);
+        RowLabel(panel, "AdNetworkLabel", "AD NETWORK", RightLabels, -235);
+        listner.adNetworkRow = Options(panel, "AdNetwork", new[] { "HOUSE", "KERNO" }, RightControls, -235, 310, 24);
+        // under the ad network, on the right: clear of the Okay button below the columns
+        WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 450);
 
         var close = Palette.PlacedButton(panel, "SettingsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(340, 110), Palette.Go, listner.OnPress_Close);
         close.isBackButton = true;
@@ -91,10 +94,10 @@ public static class MenuPanels
         return s;
     }
 
-    static void WideButton(RectTransform panel, string name, string label, float y, Action onClick)
+    static void WideButton(RectTransform panel, string name, string label, float y, Action onClick, float height = 70, float width = 740)
     {
-        var b = UIFactory.Button(panel, name, label, Chip, new Vector2(740, 70), 30);
-        b.rectTransform.Place(Middle, new Vector2(RightLabels, y), new Vector2(740, 70), LeftMiddle);
+        var b = UIFactory.Button(panel, name, label, Chip, new Vector2(width, height), 30);
+        b.rectTransform.Place(Middle, new Vector2(RightLabels + 740 - width, y), new Vector2(width, height), LeftMiddle);
         b.onClick.AddListener(onClick);
     }
 
@@ -214,6 +217,9 @@ public static class MenuPanels
         var body = UIFactory.Text(panel, "TutorialBody", "", 34, Soft, TextAnchor.UpperCenter);
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         body.raycastTarget = false;
+        var typing = body.gameObject.AddComponent<Game.Visuals.UITextTypeWriter>(); // each step's text types itself out
+        typing.StartTyping_Delay = 0.15f;
+        typing.Typing_Delay = 0.012f;
         body.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(1160, 150));
         var page = UIFactory.Text(panel, "TutorialPage", "", 28, Section, TextAnchor.MiddleLeft, FontStyle.Bold);
         page.raycastTarget = false;

@@ -94,6 +94,12 @@ public static class LevelBuilder
             // by default the line stands some way before the end: the car rolls out under the end camera
             if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = layout.Length > 100f ? layout.Length - 45f : MathF.Max(0f, layout.Length - 6f) });
             foreach (var s in level.scenery) Scenery(s);
+            if (gatePosts.Count > 0)
+            {
+                var baked = root.AddComponent<PrefabLightmapData>();
+                baked.m_RendererInfo = gatePosts;
+                baked.m_Lightmaps.Add(GateFootShade);
+            }
             return root;
         }
 
@@ -288,8 +294,39 @@ public static class LevelBuilder
             float half = s.width / 2f + 1.2f;
             var post = Mesh.Box(new Vector3(0.8f, 7f, 0.8f));
             foreach (float side in new[] { -half, half })
-                Solid(gate.transform, "Post", post, looks.Steel, true, s.position + s.right * side + s.up * 3.5f, Facing(s));
-            Solid(gate.transform, "Banner", Mesh.Box(new Vector3(half * 2f + 0.8f, 1.6f, 0.4f)), banner, false, s.position + s.up * 7.4f, Facing(s));
+            {
+                var p = Solid(gate.transform, "Post", post, looks.Steel, true, s.position + s.right * side + s.up * 3.5f, Facing(s));
+                // the posts' feet darken into the road: the level's baked shade (lightmap 0 of its own)
+                gatePosts.Add(new PrefabLightmapData.RendererInfo { renderer = p.GetComponent<MeshRenderer>(), lightmapIndex = 0, lightmapOffsetScale = new Vector4(1, 1, 0, 0) });
+            }
+            var b = Solid(gate.transform, "Banner", Mesh.Box(new Vector3(half * 2f + 0.8f, 1.6f, 0.4f)), banner, false, s.position + s.up * 7.4f, Facing(s));
+            if (name == "FinishGate")
+            {
+                // the finish banner glows between white and gold so it can be picked out from far away
+                var swing = b.AddComponent<LerpColor>();
+                swing.isText = false;
+                swing.StartColor = Color.white;
+                swing.EndColor = Color.Hex("#FFC830");
+                swing.time = 1.2f;
+            }
+        }
+
+        readonly List<PrefabLightmapData.RendererInfo> gatePosts = new();
+
+        /// <summary>Light up a post: dark at the foot, fully lit from a third of the way up.</summary>
+        static Texture GateFootShade => gateShade ??= MakeGateShade();
+        static Texture gateShade;
+
+        static Texture MakeGateShade()
+        {
+            var t = new Texture(1, 16, "GateFootShade") { repeat = false };
+            for (int y = 0; y < t.height; y++)
+            {
+                float up = 1f - y / (float)(t.height - 1); // row 0 is the top
+                float light = MathUtil.Lerp(0.45f, 1f, up * 3f);
+                t.SetPixel(0, y, new Color(light, light, light));
+            }
+            return t;
         }
 
         void Finish(ZoneSpec z)
@@ -399,7 +436,9 @@ public static class LevelBuilder
                         var sphere = coin.AddComponent<SphereCollider>();
                         sphere.radius = 1.1f;
                         sphere.isTrigger = true;
-                        coin.AddComponent<AutoRotation>().speed = new Vector3(0f, 1.8f, 0f);
+                        var spin = coin.AddComponent<RotateAlways>();
+                        spin.yRotation = true;
+                        spin.speed = 3.6f; // degrees a physics step: half a turn a second
                     }
                     break;
                 case "finish":

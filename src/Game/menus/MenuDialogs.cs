@@ -201,7 +201,11 @@ public class TutorialListner : Behaviour
         }
         if (steps[_index].IsAlive()) steps[_index].SetActive(true);
         if (descriptionHeadingTxt != null) descriptionHeadingTxt.text = At(stepDescriptionHeadingVal, _index);
-        if (descriptionBodyTxt != null) descriptionBodyTxt.text = At(stepDescriptionBodyVal, _index);
+        if (descriptionBodyTxt != null)
+        {
+            descriptionBodyTxt.text = At(stepDescriptionBodyVal, _index);
+            descriptionBodyTxt.GetComponent<Game.Visuals.UITextTypeWriter>()?.Play(); // types the new text out
+        }
         if (pageTxt != null) pageTxt.text = $"{_index + 1} / {steps.Length}";
         if (okayTxt != null) okayTxt.text = _index == steps.Length - 1 ? "LET'S DRIVE" : "NEXT";
         var clip = _index < stepVoiceover.Length ? stepVoiceover[_index] : null;

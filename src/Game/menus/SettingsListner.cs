@@ -57,6 +57,8 @@ public class SettingsListner : Behaviour
     public Toggle focusPauseToggle;
     public Toggle adsToggle;
     public Toggle consentToggle;
+    /// <summary>The ad network: the game's own placeholder cards (0) or the mediation network (1).</summary>
+    public OptionRow adNetworkRow;
     public GameObject controlsPanel;
 
     static bool AdsAllowed() => !Game.Services.GameServicesController.isDisableAd;
@@ -69,6 +71,7 @@ public class SettingsListner : Behaviour
         if (qualityRow != null) qualityRow.onPick = i => { if (!refreshing) Pick(i); };
         if (frameCapRow != null) frameCapRow.onPick = i => { if (!refreshing) PickFrameCap(i); };
         if (schemeRow != null) schemeRow.onPick = i => { if (!refreshing) PickScheme(i); };
+        if (adNetworkRow != null) adNetworkRow.onPick = i => { if (!refreshing) PickAdNetwork(i); };
     }
 
     public override void OnEnable() => Refresh();
@@ -95,6 +98,7 @@ public class SettingsListner : Behaviour
             vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync);
             focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
             adsToggle?.SetIsOnWithoutNotify(AdsAllowed());
+            adNetworkRow?.Show((int)Game.Services.Kerno.AdNetworkChoice.Selected);
         }
         finally { refreshing = false; }
     }
@@ -177,6 +181,13 @@ public class SettingsListner : Behaviour
     public void OnPress_VSync(bool on) { if (!refreshing) DesktopSettings.SetVSync(on); }
     public void OnPress_FocusPause(bool on) { if (!refreshing) DesktopSettings.SetPauseOnFocusLoss(on); }
     public void OnPress_Ads(bool on) { if (!refreshing) SetAdsAllowed(on); }
+
+    public void PickAdNetwork(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        Game.Services.Kerno.AdNetworkChoice.Select((Game.Services.Kerno.AdNetworkKind)i);
+        adNetworkRow?.Show((int)Game.Services.Kerno.AdNetworkChoice.Selected);
+    }
 
     /// <summary>The privacy answer, given again: off, no analytics event is written.</summary>
     public void OnPress_Consent(bool on)

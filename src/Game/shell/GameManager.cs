@@ -142,11 +142,8 @@ public partial class GameManager : Behaviour
     /// <summary>Whether the player lets the game record analytics (the privacy question's answer).</summary>
     public static bool AnalyticsAllowed => Toolbox.DB == null || Toolbox.DB.prefs.userConsent;
 
-    public void Log_Analytic(string str)
-    {
-        if (!AnalyticsAllowed) return;
-        Engine.Log.Info("Analytic | " + str);
-    }
+    /// <summary>An event line of the menus, the HUD and the result screens: through the analytics controller, to the debug log only (only level starts reach the analytics services).</summary>
+    public void Log_Analytic(string str) => Game.Services.GameAnalyticsController.LogDesignLine(str);
 
     public void FBAnalytic_EventDesign(string eventName)
     {
