@@ -70,7 +70,7 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.coinMesh", "Game.Level.LevelBuilder.crateMesh", "Game.Level.LevelBuilder.trunkMesh",
         "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
         "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
-        "Game.Level.LevelBuilder.flag", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
+        "Game.Level.LevelBuilder.flag", "Game.Level.LevelBuilder+Builder.gateShade", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
     };
 
     /// <summary>Every static field of our assemblies, one line each, with a value that compares across boots.</summary>

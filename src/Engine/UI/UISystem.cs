@@ -61,6 +61,7 @@ public sealed class UISystem : EngineSystem
         pointer.dragging = false;
         pointer.pointerId = 0;
         LayoutStamp = 0;
+        rootStamp = 0;
         UITest.ResetState();
     }
 
