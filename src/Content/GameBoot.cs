@@ -67,6 +67,8 @@ public static class GameBoot
             error = $"cannot use the data folder '{o.DataDir ?? DefaultDataDir}': {e.Message}";
             return false;
         }
+        // the window's start keeps the painted UI sheet between runs (headless runs paint it: they draw nothing)
+        Engine.UI.UiSprites.CacheFolder = o.Headless ? null : Runtime.DefaultCacheDir(GameIdentity.ProductName);
         if (!GameContent.Install())
         {
             error = "the game's content does not match its scenes (see the log)";

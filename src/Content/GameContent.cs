@@ -27,6 +27,7 @@ public static class GameContent
         Ui.GameSprites.Define();
         Ui.CarPictures.Define();
         Scenes.HudSprites.Define();
+        Scenes.AdPlaceholders.DefineArt(); // every sprite is defined before the sheet is first painted, so all are painted together
         Templates.Register();
 
         bool ok = true;

@@ -330,7 +330,7 @@ public static class AdPlaceholders
     static readonly Vector2 FrontWheel = new(392, 44), RearWheel = new(126, 44);
 
     /// <summary>Paints the car's two layers into the UI sheet (once per process).</summary>
-    static void DefineArt()
+    public static void DefineArt()
     {
         UiSprites.Define("ad_car_body", 512, 192, default, (x, y) =>
         {

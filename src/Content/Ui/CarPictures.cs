@@ -12,7 +12,8 @@ namespace Content.Ui;
 /// </summary>
 public static class CarPictures
 {
-    public const int Width = 256, Height = 128;
+    public const int Width = 192, Height = 96;
+    const float Unit = 256f / Width; // the outlines below are drawn on a 256 x 128 grid
 
     /// <summary>The picture of car <paramref name="vehicle"/> (the plain white sprite for a number the catalogue does not have).</summary>
     public static Sprite For(int vehicle) => UiSprites.Get("car_" + vehicle);
@@ -51,8 +52,9 @@ public static class CarPictures
             var tyre = new Color(0.08f, 0.08f, 0.09f);
             var rim = look.rim;
             var shade = Color.Lerp(bodyColor, Color.black, 0.35f);
-            UiSprites.Define("car_" + i, Width, Height, default, (x, y) =>
+            UiSprites.Define("car_" + i, Width, Height, default, (px, py) =>
             {
+                float x = px * Unit, y = py * Unit;
                 var p = new Vector2(x, y);
                 float b = UiSprites.Polygon(p, body);
                 float g = UiSprites.Polygon(p, glass);
@@ -60,13 +62,13 @@ public static class CarPictures
                 // the body, a darker sill line, the glass
                 var col = Color.Lerp(shade, bodyColor, Math.Clamp((y - 34f) / 10f, 0f, 1f));
                 col = Color.Lerp(col, Color.Lerp(bodyColor, Color.white, 0.25f), UiSprites.Coverage(MathF.Abs(y - 58f) - 1.2f) * 0.5f);
-                col = Color.Lerp(col, glassColor, UiSprites.Coverage(g));
-                float a = UiSprites.Coverage(b);
+                col = Color.Lerp(col, glassColor, UiSprites.Coverage(g / Unit));
+                float a = UiSprites.Coverage(b / Unit);
                 // arches cut the body around the wheels, then the tyres and rims on top
-                a *= 1f - UiSprites.Coverage(wr - (WheelR + 4f));
-                float wheel = UiSprites.Coverage(wr - WheelR);
-                var wc = Color.Lerp(tyre, rim, UiSprites.Coverage(wr - WheelR * 0.55f));
-                wc = Color.Lerp(wc, tyre, UiSprites.Coverage(wr - WheelR * 0.18f));
+                a *= 1f - UiSprites.Coverage((wr - (WheelR + 4f)) / Unit);
+                float wheel = UiSprites.Coverage((wr - WheelR) / Unit);
+                var wc = Color.Lerp(tyre, rim, UiSprites.Coverage((wr - WheelR * 0.55f) / Unit));
+                wc = Color.Lerp(wc, tyre, UiSprites.Coverage((wr - WheelR * 0.18f) / Unit));
                 col = Color.Lerp(col, wc, wheel);
                 col.a = MathF.Max(a, wheel);
                 return col;

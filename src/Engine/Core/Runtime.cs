@@ -100,6 +100,15 @@ public static class Runtime
         return Path.Combine(xdg, productName);
     }
 
+    /// <summary>Where a product keeps what it can make again (XDG_CACHE_HOME, else ~/.cache): never the player's saves.</summary>
+    public static string DefaultCacheDir(string productName)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(xdg, productName);
+    }
+
     /// <summary>Loads the scene at <paramref name="buildIndex"/> at once (the first scene at start-up).</summary>
     public static void LoadFirstScene(int buildIndex = 0) => Scenes.LoadNow(buildIndex);
 

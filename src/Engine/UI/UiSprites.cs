@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// </summary>
 public static class UiSprites
 {
-    const int SheetSize = 2048;
+    const int SheetSize = 1536;
     static Texture sheet;
     static readonly Dictionary<string, Sprite> sprites = new();
     static int shelfX, shelfY, shelfH;
@@ -95,11 +95,19 @@ public static class UiSprites
             // the sprites are placed one after another, then painted side by side: each paints its own pixels
             var jobs = pending;
             pending = null;
+            string cache = CachePath();
+            if (cache != null && TryReadCache(cache, t))
+            {
+                t.MarkChanged();
+                sheet = t;
+                return;
+            }
             // in bands of rows, so the big sprites share out too
             var bands = new List<(PaintJob job, int y0, int y1)>();
             foreach (var j in jobs)
                 for (int y = -Pad; y < j.h + Pad; y += 16) bands.Add((j, y, Math.Min(y + 16, j.h + Pad)));
             Parallel.ForEach(bands, b => Paint(t, b.job, b.y0, b.y1));
+            if (cache != null) WriteCache(cache, t);
             t.MarkChanged();
             sheet = t;
         }
@@ -223,6 +231,56 @@ public static class UiSprites
     static Func<float, float, Color> Shape(Func<Vector2, float> sdf) => (x, y) => new Color(1, 1, 1, Coverage(sdf(new Vector2(x, y))));
 
     public static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+    /// <summary>
+    /// A folder where the painted sheet is kept between runs (null: painted every time). The file's
+    /// name carries a hash of every sprite's name, size and the code that paints it, so a change to
+    /// any of them paints the sheet afresh.
+    /// </summary>
+    public static string CacheFolder;
+
+    static string CachePath()
+    {
+        if (string.IsNullOrEmpty(CacheFolder)) return null;
+        var key = new System.Text.StringBuilder();
+        key.Append(SheetSize).Append('|').Append(typeof(UiSprites).Assembly.ManifestModule.ModuleVersionId);
+        foreach (var (name, (w, h, border, paint)) in defined)
+            key.Append('|').Append(name).Append(':').Append(w).Append('x').Append(h).Append(border).Append(paint.Method.Module.ModuleVersionId);
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key.ToString())))[..24];
+        return Path.Combine(CacheFolder, "ui-sheet-" + hash.ToLowerInvariant() + ".rgba");
+    }
+
+    static bool TryReadCache(string path, Texture t)
+    {
+        try
+        {
+            if (!File.Exists(path) || new FileInfo(path).Length != t.pixels.Length) return false;
+            using var f = File.OpenRead(path);
+            f.ReadExactly(t.pixels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Array.Clear(t.pixels);
+            return false;
+        }
+    }
+
+    static void WriteCache(string path, Texture t)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            // written aside and moved into place, so a half-written file is never read
+            var temp = path + "." + Environment.ProcessId + ".part";
+            File.WriteAllBytes(temp, t.pixels);
+            File.Move(temp, path, true);
+            // older paintings of the sheet are of no more use
+            foreach (var old in Directory.GetFiles(Path.GetDirectoryName(path), "ui-sheet-*.rgba"))
+                if (old != path) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     readonly record struct PaintJob(int ox, int oy, int w, int h, Func<float, float, Color> paint);
 
