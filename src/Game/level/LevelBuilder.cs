@@ -250,7 +250,13 @@ public static class LevelBuilder
                 var mesh = Mesh.Cylinder(0.55f, h, 12);
                 var top = s.position - Vector3.UnitY * RoadThickness;
                 foreach (float side in width > 6f ? new[] { -width * 0.3f, width * 0.3f } : new[] { 0f })
-                    Solid(track, "Pillar", mesh, looks.Concrete, true, top + s.right * side - Vector3.UnitY * (h / 2f));
+                {
+                    // a pillar collides as one round shape, not as its drawn triangles
+                    var pillar = Solid(track, "Pillar", mesh, looks.Concrete, false, top + s.right * side - Vector3.UnitY * (h / 2f));
+                    var round = pillar.AddComponent<CylinderCollider>();
+                    round.radius = 0.55f;
+                    round.height = h;
+                }
             }
         }
 
