@@ -47,6 +47,10 @@ public static class Input
     public static bool GetKeyUp(Key k) => up.Contains(k);
     /// <summary>A key is held, or one was pressed since the last frame (a tap may already be over).</summary>
     public static bool anyKey => held.Count > 0 || down.Count > 0;
+    /// <summary>A key was let go since the last frame.</summary>
+    public static bool anyKeyUp => up.Count > 0;
+    /// <summary>A gamepad button is held, or went down or up since the last frame.</summary>
+    public static bool anyGamepadButton => padHeld.Count > 0 || padDown.Count > 0 || padUp.Count > 0;
 
     public static bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseHeld[b];
     public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDown[b];

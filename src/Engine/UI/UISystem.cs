@@ -77,10 +77,18 @@ public sealed class UISystem : EngineSystem
 
     public override void BeginFrame()
     {
+        // Without a window nothing is drawn: the layout is needed only when the pointer, a key or the
+        // pad did something (a drive by the autopilot or a headless test of the car skips it).
+        if (Platform.IsHeadless && !InputActive()) { lastPosition = Input.mousePosition; return; }
         RefreshLayout();
         ProcessPointer();
         UINavigation.Process();
     }
+
+    static bool InputActive()
+        => wasHeld || pressObject != null || dragObject != null || Input.GetMouseButton(0) || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0)
+           || Input.mousePosition != lastPosition || Input.mouseWheel != 0f || Input.anyKey || Input.anyKeyUp || Input.anyGamepadButton || Input.gamepadConnected
+           || UINavigation.focusVisible;
 
     public override void SceneUnloaded(Scene scene)
     {
