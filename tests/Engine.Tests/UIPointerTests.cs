@@ -61,6 +61,33 @@ public class UIPointerTests
     }
 
     [Fact]
+    public void A_button_grows_under_the_pointer_and_shrinks_while_pressed()
+    {
+        var log = new Log2();
+        Button b = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            var c = UIFactory.Canvas("UI");
+            b = MakeButton(c.transform, "A", Vector2.Zero, new(300, 100), log);
+        });
+        Input.SetScreenSize(new(1920, 1080));
+        float Width() { host.Step(); return b.rectTransform.CanvasBounds().width; }
+
+        Input.SetMousePosition(Pixel(100, 100));
+        Assert.Equal(300f, Width(), 1);
+        Input.SetMousePosition(Pixel(960, 540));                 // hover
+        Assert.Equal(300f * b.hoverScale, Width(), 1);
+        Input.SetMouseButton(0, true);                            // pressed
+        Assert.Equal(300f * b.pressedScale, Width(), 1);
+        Input.SetMouseButton(0, false);
+        Input.SetMousePosition(Pixel(100, 100));                  // let go and left
+        Assert.Equal(300f, Width(), 1);
+        b.interactable = false;                                   // a switched-off button does not answer the pointer
+        Input.SetMousePosition(Pixel(960, 540));
+        Assert.Equal(300f, Width(), 1);
+    }
+
+    [Fact]
     public void Topmost_widget_takes_the_press()
     {
         var log = new Log2();

@@ -31,6 +31,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock colors = ColorBlock.Default;
     /// <summary>Scale of the target while pressed (1: none).</summary>
     public float pressedScale = 0.95f;
+    /// <summary>Scale of the target under the pointer or the keyboard focus (1: none).</summary>
+    public float hoverScale = 1.04f;
     /// <summary>Whether the keys and the pad can put the focus here.</summary>
     public bool navigable = true;
     /// <summary>Where the focus lands first on its screen.</summary>
@@ -112,6 +114,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         else currentTint = Color.Lerp(currentTint, target, Math.Clamp(Time.unscaledDeltaTime / colors.fadeDuration, 0f, 1f));
         targetGraphic.tint = currentTint;
         var rt = rectTransform;
-        if (rt != null) rt.pressScale = isPointerDown && IsInteractable() ? pressedScale : 1f;
+        if (rt != null)
+            rt.pressScale = !IsInteractable() ? 1f : isPointerDown ? pressedScale : isPointerInside || hasFocus ? hoverScale : 1f;
     }
 }
