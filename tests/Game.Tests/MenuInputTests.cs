@@ -137,6 +137,44 @@ public class MenuInputTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Enter_on_the_complete_panel_moves_on_and_Esc_on_the_revive_offer_declines_it()
+    {
+        using var game = BootToMenu();
+        MenuPath.PlayFromMenu(game);
+        game.StepUntil(LevelReady, 600, "the level");
+        game.Step(30);
+
+        // a crash with no life left: the offer's way back is No Thanks
+        var run = Toolbox.GameplayController;
+        run.lives = -1;
+        run.LevelFail_Delay(Game.Level.GameplayController.FailDelay);
+        game.Step();
+        Assert.True(Toolbox.HUDListner.RevivePanel.activeInHierarchy);
+        int coins = Toolbox.DB.prefs.GoldCoins;
+        Tap(game, Key.Escape);
+        Assert.False(Toolbox.HUDListner.RevivePanel.activeInHierarchy);
+        Assert.False(run.isRevived);                           // declined: nothing paid (the fail's consolation may follow)
+        Assert.True(Toolbox.DB.prefs.GoldCoins >= coins);
+        game.StepUntil(() => Toolbox.HUDListner.FailPanel.activeInHierarchy, 300, "the fail panel");
+        game.Step(5);
+        if (AdUp()) Tap(game, Key.Escape);                     // the ad over the panel, when there is one
+        Tap(game, Key.Enter);                                  // Retry, the panel's first choice
+        game.StepUntil(() => Toolbox.GameplayController != run && LevelReady(), 600, "the level again");
+        game.Step(30);
+
+        Toolbox.GameplayController.HUD_Status(false);          // as the finish line does: the driving controls go
+        Toolbox.GameplayController.LevelCompleteHandling();
+        game.Step(5);
+        if (AdUp()) Tap(game, GamepadButton.East);             // B closes the ad
+        game.StepSeconds(4f);                                  // the count-up
+        Assert.Equal(0, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        Tap(game, GamepadButton.South);                        // A: Next
+        Assert.Equal(1, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        Assert.False(Toolbox.HUDListner.CompletePanel.activeInHierarchy);
+        Assert.Empty(game.Errors);
+    }
+
     static void Click(GameHost game, string name)
     {
         Assert.True(game.Click(name), $"{name} could not be pressed");

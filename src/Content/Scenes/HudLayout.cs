@@ -280,6 +280,7 @@ public static class HudLayout
             var b = UIFactory.Button(card, name, label, color, new Vector2(480, 112), 46, Palette.Ink, icon);
             b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -y - 56), new Vector2(480, 112));
             b.onClick.AddListener(action);
+            b.defaultFocus = name == "ResumeButton";
             y += 140f;
         }
         var keys = UIFactory.Text(card, "KeysHint", "W S  gas, brake     A D  steer     SHIFT  nitrous\nSPACE  handbrake     R  reset     ESC  resume", 26, Soft);
@@ -351,6 +352,7 @@ public static class HudLayout
             var next = UIFactory.Button(card, "CompleteNextButton", "NEXT", Palette.Go, new Vector2(280, 112), 50, Palette.Ink, UiSprites.ArrowRight);
             next.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(285, 70), new Vector2(280, 112), new Vector2(0.5f, 0f));
             next.onClick.AddListener(listner.OnPress_Next);
+            next.defaultFocus = true; // Enter or gamepad A moves on
             listner.nextButton = next.gameObject;
         }
         else
@@ -363,6 +365,7 @@ public static class HudLayout
             var restart = UIFactory.Button(card, "FailRestartButton", "RETRY", Palette.Go, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Restart);
             restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
             restart.onClick.AddListener(listner.OnPress_Restart);
+            restart.defaultFocus = true;
         }
         panel.gameObject.SetActive(false);
         return panel.gameObject;
@@ -399,6 +402,8 @@ public static class HudLayout
         var no = UIFactory.Button(card, "ReviveCloseButton", "NO THANKS", Quiet, new Vector2(330, 110), 36, Palette.Ink);
         no.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
         no.onClick.AddListener(listner.OnPress_Close);
+        no.isBackButton = true;
+        pay.defaultFocus = true;
 
         // the note stays on the HUD after the offer hides, then fades away
         var note = Palette.Title(canvas, "NotEnoughCoins", "", 60, Danger);
