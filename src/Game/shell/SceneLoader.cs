@@ -55,6 +55,14 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
         var op = Scenes.LoadSceneAsync(sceneName);
         DoUILoadingProgress(duration);
         while (!op.isDone) yield return null;
+        if (!Platform.IsHeadless)
+        {
+            // the new scene built itself in its first frames; what the build threw away is collected
+            // now, behind the overlay, instead of in the middle of the drive
+            yield return null;
+            yield return null;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+        }
         while (!isLoadingUIProgressOver) yield return null;
         DoHideUILoading();
         LoadingScene = null;
