@@ -42,13 +42,7 @@ public class HudTests
         return game;
     }
 
-    static void Tap(GameHost game, Key key)
-    {
-        Input.PressKey(key);
-        game.Step();
-        Input.ReleaseKey(key);
-        game.Step();
-    }
+    static void Tap(GameHost game, Key key) => game.Tap(key);
 
     /// <summary>Calls <see cref="Fire"/> later, on the game's own scheduler.</summary>
     sealed class Alarm : Behaviour

@@ -22,21 +22,9 @@ public class MenuInputTests
 
     static bool AdUp() => GameHost.AdShowing;
 
-    static void Tap(GameHost game, Key k)
-    {
-        Input.PressKey(k);
-        game.Step();
-        Input.ReleaseKey(k);
-        game.Step();
-    }
+    static void Tap(GameHost game, Key k) => game.Tap(k);
 
-    static void Tap(GameHost game, GamepadButton b)
-    {
-        Input.PressGamepadButton(b);
-        game.Step();
-        Input.ReleaseGamepadButton(b);
-        game.Step();
-    }
+    static void Tap(GameHost game, GamepadButton b) => game.Tap(b);
 
     static string Focused => UINavigation.focusVisible ? UINavigation.focused?.name : null;
     static bool Showing(string name) => EngineHost.FindAny(name).activeInHierarchy;

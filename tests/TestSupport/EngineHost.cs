@@ -54,6 +54,24 @@ public class EngineHost : IDisposable
         for (int i = 0; i < frames; i++) Runtime.Frame(FrameTime);
     }
 
+    /// <summary>Presses <paramref name="key"/> for one frame and lets it go in the next.</summary>
+    public void Tap(Key key)
+    {
+        Input.PressKey(key);
+        Step();
+        Input.ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>Presses a gamepad button for one frame and lets it go in the next.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Input.PressGamepadButton(button);
+        Step();
+        Input.ReleaseGamepadButton(button);
+        Step();
+    }
+
     /// <summary>Steps simulated seconds.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 

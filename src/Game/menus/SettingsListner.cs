@@ -127,10 +127,6 @@ public class SettingsListner : Behaviour
         if (on && sm != null && Toolbox.DB != null) sm.Set_SoundVolume(Toolbox.DB.prefs.soundVolume);
     }
 
-    // the names the first settings panel used
-    public void OnMusicChanged(bool on) => OnPress_Music(on);
-    public void OnSoundChanged(bool on) => OnPress_Sound(on);
-
     public void OnSoundSliderValueChange(float v)
     {
         var prefs = Toolbox.DB?.prefs;
