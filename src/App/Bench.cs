@@ -147,8 +147,10 @@ public static class Bench
             long t0 = Stopwatch.GetTimestamp();
             frames.Frame(loadFrames == 0 ? Dt : (float)(now - last));
             loadMaxFrame = Math.Max(loadMaxFrame, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            // built: from the old scene's unloading to the end of the first frame that draws the level
-            if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null)
+            // built: from the old scene's unloading to the end of the first frame that has drawn the
+            // level with all of its colliders in the physics world
+            if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null
+                && Runtime.GetSystem<PhysicsSystem>() is { Settling: false })
                 buildMs = Stopwatch.GetElapsedTime(unloadedAt).TotalMilliseconds;
             last = now;
             loadFrames++;
@@ -158,7 +160,7 @@ public static class Bench
         }
         Scenes.sceneUnloaded -= Unloaded;
         if (pilot == null) { errors.Add("The autopilot never started driving the level."); return 4; }
-        Add("gameplay.build", buildMs, "ms", null, "<= 150 ms", buildMs >= 0 && buildMs <= 150);
+        Add("gameplay.build", buildMs, "ms", null, "<= 150 ms (until drawn and in the physics world)", buildMs >= 0 && buildMs <= 150);
         Add("load.max-frame", loadMaxFrame, "ms", null, "<= 100 ms", loadMaxFrame <= 100);
 
         var path = new CameraPath(EngineObject.FindObjectOfType<LevelTrack>().layout);

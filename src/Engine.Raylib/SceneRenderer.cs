@@ -213,28 +213,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var parts = new List<RlMesh>();
         var t = m.triangles;
+        int vertexCount = m.vertices.Length;
+        // where each of the mesh's vertices went in the part being filled (-1: not in it yet)
+        var remap = new int[vertexCount];
+        Array.Fill(remap, -1);
+        var order = new List<int>(Math.Min(vertexCount, MaxVerticesPerPart));
+        var idx = new List<int>(Math.Min(t.Length, MaxVerticesPerPart * 3));
+        bool colored = m.colors != null && m.colors.Length == vertexCount;
         int tri = 0;
         while (tri < t.Length)
         {
-            var remap = new Dictionary<int, int>();
-            var order = new List<int>();
-            var idx = new List<int>();
+            foreach (int v in order) remap[v] = -1;
+            order.Clear();
+            idx.Clear();
             for (; tri + 2 < t.Length; tri += 3)
             {
-                int need = 0;
-                for (int k = 0; k < 3; k++) if (!remap.ContainsKey(t[tri + k])) need++;
+                int a = t[tri], b = t[tri + 1], c = t[tri + 2];
+                if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount) continue;
+                int need = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
                 if (order.Count + need > MaxVerticesPerPart) break;
-                foreach (int k in new[] { 0, 2, 1 }) // reversed winding
-                {
-                    int v = t[tri + k];
-                    if (!remap.TryGetValue(v, out int nv)) { nv = order.Count; remap[v] = nv; order.Add(v); }
-                    idx.Add(nv);
-                }
+                // reversed winding: raylib's space is mirrored
+                idx.Add(Slot(a));
+                idx.Add(Slot(c));
+                idx.Add(Slot(b));
             }
             if (order.Count == 0) break;
             var rm = new RlMesh(order.Count, idx.Count / 3);
             rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords(); rm.AllocIndices();
-            bool colored = m.colors != null && m.colors.Length == m.vertices.Length;
             if (colored) rm.AllocColors();
             var pos = rm.VerticesAs<Vector3>(); var nrm = rm.NormalsAs<Vector3>(); var uv = rm.TexCoordsAs<Vector2>(); var ind = rm.IndicesAs<ushort>();
             var col = colored ? rm.ColorsAs<RlColor>() : default;
@@ -252,6 +257,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             parts.Add(rm);
         }
         return parts;
+
+        int Slot(int v)
+        {
+            int nv = remap[v];
+            if (nv >= 0) return nv;
+            nv = remap[v] = order.Count;
+            order.Add(v);
+            return nv;
+        }
     }
 
     List<RlMesh> PartsOf(EMesh m)

@@ -43,14 +43,18 @@ internal sealed class TextureCache : IDisposable
         int w = Math.Max(1, t.width / div), h = Math.Max(1, t.height / div);
         byte[] data = t.pixels;
         if (div > 1) data = Downsample(t, div, w, h);
+        // A scene texture comes with its smaller levels made here: the driver's own mipmap
+        // generation costs a software renderer tens of milliseconds a texture, in the frame that
+        // first draws it. The UI samples its textures at their size and needs none.
+        int levels = 1;
+        if (!ui) (data, levels) = MipChain(data, w, h);
         fixed (byte* p = data)
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.tex = Raylib.LoadTextureFromImage(img);
         }
         if (!ui)
         {
-            Raylib.GenTextureMipmaps(ref e.tex);
             var filter = QualitySettings.anisotropicFiltering switch
             {
                 AnisotropicFiltering.ForceEnable => TextureFilter.Anisotropic16X,
@@ -69,6 +73,44 @@ internal sealed class TextureCache : IDisposable
         e.settings = stamp;
         entries[t] = e;
         return e.tex;
+    }
+
+    /// <summary>
+    /// The image followed by each of its halvings down to 1 x 1 (a level's pixel is the mean of the
+    /// two by two pixels under it; an odd last row or column is left out, a side of 1 is repeated), in one
+    /// array, as the upload takes them; and how many levels that is.
+    /// </summary>
+    internal static (byte[] data, int levels) MipChain(byte[] level0, int w, int h)
+    {
+        int levels = 1, total = w * h;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            total += lw * lh;
+        }
+        var data = new byte[total * 4];
+        Array.Copy(level0, data, Math.Min(level0.Length, w * h * 4));
+        int src = 0, sw = w, sh = h;
+        int dst = w * h * 4;
+        for (int l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            src = dst; dst += dw * dh * 4;
+            sw = dw; sh = dh;
+        }
+        return (data, levels);
     }
 
     static byte[] Downsample(Engine.Rendering.Texture t, int div, int w, int h)

@@ -34,6 +34,12 @@ public class Spawner : Behaviour
     }
 }
 
+/// <summary>Stands for a level being built: its Start asks for this frame's physics steps to wait a frame.</summary>
+public class BigBuild : Behaviour
+{
+    public override void Start() => Runtime.DeferFixedSteps();
+}
+
 public class LifecycleTests
 {
     public LifecycleTests() => Recorder.Journal.Clear();
@@ -166,5 +172,21 @@ public class LifecycleTests
         var bad = Scenes.LoadSceneAsync("Nowhere");
         Assert.True(bad.failed);
         Assert.Single(host.Errors);
+    }
+
+    [Fact]
+    public void A_frame_that_defers_its_physics_steps_runs_them_with_the_next_frame()
+    {
+        using var host = EngineHost.WithScene(s => new GameObject("r").AddComponent<Recorder>());
+        host.Step(); // 1/60 s: no step is due yet
+        Recorder.Journal.Clear();
+        new GameObject("level").AddComponent<BigBuild>(); // starts in the next frame, when a step falls due
+        host.Step();
+        Assert.DoesNotContain("r.FixedUpdate", Recorder.Journal);
+        Assert.Contains("r.Update", Recorder.Journal);
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(2, Recorder.Journal.Count(e => e == "r.FixedUpdate")); // the one that waited, and this frame's own
+        Assert.Equal(0.04f, Time.fixedTime, 4);
     }
 }

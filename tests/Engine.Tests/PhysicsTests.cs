@@ -344,5 +344,53 @@ public class PhysicsTests
         Assert.Equal(first, second);
         Assert.All(first, p => Assert.True(p.Y > 0.3f)); // none fell through
     }
-}
 
+    [Fact]
+    public void A_crowd_grows_the_broad_phase_pair_table_and_when_it_thins_out_the_pairs_left_move_into_a_small_one()
+    {
+        var crates = new List<Rigidbody>();
+        using var host = EngineHost.WithScene(_ =>
+        {
+            Ground();
+            // two layers of 12 x 12 crates side by side: well over a thousand candidate pairs
+            for (int layer = 0; layer < 2; layer++)
+                for (int x = 0; x < 12; x++)
+                    for (int z = 0; z < 12; z++)
+                        crates.Add(Crate($"c{layer}.{x}.{z}", new Vector3(x, 0.5f + layer, z)));
+        });
+        var tree = Runtime.GetSystem<PhysicsSystem>().BroadPhase;
+        host.Step(1);
+        Assert.True(tree.HashSetInfo.Count > PairTable.SmallSize / 2, $"{tree.HashSetInfo.Count} pairs");
+        Assert.True(tree.HashSetInfo.TotalSize > PairTable.SmallSize);
+
+        // all but two rows of the bottom layer go, while the rest are still awake and paired
+        var kept = crates.Where(c => c.name.StartsWith("c0.0.", StringComparison.Ordinal) || c.name.StartsWith("c0.1.", StringComparison.Ordinal)).ToList();
+        foreach (var c in crates.Except(kept)) EngineObject.Destroy(c.gameObject);
+        host.Step(3);
+        var (size, count) = tree.HashSetInfo;
+        Assert.Equal(PairTable.SmallSize, size);
+        Assert.InRange(count, 1, PairTable.SmallSize / 4);
+
+        // every pair in the moved table is one the library itself finds again, and none is there twice
+        var set = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(tree)!;
+        var slots = (Array)set.GetType().GetField("Slots")!.GetValue(set)!;
+        var pairType = slots.GetType().GetElementType()!;
+        var contains = set.GetType().GetMethod("Contains", new[] { pairType })!;
+        var ids = new List<long>();
+        foreach (var slot in slots)
+        {
+            long id = (long)pairType.GetField("ID")!.GetValue(slot)!;
+            if (id == 0) continue;
+            ids.Add(id);
+            var again = Activator.CreateInstance(pairType, (int)id, (int)(id >> 32))!;
+            Assert.True((bool)contains.Invoke(set, new[] { again })!);
+        }
+        Assert.Equal(count, ids.Count);
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+
+        // and the crates left still stand on the ground
+        host.StepSeconds(1f);
+        Assert.All(kept, c => Assert.InRange(c.position.Y, 0.45f, 0.55f));
+        Assert.Empty(host.Errors);
+    }
+}

@@ -60,7 +60,9 @@ public class FreshBootTests
 
     /// <summary>
     /// Process-lifetime by design: identities and change stamps that only ever count up, caches of
-    /// what never changes (a type's lifecycle steps, synthesised clips), and the list of resets itself.
+    /// what never changes (a type's lifecycle steps, synthesised clips), the level looks (emptied at
+    /// each boot, then made ahead on a worker thread from the menu, so their count at any moment is
+    /// the worker's), and the list of resets itself.
     /// </summary>
     static readonly HashSet<string> lifetimeOfProcess = new()
     {
@@ -71,6 +73,7 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
         "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
         "Game.Level.LevelBuilder.flag", "Game.Level.LevelBuilder+Builder.gateShade", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
+        "Game.Level.Looks.cache",
     };
 
     /// <summary>Every static field of our assemblies, one line each, with a value that compares across boots.</summary>
@@ -113,7 +116,7 @@ public class FreshBootTests
             case Enum or bool or int or long or uint or short or byte or char or ulong: return v.ToString();
             case EngineObject e: return $"{e.GetType().Name}('{e.name}', {(e.IsDestroyed ? "destroyed" : "alive")})";
             case Delegate del: return $"{del.GetInvocationList().Length} listener(s)";
-            case System.Diagnostics.Stopwatch or Random or Thread or Type or Assembly or MethodInfo or TextWriter or Stream or System.Text.Json.JsonSerializerOptions: return v.GetType().Name;
+            case System.Diagnostics.Stopwatch or Random or Thread or Type or Assembly or MemberInfo or TextWriter or Stream or System.Text.Json.JsonSerializerOptions: return v.GetType().Name;
             case ICollection c: return $"{v.GetType().Name}[{c.Count}]";
         }
         var type = v.GetType();

@@ -39,6 +39,7 @@ public static class Runtime
     static int buildDepth;
     static bool iteratingLive;
     static float fixedAccumulator;
+    static bool deferSteps;
     static readonly Stopwatch clock = new();
 
     public static bool IsBooted { get; private set; }
@@ -66,7 +67,7 @@ public static class Runtime
         if (options.LogListener != null) Log.Logged += options.LogListener;
         objects.Clear(); live.Clear(); startQueue.Clear(); buildQueue.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear(); systems.Clear();
-        buildDepth = 0; fixedAccumulator = 0f; QuitRequested = false; IsPaused = false;
+        buildDepth = 0; fixedAccumulator = 0f; deferSteps = false; QuitRequested = false; IsPaused = false;
         Time.Reset();
         Scenes.Reset();
         Coroutines.Reset();
@@ -111,6 +112,14 @@ public static class Runtime
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> at once (the first scene at start-up).</summary>
     public static void LoadFirstScene(int buildIndex = 0) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>
+    /// The next pass of physics steps (this frame's, when it has not run yet) is left out, and its
+    /// time is stepped with the following frame's. For a frame that has just built something large
+    /// (a level, behind the loading overlay): the physics world then takes in its colliders, and
+    /// bodies make their first moves, in the next frame instead of making this one twice as long.
+    /// </summary>
+    public static void DeferFixedSteps() => deferSteps = true;
 
     /// <summary>Tells every component that the application quits, then closes the store and the log.</summary>
     public static void Quit()
@@ -163,7 +172,9 @@ public static class Runtime
         fixedAccumulator += dt;
         float step = Time.fixedDeltaTime;
         int steps = 0;
-        while (fixedAccumulator >= step - 1e-6f && steps < Time.maxFixedStepsPerFrame)
+        bool deferred = deferSteps;
+        deferSteps = false;
+        while (!deferred && fixedAccumulator >= step - 1e-6f && steps < Time.maxFixedStepsPerFrame)
         {
             Time.inFixedTimeStep = true;
             Time.deltaTime = step;

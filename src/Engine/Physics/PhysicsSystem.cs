@@ -60,11 +60,15 @@ public sealed class PhysicsSystem : EngineSystem
         };
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = SceneryApart;
+        PairTable.TrimIfSparse(world.DynamicTree);
         Scenes.sceneLoaded += OnSceneLoaded;
         rayPre = RayAccepts;
         rayPost = r => r.Lambda > 0f; // a ray that starts inside a collider does not hit it
         Active = this;
     }
+
+    /// <summary>The world's broad phase (for tests).</summary>
+    internal DynamicTree BroadPhase => world.DynamicTree;
 
     /// <summary>Bodies and static colliders currently in the world (for tests and diagnostics).</summary>
     public int BodyCount
@@ -90,6 +94,7 @@ public sealed class PhysicsSystem : EngineSystem
     public override void BeginFrame()
     {
         foreach (var rb in bodies) rb.RestoreStepPose();
+        if (regroupPending) Regroup();
     }
 
     public override void PhysicsStep(float dt)
@@ -104,7 +109,11 @@ public sealed class PhysicsSystem : EngineSystem
         foreach (var rb in stepBodies) rb.PreStep(dt);
         SyncStatics();
         float sub = dt / Substeps;
-        for (int i = 0; i < Substeps; i++) world.Step(sub, false);
+        for (int i = 0; i < Substeps; i++)
+        {
+            world.Step(sub, false);
+            PairTable.TrimIfSparse(world.DynamicTree);
+        }
         stepBodies.Clear();
         stepBodies.AddRange(bodies);
         foreach (var rb in stepBodies) rb.PostStep();
@@ -272,17 +281,32 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>
-    /// After a level's worth of scenery went in (a scene load), regroups the whole broad-phase tree
-    /// at once. The tree is otherwise tidied a few leaves per step, and until then every step's
-    /// overlap search walks a tree grown in build order: about a second of steps ten to a hundred
-    /// times slower than the rest.
+    /// After a level's worth of scenery went in (a scene load), the whole broad-phase tree is
+    /// regrouped at once, at the start of the next frame (a level's load is then spread over one
+    /// more frame behind the loading overlay). The tree is otherwise tidied a few leaves per step,
+    /// and until then every step's overlap search walks a tree grown in build order: about a
+    /// second of steps ten to a hundred times slower than the rest.
     /// </summary>
     void RegroupIfBuilt()
     {
         if (shapesSinceRegroup < RegroupAfterShapes) return;
         shapesSinceRegroup = 0;
-        world.DynamicTree.Optimize(1, 1f, false);
+        regroupPending = true;
     }
+
+    bool regroupPending;
+
+    void Regroup()
+    {
+        regroupPending = false;
+        if (!world.IsDisposed) world.DynamicTree.Optimize(1, 1f, false);
+    }
+
+    /// <summary>
+    /// Whether colliders are still waiting to go into the world (they go in at the next step or
+    /// query) or its broad phase to be regrouped after a load: a scene is not ready to play before.
+    /// </summary>
+    public bool Settling => homeless.Count > 0 || rebuildQueue.Count > 0 || regroupPending;
 
     /// <summary>
     /// The broad phase keeps no pairs of two pieces of scenery: a level's road pieces all overlap

@@ -23,6 +23,9 @@ public static class LevelBuilder
 
     public const float RoadThickness = 0.6f;
 
+    /// <summary>Makes the materials and textures of every level theme in the background (from the menu, before a level is picked).</summary>
+    public static void PrepareLooks() => Looks.PrepareInBackground();
+
     /// <summary>Reads, checks and builds the level in <paramref name="text"/>; <paramref name="file"/> names it in errors.</summary>
     public static GameObject Build(string text, string file)
     {

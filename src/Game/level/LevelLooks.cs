@@ -23,6 +23,20 @@ sealed class Looks
         }
     }
 
+    /// <summary>
+    /// Makes the looks of every theme on a worker thread, so that a level's first load does not
+    /// paint its textures (about 15 ms a theme). The looks are plain data; a level that asks for a
+    /// theme still being made waits for it.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        Task.Run(() =>
+        {
+            try { foreach (var t in LevelFile.Themes) For(t); }
+            catch (Exception e) { Log.Warning("The level looks could not be made ahead: " + e.Message); }
+        });
+    }
+
     static Material M(string name, Color c, Texture t = null) => new(c, name) { texture = t };
     static Material Glow(string name, Color c, Color emission) => new(c, name) { emission = emission };
 

@@ -62,6 +62,8 @@ public class LevelsManager : Behaviour
             return;
         }
         if (instance == null) { Fail($"The level {path} could not be built."); return; }
+        // the level's colliders go into the physics world, and the car makes its first move, in the next frame
+        Runtime.DeferFixedSteps();
         GameAnalyticsController.LogLevelPlay(level + 1);
     }
 

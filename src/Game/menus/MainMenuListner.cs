@@ -17,6 +17,7 @@ public class MainMenuListner : Behaviour
         // back on the main menu, the shop visit is over: the next vehicle screen offers Play again
         if (Toolbox.GameManager != null) Toolbox.GameManager.godirectshopfromMenu = false;
         UpdateTxts();
+        Game.Level.LevelBuilder.PrepareLooks();
     }
 
     public void UpdateTxts()

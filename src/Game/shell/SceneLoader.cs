@@ -58,10 +58,11 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
         if (!Platform.IsHeadless)
         {
             // the new scene built itself in its first frames; what the build threw away is collected
-            // now, behind the overlay, instead of in the middle of the drive
+            // now, behind the overlay, instead of in the middle of the drive: in the background, as
+            // a blocking collection of the whole heap would hold one frame for a fifth of a second
             yield return null;
             yield return null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, false);
         }
         while (!isLoadingUIProgressOver) yield return null;
         DoHideUILoading();
