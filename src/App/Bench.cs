@@ -133,6 +133,7 @@ public static class Bench
 
         // the gameplay scene, loaded as the player loads it (behind the loading overlay); then driven
         double buildMs = -1, loadMaxFrame = 0;
+        var longLoadFrames = new List<double>();
         long unloadedAt = 0;
         void Unloaded(Scene s) { if (unloadedAt == 0) unloadedAt = Stopwatch.GetTimestamp(); }
         Scenes.sceneUnloaded += Unloaded;
@@ -146,7 +147,9 @@ public static class Bench
             double now = clock.Elapsed.TotalSeconds;
             long t0 = Stopwatch.GetTimestamp();
             frames.Frame(loadFrames == 0 ? Dt : (float)(now - last));
-            loadMaxFrame = Math.Max(loadMaxFrame, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            loadMaxFrame = Math.Max(loadMaxFrame, frameMs);
+            if (frameMs > 20) longLoadFrames.Add(frameMs);
             // built: from the old scene's unloading to the end of the first frame that has drawn the
             // level with all of its colliders in the physics world
             if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null
@@ -162,6 +165,8 @@ public static class Bench
         if (pilot == null) { errors.Add("The autopilot never started driving the level."); return 4; }
         Add("gameplay.build", buildMs, "ms", null, "<= 150 ms (until drawn and in the physics world)", buildMs >= 0 && buildMs <= 150);
         Add("load.max-frame", loadMaxFrame, "ms", null, "<= 100 ms", loadMaxFrame <= 100);
+        Add("load.long-frames", longLoadFrames.Count, "frames", null,
+            "info: the load's frames over 20 ms, in order: " + string.Join(", ", longLoadFrames.Select(f => f.ToString("0", CultureInfo.InvariantCulture))) + " ms", null);
 
         var path = new CameraPath(EngineObject.FindObjectOfType<LevelTrack>().layout);
         Action fixedCamera = path.Apply;

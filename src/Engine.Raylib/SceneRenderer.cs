@@ -310,6 +310,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ----
 
+    /// <summary>A frame in which the interface covers the whole scene: nothing of it is drawn.</summary>
+    public void DrawCovered()
+    {
+        DrawCalls = 0;
+        Vertices = 0;
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+    }
+
     public void Draw(int screenW, int screenH)
     {
         DrawCalls = 0;

@@ -189,7 +189,8 @@ public static class WindowHost
     {
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        scene.Draw(w, h);
+        if (RenderSettings.sceneCovered) scene.DrawCovered();
+        else scene.Draw(w, h);
         ui.Draw();
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls = scene.DrawCalls + ui.Batches;

@@ -66,6 +66,38 @@ public class GameWindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void Behind_the_opaque_loading_overlay_the_scene_is_not_drawn_and_it_shows_once_the_overlay_fades()
+    {
+        var errors = new List<string>();
+        int covered = 0, drawnUnder = 0, shownAfter = 0;
+        bool fading = false;
+        int rc = WindowHost.Run(new WindowOptions
+        {
+            Width = 1280, Height = 720,
+            Boot = BootWith(null, errors),
+            Driver = frames =>
+            {
+                for (int i = 0; i < 400 && !frames.Closed && Runtime.IsBooted; i++)
+                {
+                    frames.Frame(1f / 60f);
+                    var g = Game.Shell.SceneLoader.Instance?._canvasGroup;
+                    bool up = g != null && g.gameObject.activeInHierarchy;
+                    if (up && g.alpha >= 0.999f) { covered++; if (WindowHost.LastVertices > 0) drawnUnder++; }
+                    else if (up) fading = true;
+                    else if (Scenes.GetActiveScene()?.name == Game.Shell.GameScenes.MainStunt && WindowHost.LastVertices > 0) shownAfter++;
+                }
+                return 0;
+            },
+        });
+        Assert.Equal(0, rc);
+        Assert.Empty(errors);
+        Assert.True(covered > 30, $"{covered} frames under the overlay");
+        Assert.Equal(0, drawnUnder);
+        Assert.True(fading, "the overlay never faded");
+        Assert.True(shownAfter > 0, "the menu's scene was never drawn after the overlay went");
+    }
+
+    [DisplayFact]
     public void Many_copies_of_one_moving_object_draw_in_a_handful_of_calls()
     {
         var output = new StringWriter();

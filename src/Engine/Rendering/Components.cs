@@ -173,6 +173,12 @@ public static class RenderSettings
     public static float fogEnd = 600f;
     /// <summary>The sky (see <see cref="SkyMaterial"/>); null draws the default sky.</summary>
     public static Material skybox;
+    /// <summary>
+    /// Set while an opaque full-screen panel (the loading overlay) covers the 3D scene: the
+    /// renderer then draws the interface only, and a scene just built is batched and uploaded in
+    /// the first frame that shows it.
+    /// </summary>
+    public static bool sceneCovered;
 
     static RenderSettings() => EngineStatics.RegisterReset(Reset);
 
@@ -185,6 +191,7 @@ public static class RenderSettings
         fogStart = 80f;
         fogEnd = 600f;
         skybox = null;
+        sceneCovered = false;
     }
 }
 

@@ -45,6 +45,16 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
         loadRoutine = StartCoroutine(LoadSequence(sceneName, duration));
     }
 
+    // While the overlay stands opaque over the whole screen the scene below is not drawn at all.
+    public override void LateUpdate() => Engine.Rendering.RenderSettings.sceneCovered =
+        _canvasGroup != null && _canvasGroup.gameObject.activeInHierarchy && _canvasGroup.alpha >= 0.999f;
+
+    public override void OnDestroy()
+    {
+        Engine.Rendering.RenderSettings.sceneCovered = false;
+        base.OnDestroy();
+    }
+
     public void SetActiveCanvasGroup(bool enable)
     {
         if (_canvasGroup != null) _canvasGroup.gameObject.SetActive(enable);
