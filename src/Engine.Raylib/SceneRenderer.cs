@@ -254,6 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             for (int i = 0; i < idx.Count; i++) ind[i] = (ushort)idx[i];
             Raylib.UploadMesh(ref rm, false);
+            DropCpuCopy(ref rm);
             parts.Add(rm);
         }
         return parts;
@@ -266,6 +267,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             order.Add(v);
             return nv;
         }
+    }
+
+    /// <summary>
+    /// Frees the part's vertex data in main memory once the GPU holds it: it is drawn from its
+    /// buffers alone. The indices stay (drawing looks at them to draw indexed), and unloading the
+    /// part later frees what is left.
+    /// </summary>
+    static unsafe void DropCpuCopy(ref RlMesh rm)
+    {
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        if (rm.Colors != null) { Raylib.MemFree(rm.Colors); rm.Colors = null; }
     }
 
     List<RlMesh> PartsOf(EMesh m)
