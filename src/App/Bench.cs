@@ -150,8 +150,8 @@ public static class Bench
             double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             loadMaxFrame = Math.Max(loadMaxFrame, frameMs);
             if (frameMs > 20) longLoadFrames.Add(frameMs);
-            // built: from the old scene's unloading to the end of the first frame that has drawn the
-            // level with all of its colliders in the physics world
+            // built: from the old scene's unloading to the end of the first frame after which the
+            // level stands with all of its colliders in the physics world
             if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null
                 && Runtime.GetSystem<PhysicsSystem>() is { Settling: false })
                 buildMs = Stopwatch.GetElapsedTime(unloadedAt).TotalMilliseconds;
@@ -163,7 +163,7 @@ public static class Bench
         }
         Scenes.sceneUnloaded -= Unloaded;
         if (pilot == null) { errors.Add("The autopilot never started driving the level."); return 4; }
-        Add("gameplay.build", buildMs, "ms", null, "<= 150 ms (until drawn and in the physics world)", buildMs >= 0 && buildMs <= 150);
+        Add("gameplay.build", buildMs, "ms", null, "<= 150 ms (until its colliders are in the physics world)", buildMs >= 0 && buildMs <= 150);
         Add("load.max-frame", loadMaxFrame, "ms", null, "<= 100 ms", loadMaxFrame <= 100);
         Add("load.long-frames", longLoadFrames.Count, "frames", null,
             "info: the load's frames over 20 ms, in order: " + string.Join(", ", longLoadFrames.Select(f => f.ToString("0", CultureInfo.InvariantCulture))) + " ms", null);

@@ -304,9 +304,10 @@ public sealed class PhysicsSystem : EngineSystem
 
     /// <summary>
     /// Whether colliders are still waiting to go into the world (they go in at the next step or
-    /// query) or its broad phase to be regrouped after a load: a scene is not ready to play before.
+    /// query): a scene is not ready to play before. The regrouping of the broad phase that follows
+    /// a load only makes later steps quicker.
     /// </summary>
-    public bool Settling => homeless.Count > 0 || rebuildQueue.Count > 0 || regroupPending;
+    public bool Settling => homeless.Count > 0 || rebuildQueue.Count > 0;
 
     /// <summary>
     /// The broad phase keeps no pairs of two pieces of scenery: a level's road pieces all overlap
