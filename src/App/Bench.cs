@@ -195,6 +195,9 @@ public static class Bench
         double inPlay = WorkingSetMb(settle: false);
         Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
         Add("memory.gameplay-managed", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB", null, "info: the managed heap within it", null);
+        if (ResidentByKind() is { } kinds)
+            foreach (var (kind, mb) in kinds)
+                Add("memory.gameplay-" + kind, mb, "MB", null, "info: resident, " + ResidentKinds[kind], null);
 
         // the presets side by side on the same stretch of the path (the first seconds of it)
         foreach (int preset in new[] { QualitySettings.DefaultLevel, 0, 2 })
@@ -442,6 +445,44 @@ public static class Bench
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    static readonly Dictionary<string, string> ResidentKinds = new()
+    {
+        ["graphics-driver"] = "the GL driver's code (a software rasteriser brings a compiler)",
+        ["runtime-code"] = "the .NET runtime and the game's assemblies",
+        ["other-code"] = "other shared libraries",
+        ["anonymous"] = "the managed heap, the driver's buffers and other allocations",
+    };
+
+    /// <summary>The resident memory by what it holds, from the process's memory map (Linux only; null elsewhere).</summary>
+    static List<(string kind, double mb)> ResidentByKind()
+    {
+        const string maps = "/proc/self/smaps";
+        if (!File.Exists(maps)) return null;
+        var kb = ResidentKinds.Keys.ToDictionary(k => k, _ => 0L);
+        try
+        {
+            string kind = "anonymous";
+            foreach (var line in File.ReadLines(maps))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    string path = parts.Length > 5 ? parts[5] : "";
+                    string file = Path.GetFileName(path);
+                    kind = path.Length == 0 || path.StartsWith('[') || path.StartsWith("/memfd:", StringComparison.Ordinal) || path.StartsWith("/SYSV", StringComparison.Ordinal) ? "anonymous"
+                        : file.Contains("LLVM", StringComparison.Ordinal) || file.Contains("dri", StringComparison.Ordinal) || file.Contains("gallium", StringComparison.Ordinal) || file.StartsWith("libGL", StringComparison.Ordinal) ? "graphics-driver"
+                        : file.EndsWith(".dll", StringComparison.Ordinal) || file.StartsWith("libcoreclr", StringComparison.Ordinal) || file.StartsWith("libclrjit", StringComparison.Ordinal) || file.StartsWith("libSystem.", StringComparison.Ordinal) ? "runtime-code"
+                        : "other-code";
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal) && long.TryParse(line.AsSpan(4).Trim().TrimEnd(" kB"), out long v))
+                    kb[kind] += v;
+            }
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        return kb.Select(p => (p.Key, p.Value / 1024.0)).ToList();
     }
 
     static double Percentile(List<double> values, double p)
