@@ -309,6 +309,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     public bool Settling => homeless.Count > 0 || rebuildQueue.Count > 0;
 
+    /// <summary>Whether the broad phase is to be regrouped at the start of the next frame (after a load).</summary>
+    public bool RegroupPending => regroupPending;
+
     /// <summary>
     /// The broad phase keeps no pairs of two pieces of scenery: a level's road pieces all overlap
     /// their neighbours, and each such pair would be tested every step until the tree prunes it.
