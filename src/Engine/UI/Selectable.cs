@@ -64,7 +64,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable, and no canvas group above says otherwise.</summary>
     public bool IsInteractable() => isInteractable && UISystem.GroupsAllowInteraction(transform);
 
-    public RectTransform rectTransform => GetComponent<RectTransform>();
+    public RectTransform rectTransform => rect ??= GetComponent<RectTransform>();
+    RectTransform rect;
 
     public override void Awake()
     {
@@ -98,9 +99,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerEnter(PointerEventData e) { isPointerInside = true; }
     public virtual void OnPointerExit(PointerEventData e) { isPointerInside = false; }
 
-    Color TargetTint()
+    Color TargetTint(bool interactable)
     {
-        if (!IsInteractable()) return colors.disabledColor;
+        if (!interactable) return colors.disabledColor;
         if (isPointerDown) return colors.pressedColor;
         if (isPointerInside || hasFocus) return colors.highlightedColor;
         return colors.normalColor;
@@ -109,12 +110,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     void UpdateVisual(bool instant)
     {
         if (targetGraphic == null || targetGraphic.IsDestroyed) return;
-        var target = TargetTint();
+        // every frame for every widget on screen: the groups above are asked once
+        bool interactable = IsInteractable();
+        var target = TargetTint(interactable);
         if (instant || colors.fadeDuration <= 0f) currentTint = target;
         else currentTint = Color.Lerp(currentTint, target, Math.Clamp(Time.unscaledDeltaTime / colors.fadeDuration, 0f, 1f));
         targetGraphic.tint = currentTint;
         var rt = rectTransform;
         if (rt != null)
-            rt.pressScale = !IsInteractable() ? 1f : isPointerDown ? pressedScale : isPointerInside || hasFocus ? hoverScale : 1f;
+            rt.pressScale = !interactable ? 1f : isPointerDown ? pressedScale : isPointerInside || hasFocus ? hoverScale : 1f;
     }
 }

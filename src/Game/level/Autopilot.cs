@@ -160,7 +160,7 @@ public class AutopilotRun : Behaviour
             Toolbox.GameManager?.Load_GameScene(true, prefs.Get_LastSelectedGameModeSceneIndex(), 0f);
             return;
         }
-        var manager = FindObjectOfType<LevelsManager>();
+        if (!manager.IsAlive()) manager = FindObjectOfType<LevelsManager>(); // a search of every object: once a scene
         if (manager != null && manager.LoadError != null) { Done(false, 0f); return; }
         var gc = Toolbox.GameplayController;
         if (!gc.IsAlive() || !gc.selectedVehicleController.IsAlive())
@@ -189,6 +189,7 @@ public class AutopilotRun : Behaviour
         if (outcomeAt >= 0f && Time.unscaledTime - outcomeAt >= linger) Done(outcome, drivenAtOutcome);
     }
 
+    LevelsManager manager;
     float outcomeAt = -1f, drivenAtOutcome;
     bool? outcome;
 

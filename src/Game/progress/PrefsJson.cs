@@ -14,7 +14,7 @@ namespace Game.Progress;
 public static class PrefsJson
 {
     /// <summary>How the record is written: compact, with text as it is (no escaping beyond what JSON needs).</summary>
-    public static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static string Write(Prefs_Data p)
     {
@@ -24,50 +24,84 @@ public static class PrefsJson
     }
 
     /// <summary>Writes the record to <paramref name="w"/> (and flushes it); with a reused writer and buffer this allocates nothing.</summary>
+    /// <summary>The record's property names, encoded once: the record is written every frame to see whether it changed.</summary>
+    static class Key
+    {
+        public static readonly JsonEncodedText gameAudio = E("gameAudio");
+        public static readonly JsonEncodedText gameSound = E("gameSound");
+        public static readonly JsonEncodedText soundVolume = E("soundVolume");
+        public static readonly JsonEncodedText musicVolume = E("musicVolume");
+        public static readonly JsonEncodedText goldCoins = E("goldCoins");
+        public static readonly JsonEncodedText soundMute = E("soundMute");
+        public static readonly JsonEncodedText modesautoscroller = E("modesautoscroller");
+        public static readonly JsonEncodedText firstRun = E("firstRun");
+        public static readonly JsonEncodedText appRated = E("appRated");
+        public static readonly JsonEncodedText userConsent = E("userConsent");
+        public static readonly JsonEncodedText lastLevelStartAnimation = E("lastLevelStartAnimation");
+        public static readonly JsonEncodedText gamedata = E("gamedata");
+        public static readonly JsonEncodedText Name = E("Name");
+        public static readonly JsonEncodedText levelUnlocked = E("levelUnlocked");
+        public static readonly JsonEncodedText levelstar = E("levelstar");
+        public static readonly JsonEncodedText lastselectedlevelofchapter = E("lastselectedlevelofchapter");
+        public static readonly JsonEncodedText modeunlocked = E("modeunlocked");
+        public static readonly JsonEncodedText lastSelectedGameMode = E("lastSelectedGameMode");
+        public static readonly JsonEncodedText lastSelectedscenename = E("lastSelectedscenename");
+        public static readonly JsonEncodedText mode2Unlocked = E("mode2Unlocked");
+        public static readonly JsonEncodedText lastSelectedVehicle = E("lastSelectedVehicle");
+        public static readonly JsonEncodedText vehiclesUnlocked = E("vehiclesUnlocked");
+        public static readonly JsonEncodedText dailyRewardDay = E("dailyRewardDay");
+        public static readonly JsonEncodedText dailyRewardTime = E("dailyRewardTime");
+        public static readonly JsonEncodedText dailyrewardclaimed = E("dailyrewardclaimed");
+        public static readonly JsonEncodedText scheduledNotificationId = E("scheduledNotificationId");
+        public static readonly JsonEncodedText SelectedControltype = E("SelectedControltype");
+
+        static JsonEncodedText E(string name) => JsonEncodedText.Encode(name, WriterOptions.Encoder);
+    }
+
     public static void Write(Prefs_Data p, Utf8JsonWriter w)
     {
         {
             w.WriteStartObject();
-            w.WriteBoolean("gameAudio", p.gameAudio);
-            w.WriteBoolean("gameSound", p.gameSound);
-            w.WriteNumber("soundVolume", float.IsFinite(p.soundVolume) ? p.soundVolume : 1f);
-            w.WriteNumber("musicVolume", float.IsFinite(p.musicVolume) ? p.musicVolume : 0.4f);
-            w.WriteNumber("goldCoins", p.goldCoins);
-            w.WriteBoolean("soundMute", p.soundMute);
-            w.WriteBoolean("modesautoscroller", p.modesautoscroller);
-            w.WriteBoolean("firstRun", p.firstRun);
-            w.WriteBoolean("appRated", p.appRated);
-            w.WriteBoolean("userConsent", p.userConsent);
-            w.WriteNumber("lastLevelStartAnimation", p.lastLevelStartAnimation);
-            w.WriteStartArray("gamedata");
+            w.WriteBoolean(Key.gameAudio, p.gameAudio);
+            w.WriteBoolean(Key.gameSound, p.gameSound);
+            w.WriteNumber(Key.soundVolume, float.IsFinite(p.soundVolume) ? p.soundVolume : 1f);
+            w.WriteNumber(Key.musicVolume, float.IsFinite(p.musicVolume) ? p.musicVolume : 0.4f);
+            w.WriteNumber(Key.goldCoins, p.goldCoins);
+            w.WriteBoolean(Key.soundMute, p.soundMute);
+            w.WriteBoolean(Key.modesautoscroller, p.modesautoscroller);
+            w.WriteBoolean(Key.firstRun, p.firstRun);
+            w.WriteBoolean(Key.appRated, p.appRated);
+            w.WriteBoolean(Key.userConsent, p.userConsent);
+            w.WriteNumber(Key.lastLevelStartAnimation, p.lastLevelStartAnimation);
+            w.WriteStartArray(Key.gamedata);
             foreach (var g in p.gamedata ?? Array.Empty<GameData>())
             {
                 w.WriteStartObject();
-                w.WriteString("Name", g?.Name ?? "");
-                w.WriteStartArray("levelUnlocked");
+                w.WriteString(Key.Name, g?.Name ?? "");
+                w.WriteStartArray(Key.levelUnlocked);
                 foreach (var b in g?.levelUnlocked ?? Array.Empty<bool>()) w.WriteBooleanValue(b);
                 w.WriteEndArray();
-                w.WriteStartArray("levelstar");
+                w.WriteStartArray(Key.levelstar);
                 foreach (var s in g?.levelstar ?? Array.Empty<int>()) w.WriteNumberValue(s);
                 w.WriteEndArray();
-                w.WriteNumber("lastselectedlevelofchapter", g?.lastselectedlevelofchapter ?? 0);
-                w.WriteBoolean("modeunlocked", g?.modeunlocked ?? false);
+                w.WriteNumber(Key.lastselectedlevelofchapter, g?.lastselectedlevelofchapter ?? 0);
+                w.WriteBoolean(Key.modeunlocked, g?.modeunlocked ?? false);
                 WriteExtras(w, g?.extraKeys);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteNumber("lastSelectedGameMode", p.lastSelectedGameMode);
-            w.WriteString("lastSelectedscenename", p.lastSelectedscenename ?? "");
-            w.WriteBoolean("mode2Unlocked", p.mode2Unlocked);
-            w.WriteNumber("lastSelectedVehicle", p.lastSelectedVehicle);
-            w.WriteStartArray("vehiclesUnlocked");
+            w.WriteNumber(Key.lastSelectedGameMode, p.lastSelectedGameMode);
+            w.WriteString(Key.lastSelectedscenename, p.lastSelectedscenename ?? "");
+            w.WriteBoolean(Key.mode2Unlocked, p.mode2Unlocked);
+            w.WriteNumber(Key.lastSelectedVehicle, p.lastSelectedVehicle);
+            w.WriteStartArray(Key.vehiclesUnlocked);
             foreach (var b in p.vehiclesUnlocked ?? Array.Empty<bool>()) w.WriteBooleanValue(b);
             w.WriteEndArray();
-            w.WriteNumber("dailyRewardDay", p.dailyRewardDay);
-            w.WriteString("dailyRewardTime", p.dailyRewardTime ?? "");
-            w.WriteBoolean("dailyrewardclaimed", p.dailyrewardclaimed);
-            w.WriteNumber("scheduledNotificationId", p.scheduledNotificationId);
-            w.WriteNumber("SelectedControltype", (int)p.SelectedControltype);
+            w.WriteNumber(Key.dailyRewardDay, p.dailyRewardDay);
+            w.WriteString(Key.dailyRewardTime, p.dailyRewardTime ?? "");
+            w.WriteBoolean(Key.dailyrewardclaimed, p.dailyrewardclaimed);
+            w.WriteNumber(Key.scheduledNotificationId, p.scheduledNotificationId);
+            w.WriteNumber(Key.SelectedControltype, (int)p.SelectedControltype);
             WriteExtras(w, p.extraKeys);
             w.WriteEndObject();
         }
