@@ -133,7 +133,7 @@ public static class Bench
 
         // the gameplay scene, loaded as the player loads it (behind the loading overlay); then driven
         double buildMs = -1, loadMaxFrame = 0;
-        var longLoadFrames = new List<double>();
+        var longLoadFrames = new List<string>();
         long unloadedAt = 0;
         void Unloaded(Scene s) { if (unloadedAt == 0) unloadedAt = Stopwatch.GetTimestamp(); }
         Scenes.sceneUnloaded += Unloaded;
@@ -149,7 +149,9 @@ public static class Bench
             frames.Frame(loadFrames == 0 ? Dt : (float)(now - last));
             double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             loadMaxFrame = Math.Max(loadMaxFrame, frameMs);
-            if (frameMs > 20) longLoadFrames.Add(frameMs);
+            if (frameMs > 20)
+                longLoadFrames.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{frameMs:0} ({frames.LastLogicMs:0}+{frames.LastDrawMs:0}+{frames.LastPresentMs:0})"));
             // built: from the old scene's unloading to the end of the first frame after which the
             // level stands with all of its colliders in the physics world
             if (buildMs < 0 && unloadedAt != 0 && Scenes.GetActiveScene()?.name == GameScenes.GamePlay && EngineObject.FindObjectOfType<LevelTrack>() != null
@@ -166,7 +168,7 @@ public static class Bench
         Add("gameplay.build", buildMs, "ms", null, "<= 150 ms (until its colliders are in the physics world)", buildMs >= 0 && buildMs <= 150);
         Add("load.max-frame", loadMaxFrame, "ms", null, "<= 100 ms", loadMaxFrame <= 100);
         Add("load.long-frames", longLoadFrames.Count, "frames", null,
-            "info: the load's frames over 20 ms, in order: " + string.Join(", ", longLoadFrames.Select(f => f.ToString("0", CultureInfo.InvariantCulture))) + " ms", null);
+            "info: the load's frames over 20 ms, in order, as total (engine frame + drawing + presenting): " + string.Join(", ", longLoadFrames) + " ms", null);
 
         var path = new CameraPath(EngineObject.FindObjectOfType<LevelTrack>().layout);
         Action fixedCamera = path.Apply;
@@ -194,7 +196,9 @@ public static class Bench
         // memory as the player drives at the default preset (before the other presets compile their shaders)
         double inPlay = WorkingSetMb(settle: false);
         Add("memory.gameplay", inPlay, "MB", null, "<= 300 MB", inPlay <= 300);
-        Add("memory.gameplay-managed", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB", null, "info: the managed heap within it", null);
+        var heap = GC.GetGCMemoryInfo();
+        Add("memory.gameplay-managed", heap.HeapSizeBytes / (1024.0 * 1024.0), "MB", null, "info: the managed heap within it", null);
+        Add("memory.gameplay-managed-committed", heap.TotalCommittedBytes / (1024.0 * 1024.0), "MB", null, "info: what the collector holds for it", null);
         if (ResidentByKind() is { } kinds)
             foreach (var (kind, mb) in kinds)
                 Add("memory.gameplay-" + kind, mb, "MB", null, "info: resident, " + ResidentKinds[kind], null);

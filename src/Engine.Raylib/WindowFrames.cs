@@ -30,6 +30,12 @@ public sealed class WindowFrames
     public int Vertices => WindowHost.LastVertices;
     public int UiQuads => WindowHost.LastUiQuads;
 
+    /// <summary>Where the last full frame's time went, in milliseconds: the engine's frame (scripts,
+    /// physics, loading), the drawing, and the presentation with the sound.</summary>
+    public double LastLogicMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
     /// <summary>Clears the window and presents it, nothing else.</summary>
     public void Empty()
     {
@@ -45,13 +51,20 @@ public sealed class WindowFrames
     /// </summary>
     public void Frame(float dt, Action beforeDraw = null, string screenshot = null)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         InputBridge.Poll();
         Runtime.Frame(dt);
         if (!Runtime.IsBooted) return;
         beforeDraw?.Invoke();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowHost.DrawFrame(scene, ui);
         if (screenshot != null) WindowHost.SaveScreenshot(screenshot);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         audio.Sync();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastLogicMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 }

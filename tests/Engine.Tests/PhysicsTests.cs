@@ -252,6 +252,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Large_mesh_scenery_placed_together_collides_where_it_stands()
+    {
+        // big triangle meshes of one scene have their triangles worked out side by side before they
+        // go into the world: each with its own place and scale, and a mesh swapped later is the one used
+        MeshCollider last = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var floor = new GameObject("floor " + i);
+                floor.transform.position = new Vector3(i * 30f, i, 0);
+                if (i == 1) floor.transform.localScale = new Vector3(2, 1, 2);
+                last = floor.AddComponent<MeshCollider>();
+                last.sharedMesh = Rendering.Mesh.Plane(20, 20, 16); // 512 triangles each
+            }
+        });
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(Physics.Raycast(new Vector3(i * 30f + 3f, 10, 2), -Vector3.UnitY, out var hit), $"floor {i}");
+            Assert.Equal(i, hit.point.Y, 2);
+        }
+        Assert.True(Physics.Raycast(new Vector3(44.3f, 10, -14.2f), -Vector3.UnitY, out var wide)); // only as scaled
+        Assert.Equal(1f, wide.point.Y, 2);
+
+        last.sharedMesh = Rendering.Mesh.Plane(4, 4, 16);
+        Assert.True(Physics.Raycast(new Vector3(91.1f, 10, 1.1f), -Vector3.UnitY, out var small));
+        Assert.Equal(3f, small.point.Y, 2);
+        Assert.False(Physics.Raycast(new Vector3(97.1f, 10, 7.1f), -Vector3.UnitY, 20f)); // past the new, smaller floor
+    }
+
+    [Fact]
     public void A_mesh_collider_is_solid_from_the_side_its_normals_face()
     {
         using var host = EngineHost.WithScene(_ =>

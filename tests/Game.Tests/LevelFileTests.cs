@@ -11,6 +11,14 @@ public class LevelFileTests
 {
     const string Good = "{ \"name\": \"T\", \"pieces\": [ { \"type\": \"straight\", \"length\": 50 } ] }";
 
+    [Fact]
+    public void The_track_that_warms_up_the_building_is_a_good_level()
+    {
+        // it runs on a worker thread where a failure is only a warning: a change of the level format
+        // that breaks it would otherwise go unseen
+        LevelBuilder.WarmUp();
+    }
+
     [Theory]
     [InlineData("{ \"pieces\": [ { \"type\": \"straight\", \"length\": 50 }, { \"type\": \"spiral\", \"length\": 20 } ] }", "piece 2 ('spiral') is not a piece the builder knows")]
     [InlineData("{ \"pieces\": [ { \"type\": \"straight\", \"lenght\": 50 } ] }", "lenght")]

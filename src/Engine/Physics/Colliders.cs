@@ -235,10 +235,53 @@ public sealed class MeshCollider : Collider
 
     public Mesh sharedMesh { get => meshValue; set { meshValue = value; Refresh(); } }
 
+    // triangles worked out ahead, on a worker thread, for the pose and the mesh data they were made from
+    TriangleMesh prepared;
+    Mesh preparedMesh;
+    int preparedVersion;
+    Vector3 preparedScale;
+
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
     {
+        var tm = prepared != null && preparedMesh == meshValue && preparedVersion == meshValue.Version && pose.Position == Vector3.Zero
+                 && pose.Rotation == Quaternion.Identity && pose.Scale == preparedScale
+            ? prepared
+            : Triangles(meshValue, pose, name);
+        prepared = null;
+        preparedMesh = null;
+        if (tm != null) output.AddRange(TriangleShape.CreateAllShapes(tm));
+    }
+
+    /// <summary>The triangle count from which working the triangles out on a worker thread pays.</summary>
+    internal const int PrepareFrom = 64;
+
+    internal int TriangleCount => meshValue?.triangles?.Length / 3 ?? 0;
+
+    /// <summary>
+    /// Works out the triangles of this collider as static scenery of <paramref name="scale"/> (what
+    /// <see cref="BuildShapes"/> then takes instead of working them out itself). Reads the mesh and
+    /// nothing else: several colliders may prepare at once on worker threads.
+    /// </summary>
+    internal void PrepareStatic(Vector3 scale)
+    {
         var m = meshValue;
-        if (m == null || m.vertices == null || m.triangles == null || m.triangles.Length < 3) return;
+        if (m == null) return;
+        int version = m.Version;
+        var tm = Triangles(m, new ShapePose(Vector3.Zero, Quaternion.Identity, scale), name);
+        preparedMesh = m;
+        preparedVersion = version;
+        preparedScale = scale;
+        prepared = tm;
+    }
+
+    /// <summary>
+    /// The collision triangles of <paramref name="m"/> placed by <paramref name="pose"/>, or null when
+    /// it has none that can be used (<paramref name="owner"/> names the object in the warnings).
+    /// Touches nothing but the mesh: it may run on any thread.
+    /// </summary>
+    internal static TriangleMesh Triangles(Mesh m, in ShapePose pose, string owner)
+    {
+        if (m == null || m.vertices == null || m.triangles == null || m.triangles.Length < 3) return null;
         var verts = new JVector[m.vertices.Length];
         for (int i = 0; i < verts.Length; i++)
             verts[i] = (pose.Position + Vector3.Transform(m.vertices[i] * pose.Scale, pose.Rotation)).ToJ();
@@ -252,7 +295,7 @@ public sealed class MeshCollider : Collider
             int a = m.triangles[t], b = m.triangles[t + 1], c = m.triangles[t + 2];
             if ((uint)a >= verts.Length || (uint)b >= verts.Length || (uint)c >= verts.Length)
             {
-                if (!warned) Log.Warning($"MeshCollider on '{name}': mesh '{m.name}' has triangle indices outside its vertices; those triangles are skipped.");
+                if (!warned) Log.Warning($"MeshCollider on '{owner}': mesh '{m.name}' has triangle indices outside its vertices; those triangles are skipped.");
                 warned = true;
                 a = b = c = 0; // degenerate: left out below
             }
@@ -268,14 +311,12 @@ public sealed class MeshCollider : Collider
             idx[t] = a; idx[t + 1] = b; idx[t + 2] = c;
         }
 
-        TriangleMesh tm;
-        try { tm = new TriangleMesh(verts, idx, true); }
+        try { return new TriangleMesh(verts, idx, true); }
         catch (Exception e)
         {
-            Log.Warning($"MeshCollider on '{name}': mesh '{m.name}' couldn't be used for collision: {e.Message}");
-            return;
+            Log.Warning($"MeshCollider on '{owner}': mesh '{m.name}' couldn't be used for collision: {e.Message}");
+            return null;
         }
-        output.AddRange(TriangleShape.CreateAllShapes(tm));
     }
 
     internal override bool TryGetMass(in ShapePose pose, out MassPart part)

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Engine.Rendering;
 
 namespace Engine.Physics;
 
@@ -253,6 +254,7 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var batch = homeless.ToArray();
             homeless.Clear();
+            PrepareScenery(batch);
             foreach (var c in batch)
             {
                 if (!c.registered || c.owner != null || c.staticBody != null || c.IsDestroyed) continue;
@@ -333,6 +335,60 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     // ---- static scenery ----
+
+    /// <summary>
+    /// Puts <paramref name="meshes"/> into a scratch world as scenery, the way a level's load puts
+    /// its road in (triangles, the broad phase, its regrouping), and throws the world away. Run on a
+    /// worker thread before the first level is picked, it compiles what that load would otherwise
+    /// compile in the middle of it (about a fifth of the first level's load).
+    /// </summary>
+    public static void WarmUp(IEnumerable<Mesh> meshes)
+    {
+        using var scratch = new World { SubstepCount = 1, AllowDeactivation = true };
+        scratch.DynamicTree.Filter = SceneryApart;
+        var shapes = new List<RigidBodyShape>();
+        foreach (var m in meshes)
+        {
+            var body = scratch.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            shapes.Clear();
+            if (MeshCollider.Triangles(m, new ShapePose(Vector3.Zero, Quaternion.Identity, Vector3.One), "warm-up") is { } tm)
+                shapes.AddRange(TriangleShape.CreateAllShapes(tm));
+            if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            scratch.ForceSleepIsland(body.Island);
+        }
+        scratch.DynamicTree.Optimize(1, 1f, false);
+    }
+
+    readonly List<MeshCollider> preparing = new();
+
+    /// <summary>
+    /// A level's load places a hundred-odd pieces of scenery at once, most of them triangle meshes of
+    /// the road: their triangles are worked out side by side on worker threads first (the slowest
+    /// part of placing them), then the colliders go into the world one by one, in order, as before.
+    /// </summary>
+    void PrepareScenery(Collider[] batch)
+    {
+        preparing.Clear();
+        int triangles = 0;
+        foreach (var c in batch)
+            if (c is MeshCollider m && m.registered && m.owner == null && m.staticBody == null && !m.IsDestroyed
+                && m.TriangleCount >= MeshCollider.PrepareFrom && FindOwner(m) == null)
+            {
+                preparing.Add(m);
+                triangles += m.TriangleCount;
+            }
+        if (preparing.Count < 2 || triangles < 1000) { preparing.Clear(); return; }
+        var scales = new Vector3[preparing.Count];
+        for (int i = 0; i < scales.Length; i++) scales[i] = preparing[i].transform.lossyScale;
+        var jobs = preparing.ToArray();
+        preparing.Clear();
+        Parallel.For(0, jobs.Length, i =>
+        {
+            try { jobs[i].PrepareStatic(scales[i]); }
+            catch (Exception) { /* left unprepared: the build works it out itself, and says what is wrong */ }
+        });
+    }
 
     void BuildStatic(Collider c)
     {

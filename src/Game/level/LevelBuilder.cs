@@ -23,8 +23,52 @@ public static class LevelBuilder
 
     public const float RoadThickness = 0.6f;
 
-    /// <summary>Makes the materials and textures of every level theme in the background (from the menu, before a level is picked).</summary>
-    public static void PrepareLooks() => Looks.PrepareInBackground();
+    /// <summary>
+    /// Makes the materials and textures of every level theme in the background (from the menu, before
+    /// a level is picked), and, once a run, warms up the building of a track's geometry (see <see cref="WarmUp"/>).
+    /// </summary>
+    public static void PrepareLooks()
+    {
+        Looks.PrepareInBackground();
+        if (Interlocked.Exchange(ref warmedUp, 1) == 0)
+            Task.Run(() =>
+            {
+                try { WarmUp(); }
+                catch (Exception e) { Log.Warning("The track building could not be warmed up: " + e.Message); }
+            });
+    }
+
+    static int warmedUp;
+
+    // a track of every kind of piece, never shown
+    const string WarmUpTrack = """
+        { "name": "warm-up", "width": 12, "elevation": 4,
+          "pieces": [ { "type": "straight", "length": 20 }, { "type": "curve", "direction": "left", "radius": 40, "angle": 45 },
+                      { "type": "banked", "direction": "right", "radius": 40, "angle": 45, "bank": 10 }, { "type": "ramp", "length": 20, "rise": 3 },
+                      { "type": "jump", "length": 10, "height": 3, "gap": 8, "landing": 20 }, { "type": "loop", "radius": 10 },
+                      { "type": "plank", "length": 20, "width": 6 }, { "type": "halfpipe", "length": 20 },
+                      { "type": "bridge", "length": 20 }, { "type": "tunnel", "length": 20 } ] }
+        """;
+
+    /// <summary>
+    /// Lays out a small track of every kind of piece, sweeps its road, and puts the road into a
+    /// scratch physics world, all thrown away: the code a level's build runs is then compiled before
+    /// the player's first level, instead of in the middle of its load (some 20 ms of it). Touches no
+    /// game object: it runs on a worker thread.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var level = LevelFile.Parse(WarmUpTrack, "warm-up");
+        var layout = new TrackLayout(level);
+        var frames = new List<PathFrame>(layout.samples.Count);
+        foreach (var s in layout.samples) frames.Add(PathFrame.Along(s.position, s.forward, s.up));
+        if (frames.Count < 2) return;
+        PhysicsSystem.WarmUp(new[]
+        {
+            Mesh.Road(frames, level.width, RoadThickness, 12f, "Road"),
+            Mesh.Sweep(frames, SweepProfile.HalfPipe(level.width, 4f, RoadThickness), 10f, "HalfPipe"),
+        });
+    }
 
     /// <summary>Reads, checks and builds the level in <paramref name="text"/>; <paramref name="file"/> names it in errors.</summary>
     public static GameObject Build(string text, string file)

@@ -68,11 +68,13 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
         if (!Platform.IsHeadless)
         {
             // the new scene built itself in its first frames; what the build threw away is collected
-            // now, behind the overlay, instead of in the middle of the drive: in the background, as
-            // a blocking collection of the whole heap would hold one frame for a fifth of a second
+            // now, behind the overlay, instead of in the middle of the drive, and the collector gives
+            // the emptied regions back to the system (a load's scratch arrays otherwise keep some
+            // 60 MB committed for the rest of the level). The live heap is some 30 MB: the pause is
+            // 10-15 ms of a frame no one sees.
             yield return null;
             yield return null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, false);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
         }
         while (!isLoadingUIProgressOver) yield return null;
         DoHideUILoading();
