@@ -33,12 +33,26 @@ public static class LevelBuilder
         if (Interlocked.Exchange(ref warmedUp, 1) == 0)
             Task.Run(() =>
             {
-                try { WarmUp(); }
+                try
+                {
+                    // The runtime first compiles a method quickly, and compiles it well only once it
+                    // has been called some tens of times after the start's compiling has calmed down;
+                    // what was not compiled ahead (the physics library's broad phase, for one) would
+                    // otherwise run in its slow first form through the whole first load. A few
+                    // passes some way apart take the hot parts to their final form.
+                    for (int pass = 0; pass < WarmUpPasses; pass++)
+                    {
+                        if (pass > 0) Thread.Sleep(WarmUpPause);
+                        WarmUp();
+                    }
+                }
                 catch (Exception e) { Log.Warning("The track building could not be warmed up: " + e.Message); }
             });
     }
 
     static int warmedUp;
+    const int WarmUpPasses = 4;
+    const int WarmUpPause = 250; // ms
 
     // a track of every kind of piece, never shown
     const string WarmUpTrack = """
