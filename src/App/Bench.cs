@@ -40,6 +40,7 @@ public static class Bench
     static readonly List<string> errors = new();
 
     static TextWriter output = Console.Out;
+    static double benchPrepMs;
 
     /// <summary>Runs the benchmark for <paramref name="o"/> and writes its lines to <paramref name="to"/> (the console by default); 0 when it ran.</summary>
     public static int Run(Options o, TextWriter to = null)
@@ -48,7 +49,11 @@ public static class Bench
         var amounts = o.BenchShort ? Amounts.Short : Amounts.Full;
         figures.Clear();
         errors.Clear();
+        // the bench's own choice of level reads every level file before the window opens: the
+        // start-up figures leave that time out, as a player's start does not spend it
+        long choosing = Stopwatch.GetTimestamp();
         var (mode, level, length) = LongestLevel();
+        benchPrepMs = Stopwatch.GetElapsedTime(choosing).TotalMilliseconds;
         output.WriteLine($"bench: 1280 x 720, quality {QualitySettings.Levels[QualitySettings.DefaultLevel].name}, longest level: mode {mode} level {level} ({length:0} m)");
 
         int rc = InWindow(o, amounts, mode, level);
@@ -103,11 +108,16 @@ public static class Bench
             startFrames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             last = now;
             if (!Runtime.IsBooted || frames.Closed) return 3;
-            if (firstFrame < 0) firstFrame = SinceProcessStart();
-            if (menuFrame < 0 && Scenes.GetActiveScene()?.name == GameScenes.MainStunt) { menuFrame = SinceProcessStart(); menuAt = now; }
+            if (firstFrame < 0) firstFrame = SinceProcessStart() - benchPrepMs;
+            if (menuFrame < 0 && Scenes.GetActiveScene()?.name == GameScenes.MainStunt) { menuFrame = SinceProcessStart() - benchPrepMs; menuAt = now; }
             if (menuFrame >= 0 && SceneLoader.Instance?.LoadingScene == null && now - menuAt > 0.1 && !OverlayShowing()) break;
         }
         Add("startup.first-frame", firstFrame, "ms", null, "<= 1000 ms", firstFrame <= 1000);
+        double windowAt = SinceProcessStart(WindowHost.WindowOpenedAt) - benchPrepMs, bootedAt = SinceProcessStart(WindowHost.BootedAt) - benchPrepMs;
+        Add("startup.window-open", windowAt, "ms", null, "info: the runtime's start and the window with its graphics context", null);
+        Add("startup.boot", bootedAt - windowAt, "ms", null, "info: the game's systems, the store and the first scene's build", null);
+        Add("startup.first-frame-drawn", firstFrame - bootedAt, "ms", null, "info: the first frame itself", null);
+        Add("startup.bench-level-choice", benchPrepMs, "ms", null, "info: the bench reading every level to pick the longest, left out of the figures above", null);
         Add("startup.menu-scene", menuFrame, "ms", null, $"info: after the designed {Content.Scenes.FirstScene.SplashDuration:0.#} s loading bar", null);
         Add("startup.loading-bar", Content.Scenes.FirstScene.SplashDuration * 1000, "ms", null, "info: designed, not counted", null);
 
@@ -435,10 +445,12 @@ public static class Bench
         if (level == LogLevel.Error) errors.Add(text);
     }
 
-    static double SinceProcessStart()
+    static double SinceProcessStart() => SinceProcessStart(DateTime.Now);
+
+    static double SinceProcessStart(DateTime at)
     {
         using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return (at - self.StartTime).TotalMilliseconds;
     }
 
     static double WorkingSetMb(bool settle)

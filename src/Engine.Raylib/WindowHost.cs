@@ -63,6 +63,10 @@ public static class WindowHost
     /// <summary>Whether the last window took mouse button events as they came (else once a frame).</summary>
     public static bool MouseEventsHooked { get; private set; }
 
+    /// <summary>When the last window's start reached its stages (wall clock): the window open, the game booted.</summary>
+    public static DateTime WindowOpenedAt { get; private set; }
+    public static DateTime BootedAt { get; private set; }
+
     public static int Run(WindowOptions o)
     {
         bool bench = o.BenchFrames > 0 || o.Driver != null;
@@ -78,6 +82,7 @@ public static class WindowHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        WindowOpenedAt = DateTime.Now;
         if (!bench) FitOnMonitor();
 
         var font = new RaylibFont();
@@ -95,6 +100,7 @@ public static class WindowHost
             GraphicsInfo.graphicsDeviceName = $"OpenGL {Rlgl.GetVersion()} (raylib)";
             Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             if (o.Boot != null && !o.Boot()) return 2;
+            BootedAt = DateTime.Now;
             UIFont.Default = font; // a boot may have reset the toolkit's statics
             Display.HasWindow = true;
             Display.Report(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
