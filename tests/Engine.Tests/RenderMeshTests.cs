@@ -163,6 +163,34 @@ public class RenderMeshTests
     }
 
     [Fact]
+    public void A_simplified_path_draws_straights_long_and_keeps_every_bend()
+    {
+        // 100 m straight sampled every metre, a curve, 30 m straight, a kicker
+        var path = TrackPath.Straight(100f, 100).Then(TrackPath.Curve(30f, 60f)).Then(TrackPath.Straight(30f, 30)).Then(TrackPath.Ramp(8f, 2f));
+        int curve = TrackPath.Curve(30f, 60f).Count, ramp = TrackPath.Ramp(8f, 2f).Count;
+        var kept = PathFrames.Simplified(path, maxSpan: 60f);
+        Assert.Equal(path[0], kept[0]);
+        Assert.Equal(path[^1], kept[^1]);
+        // the first straight in two spans of at most 60 m, the second in one; every bending frame stays
+        Assert.Equal(1 + 2 + (curve - 1) + 1 + (ramp - 1), kept.Count);
+        for (int i = 1; i < kept.Count; i++)
+            Assert.True(Vector3.Distance(kept[i].position, kept[i - 1].position) <= 60.001f);
+
+        // swept, it is the same road: the same ends, the same texture at the far end, far fewer vertices
+        var full = Mesh.Road(path, 8f, 0.5f, uvLength: 12f);
+        var light = Mesh.Road(kept, 8f, 0.5f, uvLength: 12f);
+        Assert.True(light.VertexCount < full.VertexCount / 2, $"{light.VertexCount} of {full.VertexCount}");
+        Assert.True(Vector3.Distance(full.bounds.min, light.bounds.min) < 1e-3f && Vector3.Distance(full.bounds.max, light.bounds.max) < 1e-3f);
+        static Vector2 FarUv(Mesh m, PathFrame f) =>
+            m.uv[Enumerable.Range(0, m.VertexCount).First(i => Vector3.Distance(m.vertices[i], f.At(4f, 0f)) < 1e-3f && Vector3.Dot(m.normals[i], f.up) > 0.99f)];
+        Assert.Equal(FarUv(full, path[^1]).Y, FarUv(light, path[^1]).Y, 3);
+
+        // a path that never runs straight keeps all of its frames
+        var loop = TrackPath.Loop(10f, 2f, 48);
+        Assert.Equal(loop.Count, PathFrames.Simplified(loop).Count);
+    }
+
+    [Fact]
     public void A_ball_dropped_into_a_swept_half_pipe_rolls_down_and_stays_inside()
     {
         const float floor = 4f, radius = 3f, ball = 0.3f;

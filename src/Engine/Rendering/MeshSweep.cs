@@ -213,6 +213,58 @@ public static class TrackPath
     }
 }
 
+/// <summary>Paths made lighter to draw.</summary>
+public static class PathFrames
+{
+    /// <summary>
+    /// The frames of <paramref name="frames"/> that a sweep needs to look the same: the first, the
+    /// last, and every one where the path bends, tilts or twists. Frames in the middle of a straight,
+    /// level run (on the line between their neighbours, turned the same way) are left out, up to
+    /// <paramref name="maxSpan"/> metres at a time. A road sampled every metre then draws its
+    /// straights with a few long quads instead of one a metre: a sweep of the result has the same
+    /// surface, the same normals and the same texture along it.
+    /// </summary>
+    public static List<PathFrame> Simplified(IReadOnlyList<PathFrame> frames, float maxSpan = 60f)
+    {
+        var kept = new List<PathFrame>(frames.Count);
+        if (frames.Count == 0) return kept;
+        kept.Add(frames[0]);
+        int anchor = 0;
+        while (anchor < frames.Count - 1)
+        {
+            // extend the run from the anchor as far as every frame inside it stays on the straight
+            int end = anchor + 1;
+            while (end + 1 < frames.Count && Straight(frames, anchor, end + 1, maxSpan)) end++;
+            kept.Add(frames[end]);
+            anchor = end;
+        }
+        return kept;
+    }
+
+    const float OnLine = 0.002f;        // metres off the line between the run's ends
+    const float SameWay = 0.999995f;    // cosine between the run's frames' axes (about 0.2 degrees)
+
+    static bool Straight(IReadOnlyList<PathFrame> frames, int from, int to, float maxSpan)
+    {
+        var a = frames[from]; var b = frames[to];
+        var along = b.position - a.position;
+        float length = along.Length();
+        if (length > maxSpan || length < 1e-6f) return false;
+        var dir = along / length;
+        for (int k = from + 1; k <= to; k++)
+        {
+            var f = frames[k];
+            if (Vector3.Dot(f.up, a.up) < SameWay || Vector3.Dot(f.right, a.right) < SameWay) return false;
+            if (k == to) break;
+            var off = f.position - a.position;
+            float t = Vector3.Dot(off, dir);
+            if (t <= 0f || t >= length || (off - dir * t).Length() > OnLine) return false;
+        }
+        // the run must run the way its frames face, not sideways or back
+        return Vector3.Dot(dir, a.forward) > SameWay;
+    }
+}
+
 /// <summary>Shapes swept along paths: roads, curves, loops, anything with a cross-section.</summary>
 public sealed partial class Mesh
 {

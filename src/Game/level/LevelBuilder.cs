@@ -81,6 +81,7 @@ public static class LevelBuilder
         {
             Mesh.Road(frames, level.width, RoadThickness, 12f, "Road"),
             Mesh.Sweep(frames, SweepProfile.HalfPipe(level.width, 4f, RoadThickness), 10f, "HalfPipe"),
+            Mesh.Road(PathFrames.Simplified(frames), level.width, RoadThickness, 12f, "Road"),
         });
     }
 
@@ -184,6 +185,20 @@ public static class LevelBuilder
             return go;
         }
 
+        /// <summary>
+        /// A solid swept along <paramref name="frames"/>: drawn from the frames the sweep needs (a few
+        /// long quads down a straight, see <see cref="PathFrames.Simplified"/>), colliding, when it
+        /// does, with the frames as laid out, one a metre: the car meets the same triangles as ever.
+        /// </summary>
+        GameObject Swept(Transform parent, string name, List<PathFrame> frames, Func<List<PathFrame>, Mesh> sweep, Material material, bool collide)
+        {
+            var drawn = PathFrames.Simplified(frames);
+            var mesh = sweep(drawn);
+            var go = Solid(parent, name, mesh, material, false);
+            if (collide) go.AddComponent<MeshCollider>().sharedMesh = drawn.Count == frames.Count ? mesh : sweep(frames);
+            return go;
+        }
+
         static GameObject Trigger(Transform parent, string name, string tag, Vector3 at, Quaternion rot, Vector3 size, Vector3 centre = default)
         {
             var go = new GameObject(name) { tag = tag };
@@ -245,16 +260,16 @@ public static class LevelBuilder
             switch (surface)
             {
                 case "plank":
-                    Solid(track, "Plank", Mesh.Road(frames, width, 0.35f, 4f, "Plank"), looks.Plank, true);
+                    Swept(track, "Plank", frames, f => Mesh.Road(f, width, 0.35f, 4f, "Plank"), looks.Plank, true);
                     break;
                 case "halfpipe":
-                    Solid(track, "HalfPipe", Mesh.Sweep(frames, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true);
+                    Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true);
                     break;
                 default:
-                    Solid(track, surface == "loop" ? "Loop" : "Road", Mesh.Road(frames, width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
+                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
                     // kerbs: red and white strips along both edges
                     foreach (float side in new[] { -1f, 1f })
-                        Solid(track, "Kerb", Mesh.Road(Frames(from, to, side * (width / 2f + 0.35f), 0.06f), 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false);
+                        Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false);
                     break;
             }
             Supports(from, to, width);
@@ -276,13 +291,13 @@ public static class LevelBuilder
                         foreach (float side in new[] { -1f, 1f })
                         {
                             var rail = Frames(from, to, side * (w / 2f + 0.2f), 1.1f);
-                            Solid(track, "Railing", Mesh.Road(rail, 0.25f, 1.1f, 4f, "Railing"), looks.Steel, true);
+                            Swept(track, "Railing", rail, f => Mesh.Road(f, 0.25f, 1.1f, 4f, "Railing"), looks.Steel, true);
                         }
                         break;
                     case "tunnel":
                         foreach (float side in new[] { -1f, 1f })
-                            Solid(track, "TunnelWall", Mesh.Road(Frames(from, to, side * (w / 2f + 0.6f), 5.5f), 1.2f, 5.5f + RoadThickness, 8f, "TunnelWall"), looks.Concrete, true);
-                        Solid(track, "TunnelRoof", Mesh.Road(Frames(from, to, 0f, 6.3f), w + 2.4f, 0.8f, 8f, "TunnelRoof"), looks.Concrete, false);
+                            Swept(track, "TunnelWall", Frames(from, to, side * (w / 2f + 0.6f), 5.5f), f => Mesh.Road(f, 1.2f, 5.5f + RoadThickness, 8f, "TunnelWall"), looks.Concrete, true);
+                        Swept(track, "TunnelRoof", Frames(from, to, 0f, 6.3f), f => Mesh.Road(f, w + 2.4f, 0.8f, 8f, "TunnelRoof"), looks.Concrete, false);
                         for (int k = from; k <= to; k += 8)
                         {
                             var s = layout.samples[k];
