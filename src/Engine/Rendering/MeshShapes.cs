@@ -49,8 +49,9 @@ public sealed partial class Mesh
     /// <summary>
     /// A closed cylinder centred on the origin, <paramref name="height"/> long along <paramref name="axis"/>
     /// (upright by default; along X for a wheel). The side is smooth, texture u round it and v along it.
+    /// Without <paramref name="caps"/> it is an open tube (a post whose ends nobody sees).
     /// </summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 24, MeshAxis axis = MeshAxis.Y)
+    public static Mesh Cylinder(float radius, float height, int segments = 24, MeshAxis axis = MeshAxis.Y, bool caps = true)
     {
         segments = Math.Max(3, segments);
         // the axis, and the two directions the rim is drawn with (sin and cos of the angle)
@@ -73,7 +74,7 @@ public sealed partial class Mesh
         }
         for (int i = 0; i < segments; i++) b.Quad(side + 2 * i, side + 2 * i + 2, side + 2 * i + 3, side + 2 * i + 1);
 
-        for (int end = -1; end <= 1; end += 2)
+        for (int end = -1; caps && end <= 1; end += 2)
         {
             var normal = along * end;
             int centre = b.Vertex(h * end, normal, new(0.5f, 0.5f));

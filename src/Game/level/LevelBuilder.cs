@@ -323,7 +323,8 @@ public static class LevelBuilder
                 float h = bottom - floor;
                 if (h < 1.2f) continue;
                 last = s.distance;
-                var mesh = Mesh.Cylinder(0.55f, h, 12);
+                // its ends are in the ground and under the road: an open tube draws half the vertices
+                var mesh = Mesh.Cylinder(0.55f, h, 12, caps: false);
                 var top = s.position - Vector3.UnitY * RoadThickness;
                 foreach (float side in width > 6f ? new[] { -width * 0.3f, width * 0.3f } : new[] { 0f })
                 {
