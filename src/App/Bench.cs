@@ -253,6 +253,7 @@ public static class Bench
     {
         public readonly List<double> times = new(n);
         public readonly List<double> drawCalls = new(n), vertices = new(n), quads = new(n);
+        public readonly List<double> logic = new(n), draw = new(n), present = new(n);
         /// <summary>Processor time of the whole process (the rasteriser's threads too) over the pass.</summary>
         public TimeSpan cpu;
 
@@ -268,6 +269,9 @@ public static class Bench
             drawCalls.Add(frames.DrawCalls);
             vertices.Add(frames.Vertices);
             quads.Add(frames.UiQuads);
+            logic.Add(frames.LastLogicMs);
+            draw.Add(frames.LastDrawMs);
+            present.Add(frames.LastPresentMs);
         }
     }
 
@@ -404,6 +408,9 @@ public static class Bench
         Add($"{scene}.draw-calls", Percentile(counts.drawCalls, 0.5), "per frame", null, "info", null);
         Add($"{scene}.vertices", Percentile(counts.vertices, 0.5), "per frame", null, "info", null);
         Add($"{scene}.ui-quads", Percentile(counts.quads, 0.5), "per frame", null, "info", null);
+        Add($"{scene}.frame.engine", Percentile(counts.logic, 0.5), "ms", null, "info: median of the engine's frame (input, scripts, physics)", null);
+        Add($"{scene}.frame.drawing", Percentile(counts.draw, 0.5), "ms", null, "info: median of handing the scene and the UI to the graphics driver", null);
+        Add($"{scene}.frame.presenting", Percentile(counts.present, 0.5), "ms", null, "info: median of the presentation (the rasteriser finishing the picture) with the sound", null);
         Add($"{scene}.cpu-per-frame", counts.cpu.TotalMilliseconds / Math.Max(1, counts.times.Count), "ms", null, "info: all threads, the rasteriser's included", null);
     }
 
