@@ -378,16 +378,18 @@ public sealed class PhysicsSystem : EngineSystem
                 preparing.Add(m);
                 triangles += m.TriangleCount;
             }
-        if (preparing.Count < 2 || triangles < 1000) { preparing.Clear(); return; }
-        var scales = new Vector3[preparing.Count];
-        for (int i = 0; i < scales.Length; i++) scales[i] = preparing[i].transform.lossyScale;
-        var jobs = preparing.ToArray();
-        preparing.Clear();
-        Parallel.For(0, jobs.Length, i =>
+        if (preparing.Count >= 2 && triangles >= 1000)
         {
-            try { jobs[i].PrepareStatic(scales[i]); }
-            catch (Exception) { /* left unprepared: the build works it out itself, and says what is wrong */ }
-        });
+            // the scales are read here, on the main thread; the workers only read the list
+            var scales = new Vector3[preparing.Count];
+            for (int i = 0; i < scales.Length; i++) scales[i] = preparing[i].transform.lossyScale;
+            Parallel.For(0, scales.Length, i =>
+            {
+                try { preparing[i].PrepareStatic(scales[i]); }
+                catch (Exception) { /* left unprepared: the build works it out itself, and says what is wrong */ }
+            });
+        }
+        preparing.Clear();
     }
 
     void BuildStatic(Collider c)
