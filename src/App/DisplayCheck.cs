@@ -14,21 +14,35 @@ public static class DisplayCheck
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>Why no window can be opened with these variables, or null when the X server answers.</summary>
-    public static string Problem(string display, string waylandDisplay)
+    /// <summary>How long a display that does not answer is waited for: an X server may be starting, or busy for a moment.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Why no window can be opened with these variables, or null when the X server answers (within
+    /// <paramref name="patience"/>: it is asked again every tenth of a second until then).
+    /// </summary>
+    public static string Problem(string display, string waylandDisplay, TimeSpan patience = default)
     {
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(waylandDisplay)
                 ? "no display to open the window on (DISPLAY is not set)."
                 : $"the window needs an X display, and only a Wayland one is set (WAYLAND_DISPLAY={waylandDisplay}, DISPLAY is not set); start the desktop's X compatibility server.";
-        IntPtr connection;
-        try { connection = XOpenDisplay(display); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            return $"the X client library (libX11.so.6) is missing, so no window can be opened on DISPLAY={display}.";
+            IntPtr connection;
+            try { connection = XOpenDisplay(display); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                return $"the X client library (libX11.so.6) is missing, so no window can be opened on DISPLAY={display}.";
+            }
+            if (connection != IntPtr.Zero)
+            {
+                XCloseDisplay(connection);
+                return null;
+            }
+            if (clock.Elapsed >= patience) return $"the display DISPLAY={display} cannot be reached.";
+            Thread.Sleep(100);
         }
-        if (connection == IntPtr.Zero) return $"the display DISPLAY={display} cannot be reached.";
-        XCloseDisplay(connection);
-        return null;
     }
 }

@@ -233,7 +233,7 @@ public static class Program
         // The window library gives up deep inside on a display it cannot reach; say so plainly instead.
         if (OperatingSystem.IsLinux())
         {
-            var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), DisplayCheck.Patience);
             if (problem != null)
             {
                 Console.Error.WriteLine($"Stuntline: {problem} Run it on a desktop, under xvfb-run, or with --headless.");

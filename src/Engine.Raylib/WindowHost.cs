@@ -32,6 +32,8 @@ public sealed class WindowOptions
     /// (not headless), content install and the first scene load. Returns false to give up.
     /// </summary>
     public Func<bool> Boot;
+    /// <summary>How long a display that refuses the window library's connection is waited for before the start gives up.</summary>
+    public TimeSpan DisplayPatience = TimeSpan.FromSeconds(5);
     /// <summary>Asked every frame: true ends the loop as closing the window does (the program's quit signals).</summary>
     public Func<bool> StopRequested;
     /// <summary>
@@ -75,11 +77,19 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         int w = bench ? 1280 : o.Width, h = bench ? 720 : o.Height;
-        Raylib.InitWindow(w, h, o.Title ?? "Game");
+        string name = o.Title ?? "Game";
+        // a display that is busy or just starting may refuse the first connections: wait a little for it
+        string problem = WindowSystemStart.Start(o.DisplayPatience);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"{name}: the window could not be opened: the display cannot be reached ({problem}).");
+            return 2;
+        }
+        WindowSystemStart.OpenWatched(w, h, name, $"{name}: the window could not be opened on this display (see the lines above).", 2);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("The window could not be opened (is there a display?).");
-            return 3;
+            Console.Error.WriteLine($"{name}: the window could not be opened (is there a display?).");
+            return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         WindowOpenedAt = DateTime.Now;
@@ -101,6 +111,7 @@ public static class WindowHost
             Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             if (o.Boot != null && !o.Boot()) return 2;
             BootedAt = DateTime.Now;
+            if (WindowSystemStart.Tries > 1) Log.Info($"The display answered the window library at try {WindowSystemStart.Tries}.");
             UIFont.Default = font; // a boot may have reset the toolkit's statics
             Display.HasWindow = true;
             Display.Report(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
