@@ -181,6 +181,11 @@ public static class Program
     {
         var o = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (o == null) return exitCode;
+        if (OutputPaths.Problem(o) is string unwritable)
+        {
+            Console.Error.WriteLine($"Stuntline: {unwritable}.");
+            return 2;
+        }
         if (o.Autopilot) return AutopilotRun.Run(o);
         if (o.TourDir != null) return MenuTour.Run(o);
         if (o.Bench) return Bench.Run(o);

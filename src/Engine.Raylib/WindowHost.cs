@@ -160,7 +160,7 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int fps = int.MinValue, vsync = -1, quality = -1;
-        bool hadFocus = false;
+        bool hadFocus = false, shotFailed = false;
         for (int frame = 0; o.Frames == 0 || frame < o.Frames; frame++)
         {
             // the caller keeps the placement and quits the runtime
@@ -194,12 +194,12 @@ public static class WindowHost
 
             bool lastFrame = o.Frames > 0 && frame == o.Frames - 1;
             DrawFrame(scene, ui);
-            if (lastFrame && o.ScreenshotPath != null) SaveScreenshot(o.ScreenshotPath);
+            if (lastFrame && o.ScreenshotPath != null && !SaveScreenshot(o.ScreenshotPath)) shotFailed = true;
             if (requestedShot != null) { SaveScreenshot(requestedShot); requestedShot = null; }
             Raylib.EndDrawing();
             audio.Sync();
         }
-        return 0;
+        return shotFailed ? 1 : 0; // the picture asked for is the run's result
     }
 
     internal static void DrawFrame(SceneRenderer scene, UiRenderer ui)

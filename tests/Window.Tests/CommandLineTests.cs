@@ -118,6 +118,38 @@ public class CommandLineTests
         Assert.Contains("level complete: mode 0 level 0 vehicle 0", output.ToString());
     }
 
+    /// <summary>An output that cannot be written is refused before any work, window or boot (as root too: a path under a file).</summary>
+    [Theory]
+    [InlineData("--screenshot", "{file}/shot.png", "--frames", "5", "--screenshot")]
+    [InlineData("--screenshot", "{dir}", "--screenshot")]
+    [InlineData("--bench-out", "{file}/figures.json", "--bench", "--bench-out")]
+    [InlineData("--tour", "{file}/tour", "--tour")]
+    [InlineData("--tour", "{file}", "--tour")]
+    [InlineData("--autopilot-shots", "{file}/shots", "--autopilot", "--mode", "0", "--level", "0", "--vehicle", "0", "--autopilot-shots")]
+    public void An_output_that_cannot_be_written_is_refused_with_2_before_the_run(string option, string where, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("stuntline-out-").FullName;
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        int rc;
+        try
+        {
+            var path = where.Replace("{file}", file).Replace("{dir}", dir);
+            rc = Program.Main(args.Append(path).Concat(new[] { "--data-dir", Path.Combine(dir, "data") }).ToArray());
+        }
+        finally { Console.SetError(old); }
+        try
+        {
+            Assert.Equal(2, rc);
+            Assert.StartsWith($"Stuntline: {option} ", error.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the run started");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void An_unknown_scene_lists_the_scenes_and_exits_2()
     {
