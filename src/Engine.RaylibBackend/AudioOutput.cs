@@ -122,6 +122,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Sync()
     {
         if (!Active) return;
+        ReportMixFailures();
         lock (gate)
         {
             foreach (var v in voices.Values) v.seen = false;
@@ -137,6 +138,24 @@ internal sealed unsafe class AudioOutput : IDisposable
             foreach (var (k, v) in voices)
                 if (!v.seen && !v.stopping) { v.stopping = true; v.targetVolume = 0f; }
         }
+    }
+
+    int mixFailures, mixFailuresReported;
+    volatile Exception mixFailure;
+    bool mixFailureLogged;
+
+    /// <summary>Logs the first failure of the mixer once, and how many buffers came out silent because of failures.</summary>
+    void ReportMixFailures()
+    {
+        int n = Volatile.Read(ref mixFailures);
+        if (n == mixFailuresReported) return;
+        if (!mixFailureLogged)
+        {
+            mixFailureLogged = true;
+            Log.Error($"The sound mixer failed; the failing buffers are played silent: {mixFailure}");
+        }
+        else if (n / 1000 != mixFailuresReported / 1000) Log.Warning($"The sound mixer has failed {n} times so far.");
+        mixFailuresReported = n;
     }
 
     void Touch(AudioSource s, int serial, AudioClip clip, double seconds, float volume, float pitch, bool loop, bool paused)
@@ -161,7 +180,14 @@ internal sealed unsafe class AudioOutput : IDisposable
         outp.Clear();
         if (self == null) return;
         try { self.Mix(outp, (int)frames); }
-        catch (Exception) { outp.Clear(); }
+        catch (Exception e)
+        {
+            // the sound thread cannot log (nor let an exception reach the native caller): a silent
+            // buffer instead, and the main thread reports the failure at its next sync
+            outp.Clear();
+            Interlocked.Increment(ref self.mixFailures);
+            self.mixFailure ??= e;
+        }
     }
 
     void Mix(Span<float> o, int frames)
