@@ -190,3 +190,40 @@ public class LifecycleTests
         Assert.Equal(0.04f, Time.fixedTime, 4);
     }
 }
+
+/// <summary>The scene graph belongs to the thread that runs the frames: a worker that changes it fails at once (debug builds).</summary>
+public class MainThreadTests
+{
+#if DEBUG
+    [Fact]
+    public void A_worker_that_changes_the_scene_fails_where_it_did_so()
+    {
+        using var host = EngineHost.WithScene(s => new GameObject("here"));
+        host.Step();
+        var here = GameObject.Find("here");
+        var attempts = new Action[]
+        {
+            () => new GameObject("from a worker"),
+            () => here.AddComponent<Recorder>(),
+            () => here.SetActive(false),
+            () => here.transform.SetParent(null),
+            () => EngineObject.Destroy(here),
+        };
+        here.transform.SetParent(new GameObject("parent").transform);
+        foreach (var attempt in attempts)
+        {
+            Exception e = null;
+            var worker = new Thread(() => e = Record.Exception(attempt));
+            worker.Start();
+            worker.Join();
+            Assert.IsType<InvalidOperationException>(e);
+            Assert.Contains("main thread", e.Message);
+        }
+        Assert.True(here.activeSelf);
+        Assert.False(here.IsPendingDestroy);
+        Assert.Null(GameObject.Find("from a worker"));
+        new GameObject("on the main thread").AddComponent<Recorder>(); // and the frames' own thread goes on as before
+        host.Step();
+    }
+#endif
+}

@@ -24,6 +24,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject obj, float delay = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
+        ThreadSafety.EnsureMainThread($"Destroying '{obj.name}'");
         if (delay > 0f) { Runtime.ScheduleDestroy(obj, delay); return; }
         if (obj.IsPendingDestroy) return;
         obj.IsPendingDestroy = true;
@@ -34,6 +35,7 @@ public abstract class EngineObject
     public static void DestroyImmediate(EngineObject obj)
     {
         if (obj == null || obj.IsDestroyed) return;
+        ThreadSafety.EnsureMainThread($"Destroying '{obj.name}'");
         Runtime.DestroyNow(obj);
     }
 

@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "GameObject", params Type[] componentTypes)
     {
+        ThreadSafety.EnsureMainThread($"Creating the object '{name}'");
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
@@ -38,6 +39,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (IsDestroyed || activeFlag == value) return;
+        ThreadSafety.EnsureMainThread($"Switching '{name}' {(value ? "on" : "off")}");
         bool wasActive = activeInHierarchy;
         activeFlag = value;
         bool nowActive = activeInHierarchy;
@@ -63,6 +65,7 @@ public sealed class GameObject : EngineObject
     void AttachComponent(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        ThreadSafety.EnsureMainThread($"Adding {c.GetType().Name} to '{name}'");
         c.Attach(this);
         components.Add(c);
         Runtime.OnComponentAdded(c);

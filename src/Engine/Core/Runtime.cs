@@ -62,6 +62,7 @@ public static class Runtime
     public static void Boot(RuntimeOptions options)
     {
         if (IsBooted) Shutdown();
+        ThreadSafety.TakeOwnership();
         Log.Reset();
         Log.EchoToConsole = options.EchoLog;
         if (options.LogListener != null) Log.Logged += options.LogListener;
@@ -155,6 +156,7 @@ public static class Runtime
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
     public static void Frame(float realDeltaTime)
     {
+        ThreadSafety.TakeOwnership();
         float udt = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = udt;
         float dt = udt * Time.timeScale;

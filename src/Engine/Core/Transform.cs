@@ -66,6 +66,7 @@ public sealed class Transform : Component
     public void SetParent(Transform newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        ThreadSafety.EnsureMainThread($"Parenting '{gameObject?.name}'");
         for (var t = newParent; t != null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented under itself.");
 
