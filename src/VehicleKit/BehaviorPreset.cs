@@ -11,7 +11,7 @@ public sealed class BehaviorPreset
 {
     public const int Simulator = 0, Racing = 1, SemiArcade = 2, Drift = 3, Fun = 4, Highway = 5, Stunt = 6;
 
-    public string name;
+    public string name = "";
     public DriveType driveType = DriveType.AllWheels;
     /// <summary>Tyre friction coefficients: the force a tyre can give per newton of load.</summary>
     public float frontGrip = 1.2f, rearGrip = 1.3f;

@@ -25,7 +25,7 @@ public enum StuntCameraAngle { None = 0, X = 1, Y = 2, Z = 3 }
 public sealed class ChaseCamera : Behaviour
 {
     /// <summary>What to follow; empty means the scene's active player vehicle.</summary>
-    public Transform target;
+    public Transform? target;
     public float distance = 6.2f;
     public float height = 2.1f;
     /// <summary>The camera aims this high above the car's origin.</summary>
@@ -52,17 +52,17 @@ public sealed class ChaseCamera : Behaviour
     Vector3 groundUp = Vector3.UnitY;   // the car's up when its wheels last touched
     float airborne;
     bool placed;
-    Camera cam;
+    Camera? cam;
 
     public override void Awake() => cam = GetComponent<Camera>();
 
     public override void OnEnable() => placed = false;
 
-    Transform Target()
+    Transform? Target()
     {
         if (target.IsAlive()) return target;
         var v = VehicleSceneManager.Instance?.activePlayerVehicle;
-        return v.IsAlive() ? v.transform : null;
+        return v != null && v.IsAlive() ? v.transform : null;
     }
 
     public override void LateUpdate()

@@ -10,17 +10,17 @@ namespace VehicleKit;
 public sealed class EngineSound : Behaviour
 {
     /// <summary>A seamless one-second idle loop.</summary>
-    public AudioClip clip;
+    public AudioClip? clip;
     public float idleVolume = 0.35f;
     public float fullThrottleVolume = 0.8f;
     /// <summary>Pitch at idle and at the red line.</summary>
     public float idlePitch = 0.9f, maxPitch = 2.6f;
 
-    VehicleController car;
-    AudioSource source;
+    VehicleController? car;
+    AudioSource? source;
     float volume, pitch;
 
-    public AudioSource Source => source;
+    public AudioSource? Source => source;
 
     public override void Start()
     {

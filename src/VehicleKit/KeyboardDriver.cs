@@ -11,8 +11,8 @@ public sealed class KeyboardDriver : Behaviour
 {
     public Vector3 start;
     /// <summary>Places the number keys 1 to 9 jump to (a tool scene's lanes); none by default.</summary>
-    public Func<int, (Vector3 position, float yaw)?> spot;
-    VehicleController car;
+    public Func<int, (Vector3 position, float yaw)?>? spot;
+    VehicleController? car;
 
     public override void Awake() => car = GetComponent<VehicleController>();
 
@@ -56,7 +56,7 @@ public sealed class KeyboardDriver : Behaviour
     public void Place(Vector3 position, float yaw)
     {
         var rb = car?.Rigid;
-        if (rb == null) return;
+        if (car == null || rb == null) return;
         transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;

@@ -76,7 +76,7 @@ public sealed class SteeringWheel : Behaviour, IPointerDownHandler, IDragHandler
         degrees = 0f;
         var rt = rect;
         var c = rt?.canvas;
-        if (c == null) return false;
+        if (rt == null || c == null) return false;
         var centre = rt.LocalToCanvas(rt.rect.center);
         var d = c.ScreenToCanvas(screenPixel) - centre;
         if (d.LengthSquared() < 1f) return false; // too close to the hub to tell a direction

@@ -82,7 +82,7 @@ public sealed partial class VehicleController : Behaviour
     public VehicleWheel[] wheels = Array.Empty<VehicleWheel>();
 
     // ---- read by the game ----
-    public Rigidbody Rigid { get; private set; }
+    public Rigidbody Rigid { get; private set; } = null!; // set in Awake, before anything reads it
     /// <summary>Speed in km/h.</summary>
     public float speed => Rigid != null ? Rigid.velocity.Length() * 3.6f : 0f;
     /// <summary>Speed along the car's nose in km/h (negative when rolling backwards).</summary>
@@ -108,7 +108,7 @@ public sealed partial class VehicleController : Behaviour
     public bool isBoosting { get; private set; }
     public BehaviorPreset behavior { get; private set; } = BehaviorPreset.Get(BehaviorPreset.Stunt);
     /// <summary>The vehicle's boost and tyre effects, found on its own object.</summary>
-    public INitrousEffects nitrousEffects { get; set; }
+    public INitrousEffects? nitrousEffects { get; set; }
 
     int appliedPreset = -1;
     bool presetPinned;

@@ -31,7 +31,7 @@ public static class VehicleFactory
 {
     public const float Mass = 1200f;
 
-    public static GameObject Build(string name = "Car", VehicleLook look = null)
+    public static GameObject Build(string name = "Car", VehicleLook? look = null)
     {
         look ??= new VehicleLook();
         var plan = ChassisPlan.For(look.shape);

@@ -8,15 +8,15 @@ namespace VehicleKit;
 /// </summary>
 public sealed class VehicleSceneManager : Behaviour
 {
-    static VehicleSceneManager instance;
+    static VehicleSceneManager? instance;
 
     static VehicleSceneManager() => EngineStatics.RegisterReset(() => instance = null);
 
     /// <summary>The scene's manager, or null when no player vehicle has appeared in this scene.</summary>
-    public static VehicleSceneManager Instance => instance.IsAlive() ? instance : null;
+    public static VehicleSceneManager? Instance => instance.IsAlive() ? instance : null;
 
     /// <summary>The vehicle the player drives, or null.</summary>
-    public VehicleController activePlayerVehicle { get; private set; }
+    public VehicleController? activePlayerVehicle { get; private set; }
 
     public override void Awake()
     {
@@ -30,7 +30,7 @@ public sealed class VehicleSceneManager : Behaviour
     }
 
     /// <summary>Makes <paramref name="vehicle"/> the player's vehicle (null clears it).</summary>
-    public void RegisterPlayerVehicle(VehicleController vehicle) => activePlayerVehicle = vehicle;
+    public void RegisterPlayerVehicle(VehicleController? vehicle) => activePlayerVehicle = vehicle;
 
     internal static VehicleSceneManager GetOrCreate()
     {

@@ -17,7 +17,7 @@ public sealed class VehicleWheel
     public bool isFront;
     public bool isLeft;
     /// <summary>The visible wheel, a child of the vehicle (optional).</summary>
-    public Transform model;
+    public Transform? model;
 
     // ---- what the last physics step found ----
     public bool isGrounded { get; internal set; }
@@ -25,7 +25,7 @@ public sealed class VehicleWheel
     public float compression { get; internal set; }
     public Vector3 contactPoint { get; internal set; }
     public Vector3 contactNormal { get; internal set; }
-    public Collider contactCollider { get; internal set; }
+    public Collider? contactCollider { get; internal set; }
     /// <summary>Load on the tyre in newtons.</summary>
     public float load { get; internal set; }
     /// <summary>Current steering angle in degrees (positive to the right).</summary>
@@ -36,7 +36,7 @@ public sealed class VehicleWheel
     public float spinAngle { get; internal set; }
 
     // ---- solver scratch ----
-    internal Rigidbody groundBody;
+    internal Rigidbody? groundBody;
     internal Vector3 r;                 // contact point relative to the centre of mass
     internal Vector3 rGrip;             // where the tyre's grip acts, relative to the centre of mass
     internal Vector3 fwd, side, up;     // tyre axes on the ground
