@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Game.Common;
 using Game.Level;
+using Game.Modules;
 using Game.Progress;
 using Game.Shell;
 using VehicleKit;
@@ -66,6 +68,7 @@ public partial class HUDListner : Behaviour
     public override void Awake()
     {
         Toolbox.Set_HUD(this);
+        Listen(true);
         var gm = Toolbox.GameManager;
         if (gm != null && (gm.call_ad_after_restart || gm.call_ad_before_gameplay))
         {
@@ -75,6 +78,76 @@ public partial class HUDListner : Behaviour
     }
 
     public override void OnEnable() => Toolbox.Set_HUD(this);
+
+    public override void OnDestroy() => Listen(false);
+
+    /// <summary>The run's events this HUD answers (registered for its scene).</summary>
+    void Listen(bool on)
+    {
+        var bus = EventManager.Instance;
+        if (on)
+        {
+            bus.AddListener<RunHudShown>(OnHudShown);
+            bus.AddListener<RunFade>(OnFade);
+            bus.AddListener<RunSkipButton>(OnSkipButton);
+            bus.AddListener<RunCompleted>(OnCompleted);
+            bus.AddListener<RunMissionFailText>(OnMissionFailText);
+            bus.AddListener<RunFailed>(OnFailed);
+            bus.AddListener<RunReviveOffered>(OnReviveOffered);
+            bus.AddListener<RunLivesChanged>(OnLivesChanged);
+            bus.AddListener<RunTotalLives>(OnTotalLives);
+            bus.AddListener<RunNitrous>(OnNitrous);
+        }
+        else
+        {
+            bus.RemoveListener<RunHudShown>(OnHudShown);
+            bus.RemoveListener<RunFade>(OnFade);
+            bus.RemoveListener<RunSkipButton>(OnSkipButton);
+            bus.RemoveListener<RunCompleted>(OnCompleted);
+            bus.RemoveListener<RunMissionFailText>(OnMissionFailText);
+            bus.RemoveListener<RunFailed>(OnFailed);
+            bus.RemoveListener<RunReviveOffered>(OnReviveOffered);
+            bus.RemoveListener<RunLivesChanged>(OnLivesChanged);
+            bus.RemoveListener<RunTotalLives>(OnTotalLives);
+            bus.RemoveListener<RunNitrous>(OnNitrous);
+        }
+    }
+
+    void OnHudShown(RunHudShown e)
+    {
+        handleplayerhud(e.visible);
+        Set_PlayerControls(e.visible);
+        if (pauseBtn.IsAlive()) pauseBtn.gameObject.SetActive(e.visible);
+        set_statusLevelCounter();
+    }
+
+    void OnFade(RunFade e) => setstatus_FadeEffect(e.on);
+    void OnSkipButton(RunSkipButton e) => SetStatus_SkipAnimationButton(e.visible);
+    void OnCompleted(RunCompleted e) { if (CompletePanel.IsAlive()) CompletePanel.SetActive(true); }
+    void OnMissionFailText(RunMissionFailText e) { if (MissionFailtext.IsAlive()) MissionFailtext.SetActive(e.visible); }
+
+    void OnFailed(RunFailed e)
+    {
+        if (MissionFailtext.IsAlive()) MissionFailtext.SetActive(false);
+        if (FailPanel.IsAlive()) FailPanel.SetActive(true);
+    }
+
+    void OnReviveOffered(RunReviveOffered e)
+    {
+        if (!RevivePanel.IsAlive()) return;
+        RevivePanel.SetActive(true);
+        e.shown = true;
+    }
+
+    void OnLivesChanged(RunLivesChanged e) => Setstatus_Lives();
+    void OnTotalLives(RunTotalLives e) => SetTotalLives(e.lives);
+
+    void OnNitrous(RunNitrous e)
+    {
+        if (e.on) OnPress_Nos(); else OnPress_ReleaseNos();
+        if (!e.withThrottle) return;
+        if (e.on) onpress_Gas(); else onpress_ReleaseGas();
+    }
 
     public override void Start()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Common;
 using Game.Shell;
 
 namespace Game.Level;
@@ -25,17 +26,16 @@ public partial class Cutscenemanager : Behaviour
 
     public void FadeEffect()
     {
-        Toolbox.HUDListner?.setstatus_FadeEffect(true);
+        RunEvents.Raise(new RunFade { on = true });
         Invoke(nameof(StartGame), 2f);
         CancelInvoke(nameof(FadeEffect));
     }
 
     public void StartGame()
     {
-        var hud = Toolbox.HUDListner;
-        hud?.SetStatus_SkipAnimationButton(false);
+        RunEvents.Raise(new RunSkipButton { visible = false });
         if (Cutsceneobj.IsAlive()) Cutsceneobj.SetActive(false);
-        hud?.setstatus_FadeEffect(false);
+        RunEvents.Raise(new RunFade { on = false });
         Toolbox.GameManager?.Log("StartGame");
         Toolbox.GameplayController?.SpawnVehicle();
         CancelInvoke(nameof(StartGame));
@@ -49,7 +49,7 @@ public partial class Cutscenemanager : Behaviour
         CancelInvoke(nameof(StartGame));
         if (Cutsceneobj.IsAlive()) Cutsceneobj.SetActive(false);
         Toolbox.GameplayController?.SpawnVehicle();
-        Toolbox.HUDListner?.SetStatus_SkipAnimationButton(false);
+        RunEvents.Raise(new RunSkipButton { visible = false });
     }
 }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Physics;
-using Game.Hud;
+using Game.Common;
 using Game.Progress;
 using Game.Services;
 using Game.Shell;
@@ -72,15 +72,7 @@ public partial class GameplayController : Behaviour
 
     // ---- the HUD ----
 
-    public void HUD_Status(bool v)
-    {
-        var hud = Toolbox.HUDListner;
-        if (!hud.IsAlive()) return;
-        hud.handleplayerhud(v);
-        hud.Set_PlayerControls(v);
-        if (hud.pauseBtn.IsAlive()) hud.pauseBtn.gameObject.SetActive(v);
-        hud.set_statusLevelCounter();
-    }
+    public void HUD_Status(bool v) => RunEvents.Raise(new RunHudShown { visible = v });
 
     // ---- spawning ----
 
@@ -121,7 +113,7 @@ public partial class GameplayController : Behaviour
         }
         if (h != null && h.CharacterModel.IsAlive() && h.Finalvehicleslist.Count > 0)
         {
-            Toolbox.HUDListner?.setstatus_FadeEffect(true);
+            RunEvents.Raise(new RunFade { on = true });
             Invoke(nameof(EndEffect_character), FinishDelay);
         }
         else
@@ -135,7 +127,7 @@ public partial class GameplayController : Behaviour
     public void EndEffect_character()
     {
         var h = levelhandler;
-        Toolbox.HUDListner?.setstatus_FadeEffect(false);
+        RunEvents.Raise(new RunFade { on = false });
         if (vehicleCamera.IsAlive()) vehicleCamera.SetActive(false);
         if (h == null) return;
         if (h.endCamera.IsAlive()) h.endCamera.SetActive(true);
@@ -155,8 +147,7 @@ public partial class GameplayController : Behaviour
     {
         if (levelComplete || levelFail) return;
         levelComplete = true;
-        var hud = Toolbox.HUDListner;
-        if (hud.IsAlive() && hud.CompletePanel.IsAlive()) hud.CompletePanel.SetActive(true);
+        RunEvents.Raise(new RunCompleted());
         CompletePanelsOpened++;
         GameServicesController.Instance?.ShowNative();
         GameServicesController.Instance?.ShowInterstitial();
@@ -171,16 +162,16 @@ public partial class GameplayController : Behaviour
             Resetvehicle();
             return;
         }
-        var hud = Toolbox.HUDListner;
-        if (hud.IsAlive() && hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(true);
+        RunEvents.Raise(new RunMissionFailText { visible = true });
         HUD_Status(false);
         Invoke(nameof(LevelFailHandling), delay);
         // the revive offer comes up over the mission-fail text, once per level, while a revive can still be granted
         // (a car that falls on through a second zone is not offered again)
-        if (!isRevived && !reviveOffered && hud.IsAlive() && hud.RevivePanel.IsAlive())
+        if (!isRevived && !reviveOffered)
         {
-            reviveOffered = true;
-            hud.RevivePanel.SetActive(true);
+            var offer = new RunReviveOffered();
+            RunEvents.Raise(offer);
+            reviveOffered = offer.shown;
         }
     }
 
@@ -195,12 +186,7 @@ public partial class GameplayController : Behaviour
         levelFail = true;
         var sounds = Toolbox.Soundmanager;
         sounds?.PlaySound(sounds.levelFail);
-        var hud = Toolbox.HUDListner;
-        if (hud.IsAlive())
-        {
-            if (hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(false);
-            if (hud.FailPanel.IsAlive()) hud.FailPanel.SetActive(true);
-        }
+        RunEvents.Raise(new RunFailed());
         FailPanelsOpened++;
         GameServicesController.Instance?.ShowNative();
         GameServicesController.Instance?.ShowInterstitial();
@@ -210,7 +196,7 @@ public partial class GameplayController : Behaviour
     {
         if (!selectedVehiclePrefab.IsAlive()) return;
         selectedVehiclePrefab.GetComponent<PlayerTriggerListener>()?.set_StatusVehicleReset();
-        Toolbox.HUDListner?.Setstatus_Lives();
+        RunEvents.Raise(new RunLivesChanged());
     }
 
     // ---- revive ----
@@ -224,8 +210,7 @@ public partial class GameplayController : Behaviour
         reviveOffered = false;
         // a granted revive takes the pending fail back and puts the car on its last save point
         CancelInvoke(nameof(LevelFailHandling));
-        var hud = Toolbox.HUDListner;
-        if (hud.IsAlive() && hud.MissionFailtext.IsAlive()) hud.MissionFailtext.SetActive(false);
+        RunEvents.Raise(new RunMissionFailText { visible = false });
         Resetvehicle();
         HUD_Status(true);
         var gm = Toolbox.GameManager;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Hud;
+using Game.Common;
 using Game.Shell;
 using Game.Stunts;
 using VehicleKit;
@@ -74,7 +74,7 @@ public class PlayerTriggerListener : Behaviour
             car.downforce = VehicleController.DefaultDownforce;
             car.ResetDrivetrain();
         }
-        Toolbox.HUDListner?.OnPress_ReleaseNos();
+        RunEvents.Raise(new RunNitrous { on = false });
         var air = GetComponent<AirStabiity>();
         if (air != null) air.Axis = RotationAxis.None;
         FindObjectOfType<ChaseCamera>()?.Snap();

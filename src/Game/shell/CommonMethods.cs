@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Game.Common;
 
 namespace Game.Shell;
 
@@ -45,7 +46,7 @@ public class CommonMethods : Behaviour
         if (source != null) source.volume = 0f;
     }
 
-    public void HUDBUTTONSTATUS_SkipStartAnimation(bool _val) => Toolbox.HUDListner?.SetStatus_SkipAnimationButton(_val);
+    public void HUDBUTTONSTATUS_SkipStartAnimation(bool _val) => RunEvents.Raise(new RunSkipButton { visible = _val });
 
     public void Blink() { }
     public void EnableLevelStartAnimation() { }

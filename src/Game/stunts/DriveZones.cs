@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.Hud;
+using Game.Common;
 using VehicleKit;
 
 namespace Game.Stunts;
@@ -40,18 +40,8 @@ public class Nos : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (other == null || other.gameObject.tag != "Player") return;
-        var hud = Shell.Toolbox.HUDListner;
-        if (!hud.IsAlive()) return;
-        if (gameObject.tag == "Nos")
-        {
-            hud.OnPress_Nos();
-            hud.onpress_Gas();
-        }
-        else if (gameObject.tag == "Noscut")
-        {
-            hud.OnPress_ReleaseNos();
-            hud.onpress_ReleaseGas();
-        }
+        if (gameObject.tag == "Nos") RunEvents.Raise(new RunNitrous { on = true, withThrottle = true });
+        else if (gameObject.tag == "Noscut") RunEvents.Raise(new RunNitrous { on = false, withThrottle = true });
     }
 }
 
