@@ -26,7 +26,6 @@ public static class GameContent
         Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
         Ui.GameSprites.Define();
         Ui.CarPictures.Define();
-        Scenes.HudSprites.Define();
         Scenes.AdPlaceholders.DefineArt(); // every sprite is defined before the sheet is first painted, so all are painted together
         Templates.Register();
 

@@ -31,7 +31,7 @@ public static class HudLayout
     /// <summary>Builds the HUD canvas with its controller, the desktop controls and every panel.</summary>
     public static HUDListner Build()
     {
-        HudSprites.Define();
+        GameSprites.Define();
         var canvas = UIFactory.Canvas("HUDCanvas", SortingOrder);
         var root = canvas.gameObject;
         var group = root.AddComponent<CanvasGroup>();
@@ -114,7 +114,7 @@ public static class HudLayout
         hud.LevelText = levelText;
 
         var lives = Pill(status, "LivesPanel", new Vector2(0f, 1f), new Vector2(330, -40), new Vector2(190, 104), new Vector2(0f, 1f));
-        var heart = UIFactory.Image(lives, "LivesIcon", HudSprites.Heart, Danger);
+        var heart = UIFactory.Image(lives, "LivesIcon", GameSprites.Heart, Danger);
         heart.raycastTarget = false;
         heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(58, 58), new Vector2(0f, 0.5f));
         var livesText = UIFactory.Text(lives, "LivesText", StaticConfigs.TOTAL_LIFES.ToString(), 64, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
@@ -194,7 +194,7 @@ public static class HudLayout
         hud.brake = brake.gameObject;
         hud.race = gas.gameObject;
 
-        HoldButton(controls, "NitroButton", HudSprites.Bolt, Nitro.WithAlpha(0.88f), new Vector2(1f, 0f), new Vector2(-64, 336), new Vector2(150, 150), new Vector2(1f, 0f), hud.OnPress_Nos, hud.OnPress_ReleaseNos, round: true);
+        HoldButton(controls, "NitroButton", GameSprites.Bolt, Nitro.WithAlpha(0.88f), new Vector2(1f, 0f), new Vector2(-64, 336), new Vector2(150, 150), new Vector2(1f, 0f), hud.OnPress_Nos, hud.OnPress_ReleaseNos, round: true);
         var reset = UIFactory.IconButton(controls, "ResetButton", UiSprites.Restart, Glass, 112f);
         reset.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-284, 300), new Vector2(112, 112), new Vector2(1f, 0f));
         reset.onClick.AddListener(hud.OnPress_resetButton);

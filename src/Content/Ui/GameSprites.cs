@@ -13,6 +13,10 @@ public static class GameSprites
     /// <summary>A white plus (tint it).</summary>
     public static Sprite Plus => UiSprites.Get("plus");
 
+    /// <summary>The HUD's lives heart and nitrous bolt, white (tint them).</summary>
+    public static Sprite Heart => UiSprites.Get("hud_heart");
+    public static Sprite Bolt => UiSprites.Get("hud_bolt");
+
     /// <summary>Paints the game's sprites into the sheet (once per process; later calls do nothing).</summary>
     public static void Define()
     {
@@ -38,5 +42,18 @@ public static class GameSprites
             col.a = outer;
             return col;
         });
+        UiSprites.Define("hud_heart", 96, 96, default, Shape(p =>
+        {
+            float lobes = MathF.Min(Vector2.Distance(p, new(32, 58)) - 21f, Vector2.Distance(p, new(64, 58)) - 21f);
+            float point = UiSprites.Polygon(p, new Vector2[] { new(13, 52), new(48, 12), new(83, 52), new(48, 66) });
+            return MathF.Min(lobes, point);
+        }));
+        UiSprites.Define("hud_bolt", 96, 96, default, Shape(p => UiSprites.Polygon(p, new Vector2[]
+        {
+            new(58, 90), new(22, 44), new(45, 44), new(36, 6), new(76, 56), new(52, 56), new(68, 90),
+        }) - 1f));
     }
+
+    /// <summary>A white shape from its signed distance (negative inside), with a soft edge.</summary>
+    static Func<float, float, Color> Shape(Func<Vector2, float> sdf) => (x, y) => new Color(1, 1, 1, UiSprites.Coverage(sdf(new Vector2(x, y))));
 }

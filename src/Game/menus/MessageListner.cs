@@ -1,11 +1,12 @@
 using Engine;
 using Engine.UI;
+using Game.Common;
 using Game.Shell;
 
 namespace Game.Menus;
 
 /// <summary>The message dialog: a heading, a message and an Okay button.</summary>
-public class MessageListner : Behaviour
+public class MessageListner : Behaviour, IMessageDialog
 {
     public Text messageTxt;
     public Text HeaderTxt;

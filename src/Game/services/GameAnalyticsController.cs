@@ -24,7 +24,7 @@ public class GameAnalyticsController : SingletonDontDestroyMono<GameAnalyticsCon
     public QuentaAnalytics GetQuentaAnalytics() => quentaAnalytics;
 
     /// <summary>Whether the player lets the game record analytics (the privacy question's answer, changeable in the settings).</summary>
-    public static bool Allowed => Game.Shell.GameManager.AnalyticsAllowed;
+    public static bool Allowed => Game.Shell.Toolbox.DB == null || Game.Shell.Toolbox.DB.prefs.userConsent;
 
     /// <summary>Reports a level start with its 1-based number within the mode, to both services.</summary>
     public static void LogLevelPlay(int levelNumber)

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine;
-using Game.Menus;
+using Game.Common;
 using Game.Modules;
 
 namespace Game.Shell;
@@ -134,13 +134,13 @@ public partial class GameManager : Behaviour
     {
         if (!MessagePopup.IsAlive()) return;
         MessagePopup.SetActive(true);
-        MessagePopup.GetComponent<MessageListner>()?.UpdateTxt(str1, str2);
+        MessagePopup.GetComponent<IMessageDialog>()?.UpdateTxt(str1, str2);
     }
 
     // ---- diagnostic event lines ----
 
     /// <summary>Whether the player lets the game record analytics (the privacy question's answer).</summary>
-    public static bool AnalyticsAllowed => Toolbox.DB == null || Toolbox.DB.prefs.userConsent;
+    public static bool AnalyticsAllowed => Game.Services.GameAnalyticsController.Allowed;
 
     /// <summary>An event line of the menus, the HUD and the result screens: through the analytics controller, to the debug log only (only level starts reach the analytics services).</summary>
     public void Log_Analytic(string str) => Game.Services.GameAnalyticsController.LogDesignLine(str);

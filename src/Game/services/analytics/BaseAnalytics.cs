@@ -14,7 +14,7 @@ public abstract class BaseAnalytics : Behaviour
     public abstract void LogEvent(string eventName, IEnumerable<KeyValuePair<string, object>> values);
 
     /// <summary>Whether the player lets the game record analytics now.</summary>
-    protected static bool Consent() => Game.Shell.GameManager.AnalyticsAllowed;
+    protected static bool Consent() => GameAnalyticsController.Allowed;
 }
 
 /// <summary>
