@@ -81,9 +81,9 @@ public class SaveSafetyTests : IDisposable
     static void AssertSafeToIndex(Prefs_Data p)
     {
         var a = AuthoredRecord.Create();
-        Assert.True(p.gamedata.Length >= a.gamedata.Length);
+        Assert.Equal(a.gamedata.Length, p.gamedata.Length);
         Assert.InRange(p.lastSelectedGameMode, 0, p.gamedata.Length - 1);
-        Assert.True(p.vehiclesUnlocked.Length >= a.vehiclesUnlocked.Length);
+        Assert.Equal(a.vehiclesUnlocked.Length, p.vehiclesUnlocked.Length);
         Assert.InRange(p.lastSelectedVehicle, 0, p.vehiclesUnlocked.Length - 1);
         for (int m = 0; m < a.gamedata.Length; m++)
         {
@@ -214,7 +214,20 @@ public class SaveSafetyTests : IDisposable
         new object[] { "numbers out of range", "{\"gameAudio\":false,\"lastSelectedGameMode\":99,\"lastSelectedVehicle\":-4,\"musicVolume\":1e39,\"soundVolume\":-3,\"goldCoins\":99999999999,\"SelectedControltype\":7,\"dailyRewardDay\":1.5}" },
         new object[] { "null and short arrays", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true],\"levelstar\":[9,\"x\"],\"lastselectedlevelofchapter\":1e30},null],\"vehiclesUnlocked\":[true]}" },
         new object[] { "too many levels", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true,true,true,true,true,true,true,true],\"levelstar\":[],\"lastselectedlevelofchapter\":8}]}" },
+        new object[] { "too many modes and vehicles", TooManyModesAndVehicles() },
     };
+
+    /// <summary>Every array longer than the game's content, and each selection on an entry past it.</summary>
+    static string TooManyModesAndVehicles()
+    {
+        var p = AuthoredRecord.Create();
+        p.gameAudio = false;
+        p.gamedata = p.gamedata.Concat(Enumerable.Range(0, 40).Select(n => new GameData { Name = "extra" + n, levelUnlocked = new[] { true }, levelstar = new[] { 3 }, modeunlocked = true })).ToArray();
+        p.lastSelectedGameMode = p.gamedata.Length - 1;
+        p.vehiclesUnlocked = Enumerable.Repeat(true, 300).ToArray();
+        p.lastSelectedVehicle = 299;
+        return PrefsJson.Write(p);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedRecords))]
@@ -253,6 +266,36 @@ public class SaveSafetyTests : IDisposable
         Assert.Equal(PrefsJson.Write(new Prefs_Data { gamedata = a.gamedata[1..] }), PrefsJson.Write(new Prefs_Data { gamedata = p.gamedata[1..] }));
         Assert.Equal(new[] { true, false, true, false, false, false, false, false }, p.vehiclesUnlocked);
         Assert.Contains("\"x\":1", KeyValueStore.GetString(DB.PrefsKey));
+    }
+
+    [Fact]
+    public void A_record_with_a_thousand_vehicles_and_the_last_selected_is_cut_to_the_game_and_the_level_gets_a_car()
+    {
+        var hostile = AuthoredRecord.Create();
+        hostile.firstRun = false;
+        int cars = hostile.vehiclesUnlocked.Length;
+        hostile.vehiclesUnlocked = Enumerable.Repeat(true, 1000).ToArray();
+        hostile.lastSelectedVehicle = 999;
+        SeedProgress(PrefsJson.Write(hostile));
+
+        using var game = GameHost.Boot(dir);
+        MenuPath.ReachMenu(game);
+        Assert.Contains(game.Lines, l => l.Contains("Saved player record: vehiclesUnlocked has 1000 entries"));
+        var p = Toolbox.DB.prefs;
+        Assert.Equal(cars, p.vehiclesUnlocked.Length);
+        Assert.Equal(cars - 1, p.lastSelectedVehicle);                // the nearest car the game has
+        Assert.Equal(PrefsJson.Write(p), KeyValueStore.GetString(DB.PrefsKey));
+
+        MenuPath.PlayFromMenu(game);
+        game.StepUntil(() => Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive()
+            && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 900, "the car on the track");
+        Assert.InRange(p.lastSelectedVehicle, 0, cars - 1);
+        var car = Toolbox.GameplayController.selectedVehicleController;
+        var start = car.transform.position;
+        game.StepSeconds(3f);
+        Assert.True(car.IsAlive() && Toolbox.GameplayController.IsAlive());
+        Assert.NotEqual(start, car.transform.position);              // the run goes on: the car moves
+        Assert.DoesNotContain(game.Errors, e => e.Contains("vehicle template") || e.Contains("Exception"));
     }
 
     // ---- first run ----
@@ -448,8 +491,7 @@ public class SaveSafetyTests : IDisposable
             modeunlocked = B(),
             extraKeys = B() ? null : new() { ["m" + r.Next(100)] = r.Next(3) switch { 0 => "null", 1 => "[1,\"two\",{\"3\":false}]", _ => r.Next().ToString() } },
         }).ToList();
-        for (int extra = r.Next(3); extra > 0; extra--) modes.Add(new GameData { Name = S(), levelUnlocked = new[] { B() }, levelstar = new[] { r.Next(4) } });
-        var vehicles = Enumerable.Range(0, t.vehiclesUnlocked.Length + r.Next(3)).Select(_ => B()).ToArray();
+        var vehicles = Enumerable.Range(0, t.vehiclesUnlocked.Length).Select(_ => B()).ToArray();
         return new Prefs_Data
         {
             gameAudio = B(), gameSound = B(), soundVolume = (float)r.NextDouble(), musicVolume = r.Next(2),

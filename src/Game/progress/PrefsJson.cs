@@ -9,7 +9,7 @@ namespace Game.Progress;
 /// type and range and repairs what it can (each repair is a line in <c>repairs</c>), taking the
 /// fallback from a template record (the authored one): a missing or mistyped value takes the
 /// template's, an index is clamped into range, a short array is extended with the template's
-/// entries. Only a text that is not a JSON object at all cannot be read as a record.
+/// entries and a long one cut to the game's content (the template's length, when it has any). Only a text that is not a JSON object at all cannot be read as a record.
 /// </summary>
 public static class PrefsJson
 {
@@ -201,7 +201,8 @@ public static class PrefsJson
                 }
             }
             p.gamedata = Modes(modes);
-            p.vehiclesUnlocked = Flags(vehicles, t.vehiclesUnlocked ?? Array.Empty<bool>(), "vehiclesUnlocked");
+            var authoredVehicles = t.vehiclesUnlocked ?? Array.Empty<bool>();
+            p.vehiclesUnlocked = Trim(Flags(vehicles, authoredVehicles, "vehiclesUnlocked"), authoredVehicles.Length, "vehiclesUnlocked", "vehicles");
             p.lastSelectedGameMode = Index(p.lastSelectedGameMode, p.gamedata.Length, "lastSelectedGameMode");
             p.lastSelectedVehicle = Index(p.lastSelectedVehicle, p.vehiclesUnlocked.Length, "lastSelectedVehicle");
             return p;
@@ -217,6 +218,12 @@ public static class PrefsJson
                 foreach (var e in a.EnumerateArray())
                 {
                     var fallback = n < authored.Length ? authored[n] : null;
+                    // A game that knows its modes has exactly those: an entry past them is dropped with its contents.
+                    if (authored.Length > 0 && n >= authored.Length)
+                    {
+                        Fix($"gamedata has {a.GetArrayLength()} modes, the game has {authored.Length}; the extra ones were dropped");
+                        break;
+                    }
                     if (e.ValueKind == JsonValueKind.Object) list.Add(Mode(e, fallback, n));
                     else if (fallback != null) { Fix($"gamedata[{n}] is not a mode entry; the starting one is used"); list.Add(Clone(fallback)); }
                     else Fix($"gamedata[{n}] is not a mode entry; it was dropped");
@@ -254,11 +261,7 @@ public static class PrefsJson
             var authoredFlags = f.levelUnlocked ?? Array.Empty<bool>();
             g.levelUnlocked = Flags(unlocked, authoredFlags, at + "levelUnlocked");
             // A mode the starting record knows has exactly its levels: there is nothing to play past them.
-            if (fallback != null && g.levelUnlocked.Length > authoredFlags.Length)
-            {
-                Fix($"{at}levelUnlocked has {g.levelUnlocked.Length} levels, the mode has {authoredFlags.Length}; the extra ones were dropped");
-                g.levelUnlocked = g.levelUnlocked[..authoredFlags.Length];
-            }
+            if (fallback != null) g.levelUnlocked = Trim(g.levelUnlocked, authoredFlags.Length, at + "levelUnlocked", "levels");
             g.levelstar = Stars(stars, f.levelstar ?? Array.Empty<int>(), g.levelUnlocked.Length, at + "levelstar");
             g.lastselectedlevelofchapter = Index(g.lastselectedlevelofchapter, g.levelUnlocked.Length, at + "lastselectedlevelofchapter");
             return g;
@@ -283,6 +286,17 @@ public static class PrefsJson
                 for (int i = list.Count; i < authored.Length; i++) list.Add(authored[i]);
             }
             return list.ToArray();
+        }
+
+        /// <summary>
+        /// Cuts <paramref name="flags"/> to the <paramref name="count"/> entries the game has; a count of 0
+        /// means the starting record does not say (nothing is cut).
+        /// </summary>
+        bool[] Trim(bool[] flags, int count, string name, string what)
+        {
+            if (count == 0 || flags.Length <= count) return flags;
+            Fix($"{name} has {flags.Length} entries, the game has {count} {what}; the extra ones were dropped");
+            return flags[..count];
         }
 
         int[] Stars(JsonElement? stored, int[] authored, int length, string name)
