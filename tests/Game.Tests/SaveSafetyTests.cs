@@ -298,6 +298,45 @@ public class SaveSafetyTests : IDisposable
         Assert.DoesNotContain(game.Errors, e => e.Contains("vehicle template") || e.Contains("Exception"));
     }
 
+    // ---- the coin balance ----
+
+    public static IEnumerable<object[]> StoredBalances() => new[]
+    {
+        // the row as the file holds it (kind 0 whole number, 1 number, 2 text), the balance used, what the warning names
+        new object[] { "kind = 0, ival = -500", 0, "-500" },
+        new object[] { "kind = 0, ival = 9223372036854775807", int.MaxValue, "9223372036854775807" },
+        new object[] { "kind = 0, ival = 2147483648", int.MaxValue, "2147483648" },
+        new object[] { "kind = 2, ival = NULL, sval = 'lots'", 0, "the text \"lots\"" },
+        new object[] { "kind = 1, ival = NULL, fval = 250.75", 250, "250.75" },
+        new object[] { "kind = 0, ival = 1234", 1234, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredBalances))]
+    public void A_stored_coin_balance_is_checked_when_it_loads_and_coins_added_stop_at_the_top(string row, int used, string named)
+    {
+        SeedProgress();
+        Sql($"UPDATE kv SET {row} WHERE key = {Quote(CurrencySystem.GetTypeKeyPref(0))};");
+        using var game = GameHost.Boot(dir);
+        var warning = game.Lines.Where(l => l.Contains("stored balance of currency 0")).ToList();
+        if (named == null) Assert.Empty(warning);
+        else Assert.Contains($"is {named}, not a whole number in 0..{int.MaxValue}; {used} is used", Assert.Single(warning));
+        ToMenu(game);
+        var p = Toolbox.DB.prefs;
+        Assert.Equal(used, p.GoldCoins);
+        Assert.Equal(used, KeyValueStore.GetInt(CurrencySystem.GetTypeKeyPref(0), -1));   // written back as a balance
+
+        // a reward on top of a full purse stops at the top instead of wrapping to a debt
+        p.GoldCoins += 100;
+        Assert.Equal((int)Math.Min((long)used + 100, int.MaxValue), p.GoldCoins);
+        CurrencySystem.AddCurrency(0, int.MaxValue);
+        Assert.Equal(int.MaxValue, p.GoldCoins);
+        p.GoldCoins -= int.MaxValue;
+        p.GoldCoins -= 5;                                           // spending past nothing leaves nothing
+        Assert.Equal(0, p.GoldCoins);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("Exception"));
+    }
+
     // ---- first run ----
 
     public static IEnumerable<object[]> Markers() => new[]

@@ -219,6 +219,17 @@ public static class KeyValueStore
     public static string GetString(string key, string defaultValue = "")
         => key != null && cache.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.s ?? "" : defaultValue;
 
+    /// <summary>
+    /// The value under <paramref name="key"/> as the file holds it, whatever its kind: a <see cref="long"/>,
+    /// a <see cref="double"/> or a <see cref="string"/>; null when absent. For checking a value the typed
+    /// reads would quietly replace with their default (a whole number past the 32-bit range, a text).
+    /// </summary>
+    public static object GetStored(string key)
+    {
+        if (key == null || !cache.TryGetValue(key, out var v)) return null;
+        return v.kind switch { Kind.Int => v.i, Kind.Float => v.f, _ => v.s ?? "" };
+    }
+
     // ---- writes: true when the value is on disk ----
 
     public static bool SetInt(string key, int value) => Put(key, Kind.Int, value, 0, null);

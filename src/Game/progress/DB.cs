@@ -36,6 +36,7 @@ public class DB : Behaviour
         SaveRecovery.NoteRecoveredStoreFile();
         if (KeyValueStore.OpenError != null) OnWriteFailed(null, KeyValueStore.OpenError);
         Initialize_Prefs();
+        Game.Modules.CurrencySystem.CheckStored(0);   // the coins are loaded with the record, and checked as it is
         if (prefs != null) prefs.nextDailyRewardTime = DailyRewardTable.ReadStored();
     }
 
