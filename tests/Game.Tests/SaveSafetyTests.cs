@@ -471,6 +471,39 @@ public class SaveSafetyTests : IDisposable
         Assert.True(q.vehiclesUnlocked[5]);
     }
 
+    [Fact]
+    public void A_huge_unknown_key_is_not_written_out_by_every_frame_and_every_change_still_reaches_the_disk()
+    {
+        var record = AuthoredRecord.Create();
+        record.firstRun = false;
+        var huge = "\"" + new string('x', 50 << 20) + "\"";          // 50 MB a later version of the game wrote
+        record.extraKeys = new() { ["fromALaterVersion"] = huge };
+        SeedProgress(PrefsJson.Write(record));
+        using var game = GameHost.Boot(dir);
+        game.Step(3);
+        var db = Toolbox.DB;
+        Assert.InRange(db.ChangeCheckBytes, 1, 16 * 1024);            // the frame's check left the 50 MB out
+
+        static string Stored() => KeyValueStore.GetString(DB.PrefsKey);
+        var p = db.prefs;
+        p.gameSound = false;                                          // a setting
+        game.Step(1);
+        Assert.Contains("\"gameSound\":false", Stored());
+        p.dailyRewardTime = "2026-01-02 10:00";                        // a text, given anew
+        game.Step(1);
+        Assert.Contains("\"dailyRewardTime\":\"2026-01-02 10:00\"", Stored());
+        p.gamedata[1].Name = "Mine";                                  // a text inside a mode
+        p.gamedata[1].levelstar[0] = 2;                               // an array changed in place
+        game.Step(1);
+        Assert.Contains("{\"Name\":\"Mine\",\"levelUnlocked\"", Stored());
+        Assert.Equal(2, PrefsJson.TryRead(Stored(), out var back, out _) ? back.gamedata[1].levelstar[0] : -1);
+        p.extraKeys = new(p.extraKeys) { ["added"] = "1" };           // the unknown keys replaced
+        game.Step(1);
+        Assert.EndsWith(",\"added\":1}", Stored());
+        Assert.Contains("\"fromALaterVersion\":" + huge, Stored());
+        Assert.InRange(db.ChangeCheckBytes, 1, 16 * 1024);
+    }
+
     [NotRootFact]
     public void A_read_only_data_folder_is_reported_and_left_alone()
     {

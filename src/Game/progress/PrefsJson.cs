@@ -23,8 +23,7 @@ public static class PrefsJson
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>Writes the record to <paramref name="w"/> (and flushes it); with a reused writer and buffer this allocates nothing.</summary>
-    /// <summary>The record's property names, encoded once: the record is written every frame to see whether it changed.</summary>
+    /// <summary>The record's property names, encoded once: the change check writes the record every frame.</summary>
     static class Key
     {
         public static readonly JsonEncodedText gameAudio = E("gameAudio");
@@ -54,11 +53,28 @@ public static class PrefsJson
         public static readonly JsonEncodedText dailyrewardclaimed = E("dailyrewardclaimed");
         public static readonly JsonEncodedText scheduledNotificationId = E("scheduledNotificationId");
         public static readonly JsonEncodedText SelectedControltype = E("SelectedControltype");
+        public static readonly JsonEncodedText extras = E("#unknown keys");
 
         static JsonEncodedText E(string name) => JsonEncodedText.Encode(name, WriterOptions.Encoder);
     }
 
-    public static void Write(Prefs_Data p, Utf8JsonWriter w)
+    /// <summary>Writes the record to <paramref name="w"/> (and flushes it).</summary>
+    public static void Write(Prefs_Data p, Utf8JsonWriter w) => Write(p, w, null);
+
+    /// <summary>
+    /// The change check's form of the record, written every frame: every value a game component changes,
+    /// but not the texts (mode names, scene name, reward time) and the kept unknown keys, which can be
+    /// as long as a stored text could make them. Those are added to <paramref name="heldApart"/> instead
+    /// (the texts themselves, each unknown-key table with its count in the output), to be compared by
+    /// reference: the cost is the same for a record of any size, and nothing is allocated.
+    /// </summary>
+    public static void WriteForChangeCheck(Prefs_Data p, Utf8JsonWriter w, List<object> heldApart)
+    {
+        heldApart.Clear();
+        Write(p, w, heldApart);
+    }
+
+    static void Write(Prefs_Data p, Utf8JsonWriter w, List<object> heldApart)
     {
         {
             w.WriteStartObject();
@@ -77,7 +93,7 @@ public static class PrefsJson
             foreach (var g in p.gamedata ?? Array.Empty<GameData>())
             {
                 w.WriteStartObject();
-                w.WriteString(Key.Name, g?.Name ?? "");
+                Text(w, Key.Name, g?.Name, heldApart);
                 w.WriteStartArray(Key.levelUnlocked);
                 foreach (var b in g?.levelUnlocked ?? Array.Empty<bool>()) w.WriteBooleanValue(b);
                 w.WriteEndArray();
@@ -86,30 +102,44 @@ public static class PrefsJson
                 w.WriteEndArray();
                 w.WriteNumber(Key.lastselectedlevelofchapter, g?.lastselectedlevelofchapter ?? 0);
                 w.WriteBoolean(Key.modeunlocked, g?.modeunlocked ?? false);
-                WriteExtras(w, g?.extraKeys);
+                WriteExtras(w, g?.extraKeys, heldApart);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
             w.WriteNumber(Key.lastSelectedGameMode, p.lastSelectedGameMode);
-            w.WriteString(Key.lastSelectedscenename, p.lastSelectedscenename ?? "");
+            Text(w, Key.lastSelectedscenename, p.lastSelectedscenename, heldApart);
             w.WriteBoolean(Key.mode2Unlocked, p.mode2Unlocked);
             w.WriteNumber(Key.lastSelectedVehicle, p.lastSelectedVehicle);
             w.WriteStartArray(Key.vehiclesUnlocked);
             foreach (var b in p.vehiclesUnlocked ?? Array.Empty<bool>()) w.WriteBooleanValue(b);
             w.WriteEndArray();
             w.WriteNumber(Key.dailyRewardDay, p.dailyRewardDay);
-            w.WriteString(Key.dailyRewardTime, p.dailyRewardTime ?? "");
+            Text(w, Key.dailyRewardTime, p.dailyRewardTime, heldApart);
             w.WriteBoolean(Key.dailyrewardclaimed, p.dailyrewardclaimed);
             w.WriteNumber(Key.scheduledNotificationId, p.scheduledNotificationId);
             w.WriteNumber(Key.SelectedControltype, (int)p.SelectedControltype);
-            WriteExtras(w, p.extraKeys);
+            WriteExtras(w, p.extraKeys, heldApart);
             w.WriteEndObject();
         }
         w.Flush();
     }
 
-    static void WriteExtras(Utf8JsonWriter w, Dictionary<string, string> extras)
+    static void Text(Utf8JsonWriter w, JsonEncodedText key, string value, List<object> heldApart)
     {
+        if (heldApart == null) { w.WriteString(key, value ?? ""); return; }
+        heldApart.Add(value ?? "");
+        w.WriteNull(key);
+    }
+
+    static void WriteExtras(Utf8JsonWriter w, Dictionary<string, string> extras, List<object> heldApart)
+    {
+        if (heldApart != null)
+        {
+            // the game never changes them at run time: the table and its size stand for its contents
+            heldApart.Add(extras);
+            w.WriteNumber(Key.extras, extras?.Count ?? -1);
+            return;
+        }
         if (extras == null) return;
         foreach (var (name, raw) in extras)
         {
