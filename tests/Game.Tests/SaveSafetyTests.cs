@@ -504,25 +504,98 @@ public class SaveSafetyTests : IDisposable
         Assert.InRange(db.ChangeCheckBytes, 1, 16 * 1024);
     }
 
-    [NotRootFact]
-    public void A_read_only_data_folder_is_reported_and_left_alone()
+    // ---- saves the game may only read ----
+
+    public static IEnumerable<object[]> ReadOnlySaves() => new[]
     {
+        new object[] { "a read-only folder, with a read-only lock file from an earlier run" },
+        new object[] { "a read-only folder without a lock file" },        // the lock is kept in the runtime folder
+        new object[] { "a read-only save file in a writable folder" },
+    };
+
+    /// <summary>
+    /// The player's own saves, in a folder or a file the game may only read: the game starts and plays on
+    /// them, tells the player once that nothing can be saved, changes no file there, and a second copy on
+    /// the same folder is still refused. As root (who may write anywhere) the program runs as nobody.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ReadOnlySaves))]
+    public void Saves_the_game_may_only_read_are_played_on_the_player_is_told_once_and_they_are_left_alone(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        bool folder = what.Contains("read-only folder");
         SeedProgress();
-        var before = File.ReadAllBytes(StorePath);
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        SeedStore(() => KeyValueStore.SetInt(PrivacyPolicyListner.AnsweredKey, 1));   // a returning player
+        var lockFile = Path.Combine(dir, DataFolderLock.FileName);
+        if (what.Contains("lock file from")) File.WriteAllBytes(lockFile, Array.Empty<byte>());
+        OrdinaryUser.GiveAway(dir);
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        const UnixFileMode enterable = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        if (File.Exists(lockFile)) File.SetUnixFileMode(lockFile, readable);
+        if (folder) File.SetUnixFileMode(dir, readable | enterable);
+        else File.SetUnixFileMode(StorePath, readable);
+        var before = Files();
         try
         {
-            using var game = GameHost.Boot(dir);
-            ToMenu(game);
-            Assert.True(Toolbox.DB.prefs.gamedata[0].levelUnlocked[2]);   // progress is read
-            Toolbox.DB.prefs.GoldCoins += 1;
-            game.Step(2);
-            Assert.True(DialogShows(DB.CannotSaveTitle));
-            Assert.Contains("no permission", Dialog().messageTxt.text);
+            using var player = new OrdinaryUser.Session();
+            if (OrdinaryUser.RunningAsRoot) PlayInTheProgram(player);
+            else PlayInThisProcess(player);
         }
-        finally { File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
-        Assert.Equal(before, File.ReadAllBytes(StorePath));
-        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+        finally
+        {
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (File.Exists(StorePath)) File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        var after = Files();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.SequenceEqual(after[name]), $"{name} was changed");
+
+        // everything in a read-only folder; the save file itself beside a writable folder's lock and log
+        Dictionary<string, byte[]> Files() => (folder ? Directory.GetFiles(dir) : new[] { StorePath })
+            .ToDictionary(Path.GetFileName, File.ReadAllBytes);
+    }
+
+    static string[] ToldLines(IEnumerable<string> lines) => lines.Where(l => l.Contains($"Told the player ({DB.CannotSaveTitle})")).ToArray();
+
+    void PlayInThisProcess(OrdinaryUser.Session player)
+    {
+        using var game = GameHost.Boot(dir);
+        ToMenu(game);
+        var p = Toolbox.DB.prefs;
+        Assert.True(p.gamedata[0].levelUnlocked[2]);                       // progress is read
+        Assert.Equal(500, p.GoldCoins);
+        Assert.True(DialogShows(DB.CannotSaveTitle));                      // told on the menu, before any save failed
+        Assert.Contains("no permission", Dialog().messageTxt.text);
+        Assert.True(game.Click("OkayButton"));
+        p.GoldCoins += 1;                                                  // play: the changes are kept for the session
+        p.gamedata[0].levelUnlocked[3] = true;
+        game.Step(5);
+        OpenLevelSelection(game);
+        Assert.Equal(501, p.GoldCoins);
+        Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);         // told once
+        Assert.Single(ToldLines(game.Lines));
+
+        using var second = player.Start("--headless", "--frames", "5", "--data-dir", dir);
+        Assert.Equal(2, second.Exit());
+        Assert.Contains("already running", second.Output);
+        game.QuitGame();
+    }
+
+    void PlayInTheProgram(OrdinaryUser.Session player)
+    {
+        using var first = player.Start("--headless", "--data-dir", dir);  // runs until it is asked to quit
+        first.WaitFor("Told the player");
+        using (var second = player.Start("--headless", "--frames", "5", "--data-dir", dir))
+        {
+            Assert.Equal(2, second.Exit());
+            Assert.Contains("already running", second.Output);
+        }
+        first.WaitFor("Told the player");                                   // still running, told no more
+        Assert.Equal(0, first.Quit());
+        var lines = first.Output.Split('\n');
+        Assert.Contains("no permission", Assert.Single(ToldLines(lines)));
+        Assert.Contains(lines, l => l.Contains("Quitting"));
+        Assert.DoesNotContain(lines, l => l.Contains("Saved player record") || l.Contains("could not be read") || l.Contains("Exception"));
     }
 
     // ---- a saved record reads back as itself ----
@@ -575,25 +648,5 @@ public class SaveSafetyTests : IDisposable
             SelectedControltype = (Controls)r.Next(3),
             extraKeys = B() ? null : new() { ["future" + r.Next(10)] = "{\"deep\":[true,1.5e300,\"x\"]}", ["also"] = "\"text\"" },
         };
-    }
-}
-
-/// <summary>A test about file permissions: meaningless as root, who may write anywhere, so skipped there.</summary>
-public sealed class NotRootFactAttribute : FactAttribute
-{
-    public NotRootFactAttribute()
-    {
-        if (OperatingSystem.IsWindows()) Skip = "Unix file modes only.";
-        else if (RunningAsRoot()) Skip = "Running as root: root may write to a read-only folder, so the test proves nothing.";
-    }
-
-    static bool RunningAsRoot()
-    {
-        try
-        {
-            var uid = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:"));
-            return uid != null && uid.Split('\t', ' ', StringSplitOptions.RemoveEmptyEntries)[2] == "0";
-        }
-        catch (IOException) { return Environment.UserName == "root"; }
     }
 }

@@ -39,7 +39,8 @@ public class DB : Behaviour
         KeyValueStore.WriteFailed += OnWriteFailed;
         Scenes.sceneLoaded += OnSceneLoaded;
         SaveRecovery.NoteRecoveredStoreFile();
-        if (KeyValueStore.OpenError != null) OnWriteFailed(null, KeyValueStore.OpenError);
+        // a store that cannot be opened or written is known at once: the player is told on the menu, before any save fails
+        if ((KeyValueStore.OpenError ?? KeyValueStore.ReadOnlyReason) is string cannot) OnWriteFailed(null, cannot);
         Initialize_Prefs();
         Game.Modules.CurrencySystem.CheckStored(0);   // the coins are loaded with the record, and checked as it is
         if (prefs != null) prefs.nextDailyRewardTime = DailyRewardTable.ReadStored();
@@ -163,6 +164,7 @@ public class DB : Behaviour
         var gm = Game.Shell.Toolbox.GameManager;
         if (gm == null || !gm.MessagePopup.IsAlive()) return;
         gm.ShowMessage(pendingCannotSave, CannotSaveTitle);
+        Log.Warning($"Told the player ({CannotSaveTitle}): {pendingCannotSave}");
         pendingCannotSave = null;
         toldCannotSave = true;
     }
