@@ -215,6 +215,7 @@ public class SaveSafetyTests : IDisposable
         new object[] { "null and short arrays", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true],\"levelstar\":[9,\"x\"],\"lastselectedlevelofchapter\":1e30},null],\"vehiclesUnlocked\":[true]}" },
         new object[] { "too many levels", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true,true,true,true,true,true,true,true],\"levelstar\":[],\"lastselectedlevelofchapter\":8}]}" },
         new object[] { "too many modes and vehicles", TooManyModesAndVehicles() },
+        new object[] { "half characters", "{\"gameAudio\":false,\"lastSelectedscenename\":\"\\ud800\",\"\\udc00key\":1,\"gamedata\":[{\"Name\":\"x\\udbff\",\"levelUnlocked\":[true]}],\"later\":\"\\ud800\"}" },
     };
 
     /// <summary>Every array longer than the game's content, and each selection on an entry past it.</summary>

@@ -163,6 +163,12 @@ public static class PrefsJson
         repairs = new List<string>();
         if (string.IsNullOrWhiteSpace(text)) { error = "the text is empty"; return false; }
         JsonDocument doc;
+        if (HasLoneSurrogate(text))
+        {
+            // not text at all (half of a character pair): JSON cannot even be read from it
+            text = string.Create(text.Length, text, static (span, t) => { t.AsSpan().CopyTo(span); ReplaceLoneSurrogates(span); });
+            repairs.Add("the text held half characters (lone surrogates); they were replaced with \uFFFD");
+        }
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { error = e.Message; return false; }
         using (doc)
@@ -198,6 +204,7 @@ public static class PrefsJson
             JsonElement? modes = null, vehicles = null;
             foreach (var m in root.EnumerateObject())
             {
+                if (!Named(m, "")) continue;
                 var v = m.Value;
                 switch (m.Name)
                 {
@@ -278,6 +285,7 @@ public static class PrefsJson
             string at = $"gamedata[{n}].";
             foreach (var m in e.EnumerateObject())
             {
+                if (!Named(m, at)) continue;
                 switch (m.Name)
                 {
                     case "Name": Str(m.Value, at + m.Name, ref g.Name); break;
@@ -363,8 +371,24 @@ public static class PrefsJson
 
         void Str(JsonElement v, string name, ref string field)
         {
-            if (v.ValueKind == JsonValueKind.String) field = v.GetString();
-            else Fix($"{name} is not a text; the starting value is used");
+            if (v.ValueKind != JsonValueKind.String) { Fix($"{name} is not a text; the starting value is used"); return; }
+            try { field = v.GetString(); }
+            catch (InvalidOperationException) { Fix($"{name} escapes half a character (a lone surrogate); the starting value is used"); }
+        }
+
+        /// <summary>Whether the member's name can be read as text; one escaping half a character is dropped.</summary>
+        bool Named(JsonProperty m, string at)
+        {
+            try
+            {
+                _ = m.Name;
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                Fix($"{at}a key escaping half a character (a lone surrogate) was dropped with its value");
+                return false;
+            }
         }
 
         void Volume(JsonElement v, string name, ref float field)
@@ -404,6 +428,27 @@ public static class PrefsJson
             modeunlocked = g.modeunlocked,
             extraKeys = g.extraKeys == null ? null : new Dictionary<string, string>(g.extraKeys, StringComparer.Ordinal),
         };
+    }
+
+    static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
+    }
+
+    static void ReplaceLoneSurrogates(Span<char> text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            text[i] = '\uFFFD';
+        }
     }
 
     /// <summary>The most stars a level can be given.</summary>
