@@ -68,6 +68,14 @@ public static class OrdinaryUser
         return Path.Combine(copy, "Stuntline.dll");
     });
 
+    /// <summary>Fails, saying why, when nobody could not reach <paramref name="dir"/> (a temporary folder under a private home).</summary>
+    public static void AssertReachable(string dir)
+    {
+        if (!RunningAsRoot) return;
+        for (var d = new DirectoryInfo(dir).Parent; d != null; d = d.Parent)
+            Assert.True(File.GetUnixFileMode(d.FullName).HasFlag(UnixFileMode.OtherExecute), $"the user nobody cannot enter '{d.FullName}', so it cannot be given '{dir}': point TMPDIR elsewhere");
+    }
+
     /// <summary>Every folder from the root down to <paramref name="dir"/> may be entered by others, and the files in it read.</summary>
     static bool ReachableByOthers(string dir)
     {

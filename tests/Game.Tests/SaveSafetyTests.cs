@@ -529,6 +529,7 @@ public class SaveSafetyTests : IDisposable
         SeedStore(() => KeyValueStore.SetInt(PrivacyPolicyListner.AnsweredKey, 1));   // a returning player
         var lockFile = Path.Combine(dir, DataFolderLock.FileName);
         if (what.Contains("lock file from")) File.WriteAllBytes(lockFile, Array.Empty<byte>());
+        OrdinaryUser.AssertReachable(dir);
         OrdinaryUser.GiveAway(dir);
         const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         const UnixFileMode enterable = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;

@@ -56,7 +56,7 @@ public static class DataFolderLock
             return;
         }
         var elsewhere = OutsidePath(full);
-        if (elsewhere != null && TryLock(elsewhere, full, out held))
+        if (TryLock(elsewhere, full, out held))
         {
             Claimed(full, elsewhere, $"The data folder '{full}' has no lock file the game can open; another copy is kept out by '{elsewhere}'.");
             return;

@@ -9,7 +9,8 @@ namespace Game.Progress;
 /// type and range and repairs what it can (each repair is a line in <c>repairs</c>), taking the
 /// fallback from a template record (the authored one): a missing or mistyped value takes the
 /// template's, an index is clamped into range, a short array is extended with the template's
-/// entries and a long one cut to the game's content (the template's length, when it has any). Only a text that is not a JSON object at all cannot be read as a record.
+/// entries and a long one cut to the game's content (the template's length, when it has any).
+/// Only a text that is not a JSON object at all cannot be read as a record.
 /// </summary>
 public static class PrefsJson
 {
