@@ -81,9 +81,9 @@ public class SaveSafetyTests : IDisposable
     static void AssertSafeToIndex(Prefs_Data p)
     {
         var a = AuthoredRecord.Create();
-        Assert.True(p.gamedata.Length >= a.gamedata.Length);
+        Assert.Equal(a.gamedata.Length, p.gamedata.Length);
         Assert.InRange(p.lastSelectedGameMode, 0, p.gamedata.Length - 1);
-        Assert.True(p.vehiclesUnlocked.Length >= a.vehiclesUnlocked.Length);
+        Assert.Equal(a.vehiclesUnlocked.Length, p.vehiclesUnlocked.Length);
         Assert.InRange(p.lastSelectedVehicle, 0, p.vehiclesUnlocked.Length - 1);
         for (int m = 0; m < a.gamedata.Length; m++)
         {
@@ -214,7 +214,21 @@ public class SaveSafetyTests : IDisposable
         new object[] { "numbers out of range", "{\"gameAudio\":false,\"lastSelectedGameMode\":99,\"lastSelectedVehicle\":-4,\"musicVolume\":1e39,\"soundVolume\":-3,\"goldCoins\":99999999999,\"SelectedControltype\":7,\"dailyRewardDay\":1.5}" },
         new object[] { "null and short arrays", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true],\"levelstar\":[9,\"x\"],\"lastselectedlevelofchapter\":1e30},null],\"vehiclesUnlocked\":[true]}" },
         new object[] { "too many levels", "{\"gameAudio\":false,\"gamedata\":[{\"levelUnlocked\":[true,true,true,true,true,true,true,true,true],\"levelstar\":[],\"lastselectedlevelofchapter\":8}]}" },
+        new object[] { "too many modes and vehicles", TooManyModesAndVehicles() },
+        new object[] { "half characters", "{\"gameAudio\":false,\"lastSelectedscenename\":\"\\ud800\",\"\\udc00key\":1,\"gamedata\":[{\"Name\":\"x\\udbff\",\"levelUnlocked\":[true]}],\"later\":\"\\ud800\"}" },
     };
+
+    /// <summary>Every array longer than the game's content, and each selection on an entry past it.</summary>
+    static string TooManyModesAndVehicles()
+    {
+        var p = AuthoredRecord.Create();
+        p.gameAudio = false;
+        p.gamedata = p.gamedata.Concat(Enumerable.Range(0, 40).Select(n => new GameData { Name = "extra" + n, levelUnlocked = new[] { true }, levelstar = new[] { 3 }, modeunlocked = true })).ToArray();
+        p.lastSelectedGameMode = p.gamedata.Length - 1;
+        p.vehiclesUnlocked = Enumerable.Repeat(true, 300).ToArray();
+        p.lastSelectedVehicle = 299;
+        return PrefsJson.Write(p);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedRecords))]
@@ -253,6 +267,75 @@ public class SaveSafetyTests : IDisposable
         Assert.Equal(PrefsJson.Write(new Prefs_Data { gamedata = a.gamedata[1..] }), PrefsJson.Write(new Prefs_Data { gamedata = p.gamedata[1..] }));
         Assert.Equal(new[] { true, false, true, false, false, false, false, false }, p.vehiclesUnlocked);
         Assert.Contains("\"x\":1", KeyValueStore.GetString(DB.PrefsKey));
+    }
+
+    [Fact]
+    public void A_record_with_a_thousand_vehicles_and_the_last_selected_is_cut_to_the_game_and_the_level_gets_a_car()
+    {
+        var hostile = AuthoredRecord.Create();
+        hostile.firstRun = false;
+        int cars = hostile.vehiclesUnlocked.Length;
+        hostile.vehiclesUnlocked = Enumerable.Repeat(true, 1000).ToArray();
+        hostile.lastSelectedVehicle = 999;
+        SeedProgress(PrefsJson.Write(hostile));
+
+        using var game = GameHost.Boot(dir);
+        MenuPath.ReachMenu(game);
+        Assert.Contains(game.Lines, l => l.Contains("Saved player record: vehiclesUnlocked has 1000 entries"));
+        var p = Toolbox.DB.prefs;
+        Assert.Equal(cars, p.vehiclesUnlocked.Length);
+        Assert.Equal(cars - 1, p.lastSelectedVehicle);                // the nearest car the game has
+        Assert.Equal(PrefsJson.Write(p), KeyValueStore.GetString(DB.PrefsKey));
+
+        MenuPath.PlayFromMenu(game);
+        game.StepUntil(() => Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive()
+            && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 900, "the car on the track");
+        Assert.InRange(p.lastSelectedVehicle, 0, cars - 1);
+        var car = Toolbox.GameplayController.selectedVehicleController;
+        var start = car.transform.position;
+        game.StepSeconds(3f);
+        Assert.True(car.IsAlive() && Toolbox.GameplayController.IsAlive());
+        Assert.NotEqual(start, car.transform.position);              // the run goes on: the car moves
+        Assert.DoesNotContain(game.Errors, e => e.Contains("vehicle template") || e.Contains("Exception"));
+    }
+
+    // ---- the coin balance ----
+
+    public static IEnumerable<object[]> StoredBalances() => new[]
+    {
+        // the row as the file holds it (kind 0 whole number, 1 number, 2 text), the balance used, what the warning names
+        new object[] { "kind = 0, ival = -500", 0, "-500" },
+        new object[] { "kind = 0, ival = 9223372036854775807", int.MaxValue, "9223372036854775807" },
+        new object[] { "kind = 0, ival = 2147483648", int.MaxValue, "2147483648" },
+        new object[] { "kind = 2, ival = NULL, sval = 'lots'", 0, "the text \"lots\"" },
+        new object[] { "kind = 1, ival = NULL, fval = 250.75", 250, "250.75" },
+        new object[] { "kind = 0, ival = 1234", 1234, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredBalances))]
+    public void A_stored_coin_balance_is_checked_when_it_loads_and_coins_added_stop_at_the_top(string row, int used, string named)
+    {
+        SeedProgress();
+        Sql($"UPDATE kv SET {row} WHERE key = {Quote(CurrencySystem.GetTypeKeyPref(0))};");
+        using var game = GameHost.Boot(dir);
+        var warning = game.Lines.Where(l => l.Contains("stored balance of currency 0")).ToList();
+        if (named == null) Assert.Empty(warning);
+        else Assert.Contains($"is {named}, not a whole number in 0..{int.MaxValue}; {used} is used", Assert.Single(warning));
+        ToMenu(game);
+        var p = Toolbox.DB.prefs;
+        Assert.Equal(used, p.GoldCoins);
+        Assert.Equal(used, KeyValueStore.GetInt(CurrencySystem.GetTypeKeyPref(0), -1));   // written back as a balance
+
+        // a reward on top of a full purse stops at the top instead of wrapping to a debt
+        p.GoldCoins += 100;
+        Assert.Equal((int)Math.Min((long)used + 100, int.MaxValue), p.GoldCoins);
+        CurrencySystem.AddCurrency(0, int.MaxValue);
+        Assert.Equal(int.MaxValue, p.GoldCoins);
+        p.GoldCoins -= int.MaxValue;
+        p.GoldCoins -= 5;                                           // spending past nothing leaves nothing
+        Assert.Equal(0, p.GoldCoins);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("Exception"));
     }
 
     // ---- first run ----
@@ -389,25 +472,132 @@ public class SaveSafetyTests : IDisposable
         Assert.True(q.vehiclesUnlocked[5]);
     }
 
-    [NotRootFact]
-    public void A_read_only_data_folder_is_reported_and_left_alone()
+    [Fact]
+    public void A_huge_unknown_key_is_not_written_out_by_every_frame_and_every_change_still_reaches_the_disk()
     {
+        var record = AuthoredRecord.Create();
+        record.firstRun = false;
+        var huge = "\"" + new string('x', 50 << 20) + "\"";          // 50 MB a later version of the game wrote
+        record.extraKeys = new() { ["fromALaterVersion"] = huge };
+        SeedProgress(PrefsJson.Write(record));
+        using var game = GameHost.Boot(dir);
+        game.Step(3);
+        var db = Toolbox.DB;
+        Assert.InRange(db.ChangeCheckBytes, 1, 16 * 1024);            // the frame's check left the 50 MB out
+
+        static string Stored() => KeyValueStore.GetString(DB.PrefsKey);
+        var p = db.prefs;
+        p.gameSound = false;                                          // a setting
+        game.Step(1);
+        Assert.Contains("\"gameSound\":false", Stored());
+        p.dailyRewardTime = "2026-01-02 10:00";                        // a text, given anew
+        game.Step(1);
+        Assert.Contains("\"dailyRewardTime\":\"2026-01-02 10:00\"", Stored());
+        p.gamedata[1].Name = "Mine";                                  // a text inside a mode
+        p.gamedata[1].levelstar[0] = 2;                               // an array changed in place
+        game.Step(1);
+        Assert.Contains("{\"Name\":\"Mine\",\"levelUnlocked\"", Stored());
+        Assert.Equal(2, PrefsJson.TryRead(Stored(), out var back, out _) ? back.gamedata[1].levelstar[0] : -1);
+        p.extraKeys = new(p.extraKeys) { ["added"] = "1" };           // the unknown keys replaced
+        game.Step(1);
+        Assert.EndsWith(",\"added\":1}", Stored());
+        Assert.Contains("\"fromALaterVersion\":" + huge, Stored());
+        Assert.InRange(db.ChangeCheckBytes, 1, 16 * 1024);
+    }
+
+    // ---- saves the game may only read ----
+
+    public static IEnumerable<object[]> ReadOnlySaves() => new[]
+    {
+        new object[] { "a read-only folder, with a read-only lock file from an earlier run" },
+        new object[] { "a read-only folder without a lock file" },        // the lock is kept in the runtime folder
+        new object[] { "a read-only save file in a writable folder" },
+    };
+
+    /// <summary>
+    /// The player's own saves, in a folder or a file the game may only read: the game starts and plays on
+    /// them, tells the player once that nothing can be saved, changes no file there, and a second copy on
+    /// the same folder is still refused. As root (who may write anywhere) the program runs as nobody.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ReadOnlySaves))]
+    public void Saves_the_game_may_only_read_are_played_on_the_player_is_told_once_and_they_are_left_alone(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        bool folder = what.Contains("read-only folder");
         SeedProgress();
-        var before = File.ReadAllBytes(StorePath);
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        SeedStore(() => KeyValueStore.SetInt(PrivacyPolicyListner.AnsweredKey, 1));   // a returning player
+        var lockFile = Path.Combine(dir, DataFolderLock.FileName);
+        if (what.Contains("lock file from")) File.WriteAllBytes(lockFile, Array.Empty<byte>());
+        OrdinaryUser.AssertReachable(dir);
+        OrdinaryUser.GiveAway(dir);
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        const UnixFileMode enterable = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        if (File.Exists(lockFile)) File.SetUnixFileMode(lockFile, readable);
+        if (folder) File.SetUnixFileMode(dir, readable | enterable);
+        else File.SetUnixFileMode(StorePath, readable);
+        var before = Files();
         try
         {
-            using var game = GameHost.Boot(dir);
-            ToMenu(game);
-            Assert.True(Toolbox.DB.prefs.gamedata[0].levelUnlocked[2]);   // progress is read
-            Toolbox.DB.prefs.GoldCoins += 1;
-            game.Step(2);
-            Assert.True(DialogShows(DB.CannotSaveTitle));
-            Assert.Contains("no permission", Dialog().messageTxt.text);
+            using var player = new OrdinaryUser.Session();
+            if (OrdinaryUser.RunningAsRoot) PlayInTheProgram(player);
+            else PlayInThisProcess(player);
         }
-        finally { File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
-        Assert.Equal(before, File.ReadAllBytes(StorePath));
-        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+        finally
+        {
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (File.Exists(StorePath)) File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        var after = Files();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.SequenceEqual(after[name]), $"{name} was changed");
+
+        // everything in a read-only folder; the save file itself beside a writable folder's lock and log
+        Dictionary<string, byte[]> Files() => (folder ? Directory.GetFiles(dir) : new[] { StorePath })
+            .ToDictionary(Path.GetFileName, File.ReadAllBytes);
+    }
+
+    static string[] ToldLines(IEnumerable<string> lines) => lines.Where(l => l.Contains($"Told the player ({DB.CannotSaveTitle})")).ToArray();
+
+    void PlayInThisProcess(OrdinaryUser.Session player)
+    {
+        using var game = GameHost.Boot(dir);
+        ToMenu(game);
+        var p = Toolbox.DB.prefs;
+        Assert.True(p.gamedata[0].levelUnlocked[2]);                       // progress is read
+        Assert.Equal(500, p.GoldCoins);
+        Assert.True(DialogShows(DB.CannotSaveTitle));                      // told on the menu, before any save failed
+        Assert.Contains("no permission", Dialog().messageTxt.text);
+        Assert.True(game.Click("OkayButton"));
+        p.GoldCoins += 1;                                                  // play: the changes are kept for the session
+        p.gamedata[0].levelUnlocked[3] = true;
+        game.Step(5);
+        OpenLevelSelection(game);
+        Assert.Equal(501, p.GoldCoins);
+        Assert.False(Toolbox.GameManager.MessagePopup.activeSelf);         // told once
+        Assert.Single(ToldLines(game.Lines));
+
+        using var second = player.Start("--headless", "--frames", "5", "--data-dir", dir);
+        Assert.Equal(2, second.Exit());
+        Assert.Contains("already running", second.Output);
+        game.QuitGame();
+    }
+
+    void PlayInTheProgram(OrdinaryUser.Session player)
+    {
+        using var first = player.Start("--headless", "--data-dir", dir);  // runs until it is asked to quit
+        first.WaitFor("Told the player");
+        using (var second = player.Start("--headless", "--frames", "5", "--data-dir", dir))
+        {
+            Assert.Equal(2, second.Exit());
+            Assert.Contains("already running", second.Output);
+        }
+        first.WaitFor("Told the player");                                   // still running, told no more
+        Assert.Equal(0, first.Quit());
+        var lines = first.Output.Split('\n');
+        Assert.Contains("no permission", Assert.Single(ToldLines(lines)));
+        Assert.Contains(lines, l => l.Contains("Quitting"));
+        Assert.DoesNotContain(lines, l => l.Contains("Saved player record") || l.Contains("could not be read") || l.Contains("Exception"));
     }
 
     // ---- a saved record reads back as itself ----
@@ -448,8 +638,7 @@ public class SaveSafetyTests : IDisposable
             modeunlocked = B(),
             extraKeys = B() ? null : new() { ["m" + r.Next(100)] = r.Next(3) switch { 0 => "null", 1 => "[1,\"two\",{\"3\":false}]", _ => r.Next().ToString() } },
         }).ToList();
-        for (int extra = r.Next(3); extra > 0; extra--) modes.Add(new GameData { Name = S(), levelUnlocked = new[] { B() }, levelstar = new[] { r.Next(4) } });
-        var vehicles = Enumerable.Range(0, t.vehiclesUnlocked.Length + r.Next(3)).Select(_ => B()).ToArray();
+        var vehicles = Enumerable.Range(0, t.vehiclesUnlocked.Length).Select(_ => B()).ToArray();
         return new Prefs_Data
         {
             gameAudio = B(), gameSound = B(), soundVolume = (float)r.NextDouble(), musicVolume = r.Next(2),
@@ -461,25 +650,5 @@ public class SaveSafetyTests : IDisposable
             SelectedControltype = (Controls)r.Next(3),
             extraKeys = B() ? null : new() { ["future" + r.Next(10)] = "{\"deep\":[true,1.5e300,\"x\"]}", ["also"] = "\"text\"" },
         };
-    }
-}
-
-/// <summary>A test about file permissions: meaningless as root, who may write anywhere, so skipped there.</summary>
-public sealed class NotRootFactAttribute : FactAttribute
-{
-    public NotRootFactAttribute()
-    {
-        if (OperatingSystem.IsWindows()) Skip = "Unix file modes only.";
-        else if (RunningAsRoot()) Skip = "Running as root: root may write to a read-only folder, so the test proves nothing.";
-    }
-
-    static bool RunningAsRoot()
-    {
-        try
-        {
-            var uid = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:"));
-            return uid != null && uid.Split('\t', ' ', StringSplitOptions.RemoveEmptyEntries)[2] == "0";
-        }
-        catch (IOException) { return Environment.UserName == "root"; }
     }
 }

@@ -87,8 +87,10 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // a folder the game may only read: the log goes to the console alone
                 file = null;
-                Console.Error.WriteLine($"[warn] cannot write the log file {path}: {e.Message}");
+                try { Console.Error.WriteLine($"[warn] cannot write the log file {path}: {e.Message}"); }
+                catch (Exception) { }
                 return; // the waiting lines stay for the next file
             }
             FlushPending();

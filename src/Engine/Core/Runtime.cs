@@ -83,14 +83,31 @@ public static class Runtime
         Platform.ProductName = options.ProductName;
         Platform.Identifier = options.Identifier;
         Platform.DataPath = Path.GetFullPath(options.DataDir ?? DefaultDataDir(options.ProductName));
-        Directory.CreateDirectory(Platform.DataPath);
-        DataFolderLock.Acquire(Platform.DataPath);
+        ClaimDataFolder(Platform.DataPath);
         Log.OpenFile(Path.Combine(Platform.DataPath, options.LogFileName));
+        if (DataFolderLock.Fallback != null) Log.Warning(DataFolderLock.Fallback);
         KeyValueStore.Open(Path.Combine(Platform.DataPath, options.StoreFileName));
 
         foreach (var s in BuiltInSystems.Create()) systems.Add(s);
         clock.Restart();
         IsBooted = true;
+    }
+
+    /// <summary>
+    /// Claims <paramref name="folder"/> as this process's data folder (created when missing and possible),
+    /// so that a second copy of the program on it is refused: call it before opening the window to be
+    /// refused before anything shows. <see cref="Boot"/> claims its folder the same way and keeps a claim
+    /// this process already holds; <see cref="Shutdown"/> lets it go. A folder the program may only read
+    /// is claimed all the same (the store then reads it and tells that nothing can be saved).
+    /// Throws <see cref="DataFolderInUseException"/> when another copy holds the folder.
+    /// </summary>
+    public static void ClaimDataFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (DataFolderLock.Holds(full)) return;
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }   // the store reports a folder it cannot use
+        DataFolderLock.Acquire(full);
     }
 
     /// <summary>The data folder of <paramref name="productName"/>: $XDG_DATA_HOME/name, else ~/.local/share/name.</summary>

@@ -31,6 +31,12 @@ public static class KeyValueStore
     public static string RecoveredFile { get; private set; }
     /// <summary>Why the last open could not use the file (it was left where it is); null when it opened.</summary>
     public static string OpenError { get; private set; }
+    /// <summary>
+    /// Why the store, open and read, cannot be written (a save file or a folder the game may only read),
+    /// in a sentence for the player; null when a write could be made when it opened. Writes are still
+    /// tried: they fail until the file or the folder may be written.
+    /// </summary>
+    public static string ReadOnlyReason { get; private set; }
     /// <summary>Why the last write failed, in a sentence for the player; null once a write succeeds again.</summary>
     public static string LastWriteError { get; private set; }
     /// <summary>Raised for every write that failed: the key and why, in a sentence for the player.</summary>
@@ -44,10 +50,12 @@ public static class KeyValueStore
         FilePath = path;
         RecoveredFile = null;
         OpenError = null;
+        ReadOnlyReason = null;
         LastWriteError = null;
         try
         {
             OpenAndLoad(path);
+            ProbeWrite(path);
             // a file set aside by an earlier run that never got to tell the player (a tool scene's run)
             var earlier = GetString(SetAsideKey, "");
             if (!string.IsNullOrEmpty(earlier)) RecoveredFile = earlier;
@@ -61,6 +69,7 @@ public static class KeyValueStore
                 RecoveredFile = SetAside(path);
                 Log.Error($"The saved data file '{path}' could not be read ({e.Message}); it was kept as '{RecoveredFile}' and a fresh store was started.");
                 OpenAndLoad(path);
+                ProbeWrite(path);
                 // kept in the fresh store until the player has been told, whichever scene this run shows
                 SetString(SetAsideKey, RecoveredFile);
                 return;
@@ -132,6 +141,31 @@ public static class KeyValueStore
             }
         }
         if (skipped > 0) Log.Warning($"The saved data file '{path}' holds {skipped} row(s) the game cannot use; they were left as they are.");
+    }
+
+    /// <summary>
+    /// Finds out at once whether the store can be written: a row is written in a transaction that is
+    /// rolled back (the journal is made and removed, the file itself is not touched), so a save file or a
+    /// folder the game may only read is known before the first save fails.
+    /// </summary>
+    static void ProbeWrite(string path)
+    {
+        try
+        {
+            using var tx = conn.BeginTransaction();
+            using (var c = conn.CreateCommand())
+            {
+                c.Transaction = tx;
+                c.CommandText = "INSERT OR REPLACE INTO kv(key, kind, ival) VALUES('store.writeProbe', 0, 0);";
+                c.ExecuteNonQuery();
+            }
+            tx.Rollback();
+        }
+        catch (SqliteException e)
+        {
+            ReadOnlyReason = Describe(e);
+            Log.Warning($"The saved data file '{path}' can be read but not written ({e.Message}); progress cannot be saved until it can.");
+        }
     }
 
     static bool HasForeignTable()
@@ -218,6 +252,17 @@ public static class KeyValueStore
 
     public static string GetString(string key, string defaultValue = "")
         => key != null && cache.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.s ?? "" : defaultValue;
+
+    /// <summary>
+    /// The value under <paramref name="key"/> as the file holds it, whatever its kind: a <see cref="long"/>,
+    /// a <see cref="double"/> or a <see cref="string"/>; null when absent. For checking a value the typed
+    /// reads would quietly replace with their default (a whole number past the 32-bit range, a text).
+    /// </summary>
+    public static object GetStored(string key)
+    {
+        if (key == null || !cache.TryGetValue(key, out var v)) return null;
+        return v.kind switch { Kind.Int => v.i, Kind.Float => v.f, _ => v.s ?? "" };
+    }
 
     // ---- writes: true when the value is on disk ----
 

@@ -24,18 +24,25 @@ public class DB : Behaviour
     // A stored text that is not a record and could not be backed up yet: no save may replace it until it is.
     string unsavedUnreadableText;
     string lastWrittenText;
-    byte[] lastWrittenBytes = Array.Empty<byte>();
-    // the record as it is now, written every frame into the same buffer to see whether it changed
-    readonly System.Buffers.ArrayBufferWriter<byte> probe = new(2048);
+    // The change check: the record's values as they are now, written every frame into the same buffer,
+    // against the same at the last save; its texts and unknown keys are compared by reference instead.
+    readonly System.Buffers.ArrayBufferWriter<byte> probe = new(1024);
     System.Text.Json.Utf8JsonWriter probeWriter;
+    readonly List<object> probeHeldApart = new(), savedHeldApart = new();
+    byte[] savedProbe = Array.Empty<byte>();
+
+    /// <summary>How many bytes the last change check wrote (it runs every frame, so it stays small whatever the record holds).</summary>
+    public int ChangeCheckBytes => probe.WrittenCount;
 
     public override void Awake()
     {
         KeyValueStore.WriteFailed += OnWriteFailed;
         Scenes.sceneLoaded += OnSceneLoaded;
         SaveRecovery.NoteRecoveredStoreFile();
-        if (KeyValueStore.OpenError != null) OnWriteFailed(null, KeyValueStore.OpenError);
+        // a store that cannot be opened or written is known at once: the player is told on the menu, before any save fails
+        if ((KeyValueStore.OpenError ?? KeyValueStore.ReadOnlyReason) is string cannot) OnWriteFailed(null, cannot);
         Initialize_Prefs();
+        Game.Modules.CurrencySystem.CheckStored(0);   // the coins are loaded with the record, and checked as it is
         if (prefs != null) prefs.nextDailyRewardTime = DailyRewardTable.ReadStored();
     }
 
@@ -69,7 +76,10 @@ public class DB : Behaviour
         if (prefs == null) return false;
         Game.Modules.CurrencySystem.SaveUnsaved();
         lastWrittenText = PrefsJson.Write(prefs);
-        lastWrittenBytes = System.Text.Encoding.UTF8.GetBytes(lastWrittenText);
+        Probe();
+        savedProbe = probe.WrittenSpan.ToArray();
+        savedHeldApart.Clear();
+        savedHeldApart.AddRange(probeHeldApart);
         if (unsavedUnreadableText != null)
         {
             if (SaveRecovery.KeepUnreadableRecord(unsavedUnreadableText) == null) return false;
@@ -83,11 +93,30 @@ public class DB : Behaviour
     public override void LateUpdate()
     {
         if (prefs == null) return;
+        Probe();
+        if (!probe.WrittenSpan.SequenceEqual(savedProbe) || !HeldApartUnchanged()) Save_Json_Prefs();
+    }
+
+    void Probe()
+    {
         probe.ResetWrittenCount();
         if (probeWriter == null) probeWriter = new System.Text.Json.Utf8JsonWriter(probe, PrefsJson.WriterOptions);
         else probeWriter.Reset(probe);
-        PrefsJson.Write(prefs, probeWriter);
-        if (!probe.WrittenSpan.SequenceEqual(lastWrittenBytes)) Save_Json_Prefs();
+        PrefsJson.WriteForChangeCheck(prefs, probeWriter, probeHeldApart);
+    }
+
+    bool HeldApartUnchanged()
+    {
+        if (probeHeldApart.Count != savedHeldApart.Count) return false;
+        for (int i = 0; i < probeHeldApart.Count; i++)
+        {
+            object now = probeHeldApart[i], saved = savedHeldApart[i];
+            if (ReferenceEquals(now, saved)) continue;
+            // a text given anew with the same value: compared once, then by reference again
+            if (now is string a && saved is string b && a == b) { savedHeldApart[i] = a; continue; }
+            return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -135,6 +164,7 @@ public class DB : Behaviour
         var gm = Game.Shell.Toolbox.GameManager;
         if (gm == null || !gm.MessagePopup.IsAlive()) return;
         gm.ShowMessage(pendingCannotSave, CannotSaveTitle);
+        Log.Warning($"Told the player ({CannotSaveTitle}): {pendingCannotSave}");
         pendingCannotSave = null;
         toldCannotSave = true;
     }

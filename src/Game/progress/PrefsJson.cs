@@ -9,7 +9,8 @@ namespace Game.Progress;
 /// type and range and repairs what it can (each repair is a line in <c>repairs</c>), taking the
 /// fallback from a template record (the authored one): a missing or mistyped value takes the
 /// template's, an index is clamped into range, a short array is extended with the template's
-/// entries. Only a text that is not a JSON object at all cannot be read as a record.
+/// entries and a long one cut to the game's content (the template's length, when it has any).
+/// Only a text that is not a JSON object at all cannot be read as a record.
 /// </summary>
 public static class PrefsJson
 {
@@ -23,8 +24,7 @@ public static class PrefsJson
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>Writes the record to <paramref name="w"/> (and flushes it); with a reused writer and buffer this allocates nothing.</summary>
-    /// <summary>The record's property names, encoded once: the record is written every frame to see whether it changed.</summary>
+    /// <summary>The record's property names, encoded once: the change check writes the record every frame.</summary>
     static class Key
     {
         public static readonly JsonEncodedText gameAudio = E("gameAudio");
@@ -54,11 +54,28 @@ public static class PrefsJson
         public static readonly JsonEncodedText dailyrewardclaimed = E("dailyrewardclaimed");
         public static readonly JsonEncodedText scheduledNotificationId = E("scheduledNotificationId");
         public static readonly JsonEncodedText SelectedControltype = E("SelectedControltype");
+        public static readonly JsonEncodedText extras = E("#unknown keys");
 
         static JsonEncodedText E(string name) => JsonEncodedText.Encode(name, WriterOptions.Encoder);
     }
 
-    public static void Write(Prefs_Data p, Utf8JsonWriter w)
+    /// <summary>Writes the record to <paramref name="w"/> (and flushes it).</summary>
+    public static void Write(Prefs_Data p, Utf8JsonWriter w) => Write(p, w, null);
+
+    /// <summary>
+    /// The change check's form of the record, written every frame: every value a game component changes,
+    /// but not the texts (mode names, scene name, reward time) and the kept unknown keys, which can be
+    /// as long as a stored text could make them. Those are added to <paramref name="heldApart"/> instead
+    /// (the texts themselves, each unknown-key table with its count in the output), to be compared by
+    /// reference: the cost is the same for a record of any size, and nothing is allocated.
+    /// </summary>
+    public static void WriteForChangeCheck(Prefs_Data p, Utf8JsonWriter w, List<object> heldApart)
+    {
+        heldApart.Clear();
+        Write(p, w, heldApart);
+    }
+
+    static void Write(Prefs_Data p, Utf8JsonWriter w, List<object> heldApart)
     {
         {
             w.WriteStartObject();
@@ -77,7 +94,7 @@ public static class PrefsJson
             foreach (var g in p.gamedata ?? Array.Empty<GameData>())
             {
                 w.WriteStartObject();
-                w.WriteString(Key.Name, g?.Name ?? "");
+                Text(w, Key.Name, g?.Name, heldApart);
                 w.WriteStartArray(Key.levelUnlocked);
                 foreach (var b in g?.levelUnlocked ?? Array.Empty<bool>()) w.WriteBooleanValue(b);
                 w.WriteEndArray();
@@ -86,30 +103,44 @@ public static class PrefsJson
                 w.WriteEndArray();
                 w.WriteNumber(Key.lastselectedlevelofchapter, g?.lastselectedlevelofchapter ?? 0);
                 w.WriteBoolean(Key.modeunlocked, g?.modeunlocked ?? false);
-                WriteExtras(w, g?.extraKeys);
+                WriteExtras(w, g?.extraKeys, heldApart);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
             w.WriteNumber(Key.lastSelectedGameMode, p.lastSelectedGameMode);
-            w.WriteString(Key.lastSelectedscenename, p.lastSelectedscenename ?? "");
+            Text(w, Key.lastSelectedscenename, p.lastSelectedscenename, heldApart);
             w.WriteBoolean(Key.mode2Unlocked, p.mode2Unlocked);
             w.WriteNumber(Key.lastSelectedVehicle, p.lastSelectedVehicle);
             w.WriteStartArray(Key.vehiclesUnlocked);
             foreach (var b in p.vehiclesUnlocked ?? Array.Empty<bool>()) w.WriteBooleanValue(b);
             w.WriteEndArray();
             w.WriteNumber(Key.dailyRewardDay, p.dailyRewardDay);
-            w.WriteString(Key.dailyRewardTime, p.dailyRewardTime ?? "");
+            Text(w, Key.dailyRewardTime, p.dailyRewardTime, heldApart);
             w.WriteBoolean(Key.dailyrewardclaimed, p.dailyrewardclaimed);
             w.WriteNumber(Key.scheduledNotificationId, p.scheduledNotificationId);
             w.WriteNumber(Key.SelectedControltype, (int)p.SelectedControltype);
-            WriteExtras(w, p.extraKeys);
+            WriteExtras(w, p.extraKeys, heldApart);
             w.WriteEndObject();
         }
         w.Flush();
     }
 
-    static void WriteExtras(Utf8JsonWriter w, Dictionary<string, string> extras)
+    static void Text(Utf8JsonWriter w, JsonEncodedText key, string value, List<object> heldApart)
     {
+        if (heldApart == null) { w.WriteString(key, value ?? ""); return; }
+        heldApart.Add(value ?? "");
+        w.WriteNull(key);
+    }
+
+    static void WriteExtras(Utf8JsonWriter w, Dictionary<string, string> extras, List<object> heldApart)
+    {
+        if (heldApart != null)
+        {
+            // the game never changes them at run time: the table and its size stand for its contents
+            heldApart.Add(extras);
+            w.WriteNumber(Key.extras, extras?.Count ?? -1);
+            return;
+        }
         if (extras == null) return;
         foreach (var (name, raw) in extras)
         {
@@ -133,6 +164,12 @@ public static class PrefsJson
         repairs = new List<string>();
         if (string.IsNullOrWhiteSpace(text)) { error = "the text is empty"; return false; }
         JsonDocument doc;
+        if (HasLoneSurrogate(text))
+        {
+            // not text at all (half of a character pair): JSON cannot even be read from it
+            text = string.Create(text.Length, text, static (span, t) => { t.AsSpan().CopyTo(span); ReplaceLoneSurrogates(span); });
+            repairs.Add("the text held half characters (lone surrogates); they were replaced with \uFFFD");
+        }
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { error = e.Message; return false; }
         using (doc)
@@ -168,6 +205,7 @@ public static class PrefsJson
             JsonElement? modes = null, vehicles = null;
             foreach (var m in root.EnumerateObject())
             {
+                if (!Named(m, "")) continue;
                 var v = m.Value;
                 switch (m.Name)
                 {
@@ -201,7 +239,8 @@ public static class PrefsJson
                 }
             }
             p.gamedata = Modes(modes);
-            p.vehiclesUnlocked = Flags(vehicles, t.vehiclesUnlocked ?? Array.Empty<bool>(), "vehiclesUnlocked");
+            var authoredVehicles = t.vehiclesUnlocked ?? Array.Empty<bool>();
+            p.vehiclesUnlocked = Trim(Flags(vehicles, authoredVehicles, "vehiclesUnlocked"), authoredVehicles.Length, "vehiclesUnlocked", "vehicles");
             p.lastSelectedGameMode = Index(p.lastSelectedGameMode, p.gamedata.Length, "lastSelectedGameMode");
             p.lastSelectedVehicle = Index(p.lastSelectedVehicle, p.vehiclesUnlocked.Length, "lastSelectedVehicle");
             return p;
@@ -217,6 +256,12 @@ public static class PrefsJson
                 foreach (var e in a.EnumerateArray())
                 {
                     var fallback = n < authored.Length ? authored[n] : null;
+                    // A game that knows its modes has exactly those: an entry past them is dropped with its contents.
+                    if (authored.Length > 0 && n >= authored.Length)
+                    {
+                        Fix($"gamedata has {a.GetArrayLength()} modes, the game has {authored.Length}; the extra ones were dropped");
+                        break;
+                    }
                     if (e.ValueKind == JsonValueKind.Object) list.Add(Mode(e, fallback, n));
                     else if (fallback != null) { Fix($"gamedata[{n}] is not a mode entry; the starting one is used"); list.Add(Clone(fallback)); }
                     else Fix($"gamedata[{n}] is not a mode entry; it was dropped");
@@ -241,6 +286,7 @@ public static class PrefsJson
             string at = $"gamedata[{n}].";
             foreach (var m in e.EnumerateObject())
             {
+                if (!Named(m, at)) continue;
                 switch (m.Name)
                 {
                     case "Name": Str(m.Value, at + m.Name, ref g.Name); break;
@@ -254,11 +300,7 @@ public static class PrefsJson
             var authoredFlags = f.levelUnlocked ?? Array.Empty<bool>();
             g.levelUnlocked = Flags(unlocked, authoredFlags, at + "levelUnlocked");
             // A mode the starting record knows has exactly its levels: there is nothing to play past them.
-            if (fallback != null && g.levelUnlocked.Length > authoredFlags.Length)
-            {
-                Fix($"{at}levelUnlocked has {g.levelUnlocked.Length} levels, the mode has {authoredFlags.Length}; the extra ones were dropped");
-                g.levelUnlocked = g.levelUnlocked[..authoredFlags.Length];
-            }
+            if (fallback != null) g.levelUnlocked = Trim(g.levelUnlocked, authoredFlags.Length, at + "levelUnlocked", "levels");
             g.levelstar = Stars(stars, f.levelstar ?? Array.Empty<int>(), g.levelUnlocked.Length, at + "levelstar");
             g.lastselectedlevelofchapter = Index(g.lastselectedlevelofchapter, g.levelUnlocked.Length, at + "lastselectedlevelofchapter");
             return g;
@@ -283,6 +325,17 @@ public static class PrefsJson
                 for (int i = list.Count; i < authored.Length; i++) list.Add(authored[i]);
             }
             return list.ToArray();
+        }
+
+        /// <summary>
+        /// Cuts <paramref name="flags"/> to the <paramref name="count"/> entries the game has; a count of 0
+        /// means the starting record does not say (nothing is cut).
+        /// </summary>
+        bool[] Trim(bool[] flags, int count, string name, string what)
+        {
+            if (count == 0 || flags.Length <= count) return flags;
+            Fix($"{name} has {flags.Length} entries, the game has {count} {what}; the extra ones were dropped");
+            return flags[..count];
         }
 
         int[] Stars(JsonElement? stored, int[] authored, int length, string name)
@@ -319,8 +372,24 @@ public static class PrefsJson
 
         void Str(JsonElement v, string name, ref string field)
         {
-            if (v.ValueKind == JsonValueKind.String) field = v.GetString();
-            else Fix($"{name} is not a text; the starting value is used");
+            if (v.ValueKind != JsonValueKind.String) { Fix($"{name} is not a text; the starting value is used"); return; }
+            try { field = v.GetString(); }
+            catch (InvalidOperationException) { Fix($"{name} escapes half a character (a lone surrogate); the starting value is used"); }
+        }
+
+        /// <summary>Whether the member's name can be read as text; one escaping half a character is dropped.</summary>
+        bool Named(JsonProperty m, string at)
+        {
+            try
+            {
+                _ = m.Name;
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                Fix($"{at}a key escaping half a character (a lone surrogate) was dropped with its value");
+                return false;
+            }
         }
 
         void Volume(JsonElement v, string name, ref float field)
@@ -360,6 +429,27 @@ public static class PrefsJson
             modeunlocked = g.modeunlocked,
             extraKeys = g.extraKeys == null ? null : new Dictionary<string, string>(g.extraKeys, StringComparer.Ordinal),
         };
+    }
+
+    static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
+    }
+
+    static void ReplaceLoneSurrogates(Span<char> text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            text[i] = '\uFFFD';
+        }
     }
 
     /// <summary>The most stars a level can be given.</summary>
