@@ -231,7 +231,18 @@ public static class Program
         return 0;
     }
 
-    static int RunWindowed(Options o) => RunWindowed(o, () => Boot(BootOptionsFor(o, headless: false)));
+    static int RunWindowed(Options o)
+    {
+        // a second copy on the same saves is refused before it opens a window or a sound device
+        try { Runtime.ClaimDataFolder(o.DataDir ?? GameBoot.DefaultDataDir); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"Stuntline: the game is already running: {e.Message}. Close it first.");
+            return 2;
+        }
+        try { return RunWindowed(o, () => Boot(BootOptionsFor(o, headless: false))); }
+        finally { if (!Runtime.IsBooted) DataFolderLock.Release(); } // a start that ended before the boot
+    }
 
     internal static int RunWindowed(Options o, Func<bool> boot)
     {
