@@ -150,9 +150,3 @@ public class FinishPlane : Behaviour
     public GameObject CharacterModel;
     public List<GameObject> Finalvehicleslist = new();
 }
-
-/// <summary>A level file or piece the builder cannot use; the message names the file and the piece.</summary>
-public sealed class LevelFileException : Exception
-{
-    public LevelFileException(string message) : base(message) { }
-}
