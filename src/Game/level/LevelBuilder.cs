@@ -85,22 +85,22 @@ public static partial class LevelBuilder
         });
     }
 
-    /// <summary>Reads, checks and builds the level in <paramref name="text"/>; <paramref name="file"/> names it in errors.</summary>
-    public static GameObject Build(string text, string file)
+    /// <summary>
+    /// Reads and checks the level in <paramref name="text"/> and lays out its track and its zones,
+    /// building nothing; every fault is a <see cref="LevelFileException"/> naming <paramref name="file"/>.
+    /// </summary>
+    public static (LevelFile level, TrackLayout layout) LayOut(string text, string file)
     {
         var level = LevelFile.Parse(text, file);
         var layout = new TrackLayout(level);
-        foreach (var z in level.zones)
-            if (z.piece > 0)
-            {
-                // measured from where the piece begins: the last sample of the piece before it
-                int first = layout.pieceSpans[z.piece - 1].from;
-                z.at += layout.samples[Math.Max(0, first - 1)].distance;
-                z.piece = 0;
-            }
-        foreach (var (z, i) in level.zones.Select((z, i) => (z, i)))
-            if (z.at > layout.Length + 0.01f)
-                throw new LevelFileException($"The level file {file}: zone {i + 1} ('{z.type}') is placed at {z.at} m, past the end of the track ({layout.Length:0} m).");
+        level.PlaceZones(layout, file);
+        return (level, layout);
+    }
+
+    /// <summary>Reads, checks and builds the level in <paramref name="text"/>; <paramref name="file"/> names it in errors.</summary>
+    public static GameObject Build(string text, string file)
+    {
+        var (level, layout) = LayOut(text, file);
         return new Builder(level, layout, file).Build();
     }
 
@@ -153,8 +153,7 @@ public static partial class LevelBuilder
                 if (z.type == "finish") finishPlaced = true;
                 Zone(z);
             }
-            // by default the line stands some way before the end: the car rolls out under the end camera
-            if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = layout.Length > 100f ? layout.Length - 45f : MathF.Max(0f, layout.Length - 6f) });
+            if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = LevelFile.DefaultFinish(layout.Length) });
             foreach (var s in level.scenery) Scenery(s);
             if (gatePosts.Count > 0)
             {
