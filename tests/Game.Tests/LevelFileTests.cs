@@ -132,4 +132,28 @@ public class LevelFileTests
         Assert.Contains(texts, t => t.Contains("'spiral'"));
         Assert.Null(EngineHost.FindComponent<VehicleKit.VehicleController>());
     }
+
+    [Fact]
+    public void A_level_whose_build_breaks_half_way_takes_the_player_back_to_the_menu_with_the_fault_in_the_log()
+    {
+        using var game = GameHost.Boot();
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt && SceneLoader.Instance.LoadingScene == null, 600);
+        // the podium's display copies come last in the build: by then the road, the zones and the finish stand
+        LevelBuilder.VehicleCount = 1;
+        LevelBuilder.DisplayCopy = _ => throw new InvalidOperationException("the display copy broke");
+        Toolbox.GameManager.Load_GameScene(true, 2, 0f);
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.GamePlay, 300);
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt && SceneLoader.Instance.LoadingScene == null, 600, "back on the menu");
+
+        Assert.Contains(game.Errors, e => e.Contains("InvalidOperationException: the display copy broke") && e.Contains("at Game.Level.LevelBuilder"));
+        var dialog = Toolbox.GameManager.MessagePopup;
+        Assert.True(dialog.activeInHierarchy, "the player is told");
+        var texts = dialog.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).ToList();
+        Assert.Contains("LEVEL NOT AVAILABLE", texts);
+        Assert.Contains(texts, t => t.Contains("The level Prefabs/Levels_Mode0/0 could not be built."));
+        // what the build had made went with it: its handler never woke to ask for a car
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("Path :Prefabs/Vehicles/"));
+        Assert.DoesNotContain(game.Errors, e => e.Contains("has no finish"));
+        Assert.Null(EngineHost.FindComponent<VehicleKit.VehicleController>());
+    }
 }

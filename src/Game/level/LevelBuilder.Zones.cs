@@ -167,7 +167,8 @@ public static partial class LevelBuilder
         {
             var s = layout.At(z.at);
             var place = s.position + s.right * z.offset + s.up * z.height;
-            if (zoneKinds.TryGetValue(z.type, out var build)) build(this, z, s, place);
+            if (!zoneKinds.TryGetValue(z.type, out var build)) throw new InvalidOperationException($"The level builder has no way to build the zone kind '{z.type}'.");
+            build(this, z, s, place);
         }
 
         void SavePoint(TrackSample s)

@@ -101,7 +101,18 @@ public static partial class LevelBuilder
     public static GameObject Build(string text, string file)
     {
         var (level, layout) = LayOut(text, file);
-        return new Builder(level, layout, file).Build();
+        int before = Runtime.AllObjects.Count;
+        try
+        {
+            return new Builder(level, layout, file).Build();
+        }
+        catch
+        {
+            // a build that fails half-way leaves nothing behind to wake up: what it made goes at once
+            var made = Runtime.AllObjects.Skip(before).Where(o => o.transform.parent == null).ToList();
+            foreach (var go in made) EngineObject.DestroyImmediate(go);
+            throw;
+        }
     }
 
     sealed partial class Builder
