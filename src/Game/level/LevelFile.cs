@@ -94,6 +94,8 @@ public sealed class LevelFile
         public override string ToString() => (zero != null ? $"0 ({zero}) or " : "") + $"from {N(min)} to {Of(max)}";
     }
 
+    static string A(string noun) => ("aeio".Contains(noun[0]) ? "an " : "a ") + noun;
+
     static string N(float v) => MathF.Abs(v) < 1e6f || !float.IsFinite(v) ? v.ToString("0.##", CultureInfo.InvariantCulture) : v.ToString("0.##E+0", CultureInfo.InvariantCulture);
 
     static readonly (string name, Func<PieceSpec, float> of)[] pieceNumbers =
@@ -175,7 +177,7 @@ public sealed class LevelFile
             {
                 var range = PieceRange(p.type, name);
                 float v = of(p);
-                if (!range.Holds(v)) throw Bad($"{at} has a {name} of {range.Of(v)}, and it must be {range}");
+                if (!range.Holds(v)) throw Bad($"{at} has {A(name)} of {range.Of(v)}, and it must be {range}");
             }
             if (p.type == "ramp" && MathF.Abs(p.rise) > p.length / 2f)
                 throw Bad($"{at} rises {N(p.rise)} m over {N(p.length)} m, and a ramp may rise or fall half its length at most");
@@ -205,7 +207,7 @@ public sealed class LevelFile
             {
                 var range = ZoneRange(z.type, name);
                 float v = of(z);
-                if (!range.Holds(v)) throw Bad($"{at} has {(name == "at" ? "a distance" : name == "offset" ? "an offset" : "a " + name)} of {range.Of(v)}, and it must be {range}");
+                if (!range.Holds(v)) throw Bad($"{at} has {(name == "at" ? "a distance" : A(name))} of {range.Of(v)}, and it must be {range}");
             }
             if (z.piece < 0 || z.piece > pieces.Count) throw Bad($"{at} is placed on piece {z.piece}, and there are {pieces.Count}");
             if (z.count < 1 || z.count > 200) throw Bad($"{at} has a count of {z.count}, and it must be from 1 to 200");
