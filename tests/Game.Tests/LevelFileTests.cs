@@ -68,8 +68,10 @@ public class LevelFileTests
         (Level("", zones: "{ \"type\": \"finish\", \"at\": 0 }"), new[] { "zone 1 ('finish') is placed at 0 m", "from 20 to 195 m" }),
         (Level("", zones: "{ \"type\": \"finish\", \"at\": 3 }"), new[] { "zone 1 ('finish') is placed at 3 m", "past the start and before the end" }),
         (Level("", zones: "{ \"type\": \"finish\", \"at\": 200 }"), new[] { "zone 1 ('finish') is placed at 200 m", "from 20 to 195 m" }),
-        (Level("", zones: "{ \"type\": \"save\", \"at\": 50 }, { \"type\": \"finish\", \"at\": 500 }"), new[] { "zone 2 ('finish') is placed at 500 m, past the end of the track (200 m)" }),
+        (Level("", zones: "{ \"type\": \"save\", \"at\": 50 }, { \"type\": \"finish\", \"at\": 500 }"), new[] { "zone 2 ('finish') is placed at 500 m", "from 20 to 195 m" }),
         (Level("", zones: "{ \"type\": \"finish\", \"piece\": 1, \"at\": -5 }"), new[] { "zone 1 ('finish') has a distance of -5 m", "from 0 to 6000 m" }),
+        (Level("", zones: "{ \"type\": \"coin\", \"piece\": 2, \"at\": 10 }"), new[] { "zone 1 ('coin') is placed on piece 2, and there are 1" }),
+        (Level("", zones: "{ \"type\": \"coin\", \"piece\": 1, \"at\": 230 }"), new[] { "zone 1 ('coin') is placed at 230 m, past the end of the track (200 m)" }),
         // a first piece the car cannot drive from a standstill
         (Starting("{ \"type\": \"loop\", \"radius\": 10 }"), new[] { "piece 1 ('loop') cannot be the first piece", "a straight, a curve or a gentle ramp" }),
         (Starting(Jump("\"length\": 14, \"height\": 4, \"gap\": 16, \"landing\": 30")), new[] { "piece 1 ('jump') cannot be the first piece" }),

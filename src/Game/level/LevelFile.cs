@@ -269,9 +269,9 @@ public sealed class LevelFile
         {
             var z = zones[i];
             string at = $"zone {i + 1} ('{z.type}')";
-            if (z.at > end + 0.01f) throw Bad($"{at} is placed at {N(z.at)} m, past the end of the track ({end:0} m)");
             if (z.type == "finish" && (z.at < MinFinish || z.at > end - FinishBeforeEnd))
                 throw Bad($"{at} is placed at {N(z.at)} m, and the finish must lie past the start and before the end: from {N(MinFinish)} to {N(end - FinishBeforeEnd)} m");
+            if (z.at > end + 0.01f) throw Bad($"{at} is placed at {N(z.at)} m, past the end of the track ({end:0} m)");
         }
     }
 
