@@ -61,6 +61,13 @@ public class LevelsManager : Behaviour
             Fail(e.Message);
             return;
         }
+        catch (Exception e)
+        {
+            // a fault of the game's own, not of the file: the player is told the same, the log has the whole story
+            Log.Error($"Building the level {path} failed: {e}");
+            Fail($"The level {path} could not be built.");
+            return;
+        }
         if (instance == null) { Fail($"The level {path} could not be built."); return; }
         // the level's colliders go into the physics world, and the car makes its first move, in the next frame
         Runtime.DeferFixedSteps();
@@ -149,10 +156,4 @@ public class FinishPlane : Behaviour
     public GameObject Fireworks;
     public GameObject CharacterModel;
     public List<GameObject> Finalvehicleslist = new();
-}
-
-/// <summary>A level file or piece the builder cannot use; the message names the file and the piece.</summary>
-public sealed class LevelFileException : Exception
-{
-    public LevelFileException(string message) : base(message) { }
 }

@@ -59,6 +59,16 @@ public sealed class TrackLayout
         if (samples.Count == 0) Add(pos, Heading, Vector3.UnitY, level.width, 0, 100f, true);
     }
 
+    /// <summary>About how long the centre line of <paramref name="p"/> is, worked out without laying it out (a loop on road <paramref name="width"/> wide).</summary>
+    public static float PieceLength(PieceSpec p, float width) => p.type switch
+    {
+        "curve" or "banked" => p.radius * p.angle * MathUtil.Deg2Rad,
+        "ramp" => MathF.Sqrt(p.length * p.length + p.rise * p.rise),
+        "jump" => MathF.Sqrt(p.length * p.length + p.height * p.height) + p.gap + MathF.Sqrt(p.landing * p.landing + p.height * p.height),
+        "loop" => MathF.Sqrt(MathF.Pow(MathF.Tau * p.radius, 2f) + MathF.Pow(width + 1f, 2f)),
+        _ => p.length,
+    };
+
     static float SpeedOr(PieceSpec p, float fallback) => p.speed > 0f ? p.speed : fallback;
 
     Vector3 Heading => new(MathF.Sin(yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(yaw * MathUtil.Deg2Rad));

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Level;
+
+public static partial class LevelBuilder
+{
+    // the road swept along the centre line, what each piece adds to it, the pillars under it, and the ground or the water around it
+    sealed partial class Builder
+    {
+        // ---- the road ----
+
+        string Surface(int piece) => level.pieces[piece].type switch
+        {
+            "plank" => "plank",
+            "halfpipe" => "halfpipe",
+            "loop" => "loop",
+            _ => "road",
+        };
+
+        void Road()
+        {
+            // runs of road samples of one surface and one width become one swept mesh each
+            var samples = layout.samples;
+            int i = 0;
+            while (i < samples.Count)
+            {
+                if (!samples[i].road) { i++; continue; }
+                int j = i;
+                string surface = Surface(samples[i].piece);
+                float width = samples[i].width;
+                while (j + 1 < samples.Count && samples[j + 1].road && Surface(samples[j + 1].piece) == surface && samples[j + 1].width == width) j++;
+                // a run shares its first sample with the run before, so the pieces meet without a seam
+                int from = i > 0 && samples[i - 1].road ? i - 1 : i;
+                if (j > from) RoadRun(from, j, surface, width);
+                i = j + 1;
+            }
+            Pieces();
+        }
+
+        List<PathFrame> Frames(int from, int to, float across = 0f, float above = 0f)
+        {
+            var frames = new List<PathFrame>(to - from + 1);
+            for (int k = from; k <= to; k++)
+            {
+                var s = layout.samples[k];
+                frames.Add(PathFrame.Along(s.position + s.right * across + s.up * above, s.forward, s.up));
+            }
+            return frames;
+        }
+
+        void RoadRun(int from, int to, string surface, float width)
+        {
+            var frames = Frames(from, to);
+            switch (surface)
+            {
+                case "plank":
+                    Swept(track, "Plank", frames, f => Mesh.Road(f, width, 0.35f, 4f, "Plank"), looks.Plank, true);
+                    break;
+                case "halfpipe":
+                    Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true);
+                    break;
+                default:
+                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
+                    // kerbs: red and white strips along both edges
+                    foreach (float side in new[] { -1f, 1f })
+                        Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false);
+                    break;
+            }
+            Supports(from, to, width);
+        }
+
+        /// <summary>What the pieces add besides their road: rails, tunnel walls, a bridge's deck works.</summary>
+        void Pieces()
+        {
+            for (int p = 0; p < level.pieces.Count; p++)
+            {
+                var (from, to) = layout.pieceSpans[p];
+                if (from > 0) from--; // start where the piece before ended
+                to = Math.Min(to, layout.samples.Count) - 1;
+                if (to <= from) continue;
+                float w = layout.samples[to].width;
+                switch (level.pieces[p].type)
+                {
+                    case "bridge":
+                        foreach (float side in new[] { -1f, 1f })
+                        {
+                            var rail = Frames(from, to, side * (w / 2f + 0.2f), 1.1f);
+                            Swept(track, "Railing", rail, f => Mesh.Road(f, 0.25f, 1.1f, 4f, "Railing"), looks.Steel, true);
+                        }
+                        break;
+                    case "tunnel":
+                        foreach (float side in new[] { -1f, 1f })
+                            Swept(track, "TunnelWall", Frames(from, to, side * (w / 2f + 0.6f), 5.5f), f => Mesh.Road(f, 1.2f, 5.5f + RoadThickness, 8f, "TunnelWall"), looks.Concrete, true);
+                        Swept(track, "TunnelRoof", Frames(from, to, 0f, 6.3f), f => Mesh.Road(f, w + 2.4f, 0.8f, 8f, "TunnelRoof"), looks.Concrete, false);
+                        for (int k = from; k <= to; k += 8)
+                        {
+                            var s = layout.samples[k];
+                            var lamp = Solid(track, "TunnelLamp", Mesh.Box(new Vector3(w * 0.5f, 0.12f, 0.5f)), looks.Lamp, false, s.position + s.up * 5.85f, Facing(s));
+                            lamp.GetComponent<MeshRenderer>().isStatic = true;
+                        }
+                        break;
+                }
+            }
+        }
+
+        /// <summary>Pillars under road that stands above the ground or the water.</summary>
+        void Supports(int from, int to, float width)
+        {
+            float floor = level.ground == "water" ? waterY : groundY;
+            float last = float.MinValue;
+            for (int k = from; k <= to; k++)
+            {
+                var s = layout.samples[k];
+                if (s.distance - last < 18f) continue;
+                if (s.up.Y < 0.8f) continue; // steep or overhead: loops stand on their own
+                float bottom = s.position.Y - RoadThickness;
+                float h = bottom - floor;
+                if (h < 1.2f) continue;
+                last = s.distance;
+                // its ends are in the ground and under the road: an open tube draws half the vertices
+                var mesh = Mesh.Cylinder(0.55f, h, 12, caps: false);
+                var top = s.position - Vector3.UnitY * RoadThickness;
+                foreach (float side in width > 6f ? new[] { -width * 0.3f, width * 0.3f } : new[] { 0f })
+                {
+                    // a pillar collides as one round shape, not as its drawn triangles
+                    var pillar = Solid(track, "Pillar", mesh, looks.Concrete, false, top + s.right * side - Vector3.UnitY * (h / 2f));
+                    var round = pillar.AddComponent<CylinderCollider>();
+                    round.radius = 0.55f;
+                    round.height = h;
+                }
+            }
+        }
+
+        // ---- ground and water ----
+
+        void Ground(Vector3 min, Vector3 max)
+        {
+            float margin = 260f;
+            var size = new Vector3(max.X - min.X + margin * 2f, 1f, max.Z - min.Z + margin * 2f);
+            var centre = new Vector3((min.X + max.X) / 2f, 0f, (min.Z + max.Z) / 2f);
+            if (level.ground == "water")
+            {
+                var water = Solid(root.transform, "Water", Mesh.Box(new Vector3(size.X, 0.2f, size.Z)), looks.Water, false, centre with { Y = waterY });
+                water.GetComponent<MeshRenderer>().castShadows = false;
+                Trigger(zones, "WaterGameOver", "GameOver", centre with { Y = waterY - 0.5f }, Quaternion.Identity, new Vector3(size.X, 2f, size.Z));
+            }
+            else
+            {
+                var go = Solid(root.transform, "Ground", Mesh.Box(size), looks.Grass, false, centre with { Y = groundY - 0.5f });
+                go.AddComponent<BoxCollider>().size = size;
+            }
+            // far below everything: a car that falls off the world ends its run
+            Trigger(zones, "FallGameOver", "GameOver", centre with { Y = MathF.Min(groundY, waterY) - 30f }, Quaternion.Identity, new Vector3(size.X * 2f, 4f, size.Z * 2f));
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Level;
+
+public static partial class LevelBuilder
+{
+    // the decoration around the track: trees, rocks, buildings, lamps and flags, kept clear of the road
+    sealed partial class Builder
+    {
+        void Scenery(ScenerySpec s)
+        {
+            var rnd = new Random(s.seed * 7919 + s.type.Length);
+            var (min, max) = layout.Bounds();
+            int placed = 0, tries = 0;
+            var parts = new List<(Mesh, Matrix4x4, Color)>();
+            var partsB = new List<(Mesh, Matrix4x4, Color)>();
+            while (placed < s.count && tries++ < s.count * 30)
+            {
+                // pick a point of the track and step out sideways, clear of every piece of road
+                var along = layout.samples[rnd.Next(layout.samples.Count)];
+                float sideways = (rnd.NextDouble() < 0.5 ? -1f : 1f) * (along.width / 2f + 6f + (float)rnd.NextDouble() * s.spread);
+                var at = along.position + along.right * sideways;
+                if (!ClearOfRoad(at, 5f)) continue;
+                float floor = level.ground == "water" ? float.NaN : groundY;
+                if (float.IsNaN(floor) && s.type != "buildings") continue; // over water only buildings on stilts would stand; skip
+                at.Y = float.IsNaN(floor) ? waterY : floor;
+                float scale = 0.8f + (float)rnd.NextDouble() * 0.7f;
+                float turn = (float)rnd.NextDouble() * MathF.Tau;
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+                switch (s.type)
+                {
+                    case "trees":
+                        parts.Add((TrunkMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 1.2f * scale), Color.white));
+                        partsB.Add((CrownMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 4.2f * scale), looks.Leaf(rnd.Next(3))));
+                        break;
+                    case "rocks":
+                        parts.Add((RockMesh, Matrix4x4.CreateScale(scale * 1.6f, scale * 0.9f, scale * 1.3f) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 0.3f), Color.white));
+                        break;
+                    case "buildings":
+                    {
+                        float h = 8f + (float)rnd.NextDouble() * 26f;
+                        float w = 8f + (float)rnd.NextDouble() * 10f;
+                        parts.Add((UnitBox, Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * (h / 2f)), looks.BuildingColour(rnd.Next(4))));
+                        break;
+                    }
+                    case "lamps":
+                    {
+                        var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + 2.2f));
+                        side.Y = along.position.Y - RoadThickness;
+                        if (!ClearOfRoad(side, along.width / 2f + 1.5f)) continue;
+                        parts.Add((LampPostMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 3f), Color.white));
+                        partsB.Add((LampHeadMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 6.1f), Color.white));
+                        break;
+                    }
+                    case "flags":
+                    {
+                        var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + 3f));
+                        side.Y = along.position.Y - RoadThickness;
+                        if (!ClearOfRoad(side, along.width / 2f + 2f)) continue;
+                        parts.Add((FlagPoleMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 2.5f), Color.white));
+                        partsB.Add((FlagMesh, Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(along.forward, Vector3.UnitY)) * Matrix4x4.CreateTranslation(side + Vector3.UnitY * 4.4f + along.forward * 0.7f), looks.FlagColour(rnd.Next(3))));
+                        break;
+                    }
+                }
+                placed++;
+            }
+            if (parts.Count > 0) Solid(scenery, s.type, Mesh.Combine(parts, s.type), MaterialFor(s.type, false), false);
+            if (partsB.Count > 0) Solid(scenery, s.type + "Tops", Mesh.Combine(partsB, s.type + "Tops"), MaterialFor(s.type, true), false);
+        }
+
+        Material MaterialFor(string type, bool tops) => (type, tops) switch
+        {
+            ("trees", false) => looks.Bark,
+            ("trees", true) => looks.Foliage,
+            ("rocks", _) => looks.Rock,
+            ("buildings", _) => looks.Building,
+            ("lamps", true) => looks.Lamp,
+            ("flags", true) => looks.Foliage,
+            _ => looks.Steel,
+        };
+
+        // the track's samples by square of the ground, so a clearance check looks at the squares around the point only
+        const float CellSize = 24f;
+        Dictionary<(int, int), List<int>> cells;
+        float widest;
+
+        static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+        bool ClearOfRoad(Vector3 p, float clearance)
+        {
+            if (cells == null)
+            {
+                cells = new();
+                for (int i = 0; i < layout.samples.Count; i++)
+                {
+                    var key = Cell(layout.samples[i].position);
+                    if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+                    list.Add(i);
+                    widest = MathF.Max(widest, layout.samples[i].width);
+                }
+            }
+            // the squares within reach of the widest road plus the clearance
+            int reach = (int)MathF.Ceiling((widest / 2f + clearance) / CellSize);
+            var (cx, cz) = Cell(p);
+            for (int x = cx - reach; x <= cx + reach; x++)
+                for (int z = cz - reach; z <= cz + reach; z++)
+                {
+                    if (!cells.TryGetValue((x, z), out var list)) continue;
+                    foreach (int i in list)
+                    {
+                        var s = layout.samples[i];
+                        var d = p - s.position;
+                        d.Y = 0f;
+                        float need = s.width / 2f + clearance;
+                        if (d.LengthSquared() < need * need) return false;
+                    }
+                }
+            return true;
+        }
+    }
+
+    // shared meshes of the scenery (made once per process)
+    static Mesh trunkMesh, crownMesh, rockMesh, unitBox, lampPost, lampHead, flagPole, flag;
+    static Mesh TrunkMesh => trunkMesh ??= Mesh.Cylinder(0.35f, 2.4f, 8);
+    static Mesh CrownMesh => crownMesh ??= Mesh.Sphere(2.2f, 10, 8);
+    static Mesh RockMesh => rockMesh ??= Mesh.Sphere(1f, 9, 6);
+    static Mesh UnitBox => unitBox ??= Mesh.Box(Vector3.One);
+    static Mesh LampPostMesh => lampPost ??= Mesh.Cylinder(0.14f, 6f, 8);
+    static Mesh LampHeadMesh => lampHead ??= Mesh.Box(new Vector3(0.6f, 0.25f, 0.9f));
+    static Mesh FlagPoleMesh => flagPole ??= Mesh.Cylinder(0.08f, 5f, 6);
+    static Mesh FlagMesh => flag ??= Mesh.Box(new Vector3(0.05f, 0.9f, 1.4f));
+}
