@@ -11,7 +11,7 @@ static class AutopilotRun
 {
     public static int Run(Options o)
     {
-        var why = Game.Level.AutopilotRun.Check(Content.Data.AuthoredRecord.Create(), o.Mode, o.Level, o.Vehicle);
+        var why = Game.Tools.AutopilotRun.Check(Content.Data.AuthoredRecord.Create(), o.Mode, o.Level, o.Vehicle);
         if (why != null)
         {
             Console.Error.WriteLine($"Stuntline: {why}.");
@@ -21,8 +21,8 @@ static class AutopilotRun
         try
         {
             Directory.CreateDirectory(copy);
-            var saves = Path.Combine(o.DataDir ?? GameBoot.DefaultDataDir, Game.Shell.GameIdentity.StoreFileName);
-            if (File.Exists(saves)) File.Copy(saves, Path.Combine(copy, Game.Shell.GameIdentity.StoreFileName));
+            var saves = Path.Combine(o.DataDir ?? GameBoot.DefaultDataDir, Game.Common.GameIdentity.StoreFileName);
+            if (File.Exists(saves)) File.Copy(saves, Path.Combine(copy, Game.Common.GameIdentity.StoreFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,7 +59,7 @@ static class AutopilotRun
             // a tool's run on a copy of the saves: no privacy question (it would wait for a player) and no ads
             if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
             Game.Services.GameServicesController.AdsOffForRun = true;
-            var run = new GameObject("Autopilot").AddComponent<Game.Level.AutopilotRun>();
+            var run = new GameObject("Autopilot").AddComponent<Game.Tools.AutopilotRun>();
             run.mode = o.Mode;
             run.level = o.Level;
             run.vehicle = o.Vehicle;

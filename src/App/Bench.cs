@@ -7,8 +7,10 @@ using Engine;
 using Engine.Physics;
 using Engine.RaylibBackend;
 using Engine.Rendering;
+using Game.Common;
 using Game.Level;
 using Game.Shell;
+using Game.Tools;
 
 namespace App;
 
@@ -356,9 +358,9 @@ public static class Bench
 
     // ---- helpers ----
 
-    static Game.Level.AutopilotRun StartAutopilot(int mode, int level, Action<bool?, float> onDone, float timeLimit = 300f)
+    static Game.Tools.AutopilotRun StartAutopilot(int mode, int level, Action<bool?, float> onDone, float timeLimit = 300f)
     {
-        var run = new GameObject("BenchAutopilot").AddComponent<Game.Level.AutopilotRun>();
+        var run = new GameObject("BenchAutopilot").AddComponent<Game.Tools.AutopilotRun>();
         run.mode = mode;
         run.level = level;
         run.vehicle = 0;

@@ -100,7 +100,7 @@ sealed class TourWalker : Behaviour
         yield return Press("PrivacyYesButton");
 
         yield return Wait.Until(() => Ready("PlayButton"));
-        if (Game.Shell.Toolbox.DB != null) Game.Shell.Toolbox.DB.prefs.GoldCoins = 1200;
+        if (Game.Common.Toolbox.DB != null) Game.Common.Toolbox.DB.prefs.GoldCoins = 1200;
         yield return Shoot("main-menu");
         UINavigation.Focus(Find("ShopButton").GetComponent<Button>());
         yield return Shoot("main-menu-keyboard-focus");
@@ -159,7 +159,7 @@ sealed class TourWalker : Behaviour
         yield return Press("PauseButton");
         yield return Shoot("pause");
         yield return Press("ResumeButton");
-        var run = Game.Shell.Toolbox.GameplayController;
+        var run = Game.Common.Toolbox.GameplayController;
         run.lives = -1;
         run.LevelFail_Delay(Game.Level.GameplayController.FailDelay);
         yield return Wait.RealSeconds(1.5f);
@@ -170,10 +170,10 @@ sealed class TourWalker : Behaviour
         yield return Shoot("fail");
         yield return Press("FailRestartButton");
         yield return CloseAd("restart");
-        yield return Wait.Until(() => Game.Shell.Toolbox.GameplayController != null && Game.Shell.Toolbox.GameplayController != run
-            && Game.Shell.Toolbox.GameplayController.selectedVehicleController != null);
+        yield return Wait.Until(() => Game.Common.Toolbox.GameplayController != null && Game.Common.Toolbox.GameplayController != run
+            && Game.Common.Toolbox.GameplayController.selectedVehicleController != null);
         yield return Wait.RealSeconds(3f);
-        Game.Shell.Toolbox.GameplayController.LevelCompleteHandling();
+        Game.Common.Toolbox.GameplayController.LevelCompleteHandling();
         yield return CloseAd("complete");
         yield return Wait.RealSeconds(4f);
         yield return Shoot("complete");

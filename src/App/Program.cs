@@ -265,7 +265,7 @@ public static class Program
     /// <summary>The window for these options, booting the game with <paramref name="boot"/> once it is open.</summary>
     public static Engine.RaylibBackend.WindowOptions WindowOptionsFor(Options o, Func<bool> boot) => new()
     {
-        Title = Game.Shell.GameIdentity.ProductName,
+        Title = Game.Common.GameIdentity.ProductName,
         Width = o.Width,
         Height = o.Height,
         SizeGiven = o.SizeGiven,

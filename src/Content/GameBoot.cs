@@ -1,4 +1,5 @@
 using Engine;
+using Game.Common;
 using Game.Shell;
 
 namespace Content;

@@ -1,5 +1,6 @@
 using Content.Scenes;
 using Engine;
+using Game.Common;
 using Game.Shell;
 
 namespace Content;

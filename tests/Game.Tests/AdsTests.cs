@@ -1,6 +1,7 @@
 using Content.Scenes;
 using Engine;
 using Engine.UI;
+using Game.Common;
 using Game.Results;
 using Game.Services;
 using Game.Services.Ads;

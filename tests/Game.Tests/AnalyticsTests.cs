@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Game.Common;
 using Game.Services;
 using Game.Services.Analytics;
 using Game.Shell;

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Rendering;
+using Game.Common;
 using Game.Level;
 using Game.Shell;
+using Game.Tools;
 using TestSupport;
 using VehicleKit;
 using Xunit;

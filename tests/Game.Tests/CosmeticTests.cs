@@ -3,6 +3,7 @@ using Content.Scenes;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Common;
 using Game.Level;
 using Game.Menus;
 using Game.Shell;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Common;
 using Game.Progress;
 using Game.Results;
 using Game.Shell;

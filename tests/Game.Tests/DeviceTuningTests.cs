@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Game.Common;
 using Game.Menus;
 using Game.Services.Tuning;
 using TestSupport;

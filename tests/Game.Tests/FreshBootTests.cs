@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text;
 using Engine;
+using Game.Common;
 using Game.Shell;
 using TestSupport;
 using Xunit;

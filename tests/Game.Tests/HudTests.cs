@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Game.Common;
 using Game.Hud;
 using Game.Level;
 using Game.Progress;

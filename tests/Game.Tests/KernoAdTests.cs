@@ -175,11 +175,11 @@ public class KernoAdTests
         Assert.True(game.Click("VehiclePlayButton"));
         Assert.Equal(shows + 1, Count(sdk, "ShowInterstitial inter-1"));       // the ad before the level, from the SDK
         Settle(game, sdk);
-        game.StepUntil(() => Scenes.GetActiveScene().name == Game.Shell.GameScenes.GamePlay && Game.Shell.Toolbox.GameplayController.IsAlive(), 900, "the level, once the SDK's ad closed");
+        game.StepUntil(() => Scenes.GetActiveScene().name == Game.Common.GameScenes.GamePlay && Game.Common.Toolbox.GameplayController.IsAlive(), 900, "the level, once the SDK's ad closed");
 
         // the result panel asks for the left native beside it and a full-screen ad
-        Game.Shell.Toolbox.GameplayController.LevelCompleteHandling();
-        game.StepUntil(() => Game.Shell.Toolbox.HUDListner.CompletePanel.activeSelf, 400, "the complete panel");
+        Game.Common.Toolbox.GameplayController.LevelCompleteHandling();
+        game.StepUntil(() => Game.Common.Toolbox.HUDListner.CompletePanel.activeSelf, 400, "the complete panel");
         Settle(game, sdk);
         Assert.Contains("RenderNative native-1", sdk.Calls);
         Assert.Equal(shows + 2, Count(sdk, "ShowInterstitial inter-1"));

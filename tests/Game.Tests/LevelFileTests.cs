@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Game.Common;
 using Game.Level;
 using Game.Shell;
 using TestSupport;

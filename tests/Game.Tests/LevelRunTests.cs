@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Common;
 using Game.Level;
 using Game.Services;
 using Game.Shell;

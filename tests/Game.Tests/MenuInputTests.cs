@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Common;
 using Game.Hud;
 using Game.Menus;
 using Game.Shell;

@@ -1,5 +1,6 @@
 using Content.Data;
 using Engine;
+using Game.Common;
 using Game.Modules;
 using Game.Progress;
 using Game.Shell;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Common;
 using Game.Progress;
 using Game.Results;
 using Game.Services;

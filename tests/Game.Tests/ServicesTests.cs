@@ -1,6 +1,8 @@
 using Content.Scenes;
 using Engine;
 using Engine.UI;
+using Game.Common;
+using Game.Menus;
 using Game.Services;
 using Game.Services.Legacy;
 using Game.Services.Review;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Content.Audio;
 using Engine.Audio;
 using Game.Modules;
+using Game.Shell;
 using Xunit;
 
 namespace Game.Tests;

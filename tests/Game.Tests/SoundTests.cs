@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Game.Common;
 using Game.Modules;
 using Game.Shell;
 using TestSupport;

@@ -39,7 +39,7 @@ public class GameWindowTests : IDisposable
         // splash's ad is closed with its own button, as the player would, to see the menu behind it
         Assert.Equal(0, RunGame(330, menu, errors, () =>
         {
-            Game.Shell.Toolbox.DB.prefs.musicVolume = 0.33f;
+            Game.Common.Toolbox.DB.prefs.musicVolume = 0.33f;
             CloseAdWhenShown.Install();
         }));
         Assert.True(CloseAdWhenShown.Closed, "the splash's ad was not shown");
@@ -80,11 +80,11 @@ public class GameWindowTests : IDisposable
                 for (int i = 0; i < 400 && !frames.Closed && Runtime.IsBooted; i++)
                 {
                     frames.Frame(1f / 60f);
-                    var g = Game.Shell.SceneLoader.Instance?._canvasGroup;
+                    var g = Game.Common.SceneLoader.Instance?._canvasGroup;
                     bool up = g != null && g.gameObject.activeInHierarchy;
                     if (up && g.alpha >= 0.999f) { covered++; if (WindowHost.LastVertices > 0) drawnUnder++; }
                     else if (up) fading = true;
-                    else if (Scenes.GetActiveScene()?.name == Game.Shell.GameScenes.MainStunt && WindowHost.LastVertices > 0) shownAfter++;
+                    else if (Scenes.GetActiveScene()?.name == Game.Common.GameScenes.MainStunt && WindowHost.LastVertices > 0) shownAfter++;
                 }
                 return 0;
             },

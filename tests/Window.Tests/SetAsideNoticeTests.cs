@@ -1,5 +1,6 @@
 using App;
 using Engine;
+using Game.Common;
 using Game.Shell;
 using TestSupport;
 using Xunit;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Common;
 using Game.Modules;
 using Game.Progress;
 using Game.Services;

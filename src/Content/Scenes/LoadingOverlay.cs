@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Ui;
 using Engine;
 using Engine.UI;
+using Game.Common;
 using Game.Shell;
 
 namespace Content.Scenes;

@@ -63,7 +63,7 @@ public static class MenuVehicleScreen
         // a purchase that went through shows the new car's picture (once per visit: Okay removes the message)
         buy.onClick.AddListener(() =>
         {
-            var prefs = Game.Shell.Toolbox.DB?.prefs;
+            var prefs = Game.Common.Toolbox.DB?.prefs;
             int car = listner.CurVehicleIndex;
             if (unlockMessage == null || unlockMessage.IsDestroyed || prefs == null || car >= prefs.vehiclesUnlocked.Length || !prefs.vehiclesUnlocked[car]) return;
             unlockMessage.gameObject.SetActive(true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Ui;
 using Engine;
 using Engine.UI;
+using Game.Menus;
 using Game.Services.Review;
 using Game.Visuals;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Game.Modules;
+using Game.Shell;
 
 namespace Content.Scenes;
 

@@ -1,0 +1,215 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Common;
+
+/// <summary>The driving actions a player can put on keys of their choosing.</summary>
+public enum DriveAction { Gas, Brake, Left, Right, Nitro, Handbrake, Reset }
+
+/// <summary>
+/// The settings a desktop player expects beside the sound ones in the player record: fullscreen,
+/// vertical sync, a frame-rate cap, the graphics quality, pausing when the window loses focus and
+/// the keys of the driving actions. Each lives under its own key in the store, is written the
+/// moment it changes and applied at start. Values that cannot be read fall back to the defaults.
+/// </summary>
+public static class DesktopSettings
+{
+    public const string KeyFullscreen = "window.fullscreen"; // shared with the window's own memory of F11
+    public const string KeyVSync = "settings.vsync";
+    public const string KeyFrameCap = "settings.frameCap";
+    public const string KeyQuality = "settings.quality";
+    public const string KeyPauseOnFocusLoss = "settings.pauseOnFocusLoss";
+    public const string KeyBindingPrefix = "settings.key.";
+
+    /// <summary>The frame-rate caps offered, in order; 0 is unlimited.</summary>
+    public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
+    public const int DefaultFrameCap = 60;
+
+    public static readonly Key[] DefaultKeys = { Key.W, Key.S, Key.A, Key.D, Key.LeftShift, Key.Space, Key.R };
+
+    /// <summary>Keys that also drive an action while nothing else is bound to them.</summary>
+    static readonly Key[][] AlternateKeys =
+    {
+        new[] { Key.Up }, new[] { Key.Down }, new[] { Key.Left }, new[] { Key.Right }, new[] { Key.RightShift }, Array.Empty<Key>(), Array.Empty<Key>(),
+    };
+
+    /// <summary>Keys a driving action cannot take: the menu, pause and fullscreen keys.</summary>
+    public static readonly Key[] ReservedKeys = { Key.Escape, Key.Enter, Key.F11, Key.None };
+
+    static readonly Key[] bound = (Key[])DefaultKeys.Clone();
+    static Key[][] keysOf;
+
+    public static bool VSync { get; private set; } = true;
+    public static int FrameCap { get; private set; } = DefaultFrameCap;
+    public static int Quality { get; private set; } = QualitySettings.DefaultLevel;
+    public static bool PauseOnFocusLoss { get; private set; } = true;
+
+    /// <summary>Bumped on every change of the keys, so readers can refresh what they cached.</summary>
+    public static int BindingsVersion { get; private set; }
+
+    static DesktopSettings() => EngineStatics.RegisterReset(ResetState);
+
+    static void ResetState()
+    {
+        DefaultKeys.CopyTo(bound, 0);
+        keysOf = null;
+        VSync = true;
+        FrameCap = DefaultFrameCap;
+        Quality = QualitySettings.DefaultLevel;
+        PauseOnFocusLoss = true;
+        BindingsVersion = 0;
+    }
+
+    public static string ActionName(DriveAction a) => a switch
+    {
+        DriveAction.Gas => "GAS",
+        DriveAction.Brake => "BRAKE / REVERSE",
+        DriveAction.Left => "STEER LEFT",
+        DriveAction.Right => "STEER RIGHT",
+        DriveAction.Nitro => "NITRO",
+        DriveAction.Handbrake => "HANDBRAKE",
+        DriveAction.Reset => "BACK TO SAVE POINT",
+        _ => a.ToString().ToUpperInvariant(),
+    };
+
+    public static string KeyName(Key k) => k switch
+    {
+        Key.LeftShift => "LEFT SHIFT",
+        Key.RightShift => "RIGHT SHIFT",
+        Key.LeftControl => "LEFT CTRL",
+        Key.RightControl => "RIGHT CTRL",
+        Key.LeftAlt => "LEFT ALT",
+        Key.RightAlt => "RIGHT ALT",
+        Key.Backspace => "BACKSPACE",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(),
+        _ => k.ToString().ToUpperInvariant(),
+    };
+
+    // ---- loading, saving, applying ----
+
+    /// <summary>Reads every setting from the store (what is missing or unreadable keeps its default).</summary>
+    public static void Load()
+    {
+        VSync = KeyValueStore.GetInt(KeyVSync, 1) != 0;
+        int cap = KeyValueStore.GetInt(KeyFrameCap, DefaultFrameCap);
+        FrameCap = Array.IndexOf(FrameCaps, cap) >= 0 ? cap : DefaultFrameCap;
+        int q = KeyValueStore.GetInt(KeyQuality, QualitySettings.DefaultLevel);
+        Quality = q >= 0 && q < QualitySettings.Levels.Length ? q : QualitySettings.DefaultLevel;
+        PauseOnFocusLoss = KeyValueStore.GetInt(KeyPauseOnFocusLoss, 1) != 0;
+        // the window opens in the stored mode by itself; without one the stored mode is what is reported
+        if (!Display.HasWindow) Display.fullScreen = KeyValueStore.GetInt(KeyFullscreen, 0) == 1;
+
+        DefaultKeys.CopyTo(bound, 0);
+        var seen = new HashSet<Key>();
+        bool clash = false;
+        for (int i = 0; i < bound.Length; i++)
+        {
+            var name = KeyValueStore.GetString(KeyBindingPrefix + (DriveAction)i, "");
+            if (name.Length > 0 && Enum.TryParse<Key>(name, out var k) && Enum.IsDefined(k) && !IsReserved(k)) bound[i] = k;
+            clash |= !seen.Add(bound[i]);
+        }
+        if (clash)
+        {
+            // two actions on one key cannot both work: go back to the default keys
+            Log.Warning("The stored driving keys put two actions on one key; the default keys are back.");
+            DefaultKeys.CopyTo(bound, 0);
+        }
+        keysOf = null;
+        BindingsVersion++;
+    }
+
+    /// <summary>Puts the settings into effect: quality, vertical sync, the frame cap.</summary>
+    public static void Apply()
+    {
+        QualitySettings.SetQualityLevel(Quality, true);
+        QualitySettings.vSyncCount = VSync ? 1 : 0;
+        Time.targetFrameRate = FrameCap > 0 ? FrameCap : -1;
+    }
+
+    public static void SetVSync(bool on)
+    {
+        VSync = on;
+        KeyValueStore.SetInt(KeyVSync, on ? 1 : 0);
+        QualitySettings.vSyncCount = on ? 1 : 0;
+    }
+
+    public static void SetFrameCap(int cap)
+    {
+        if (Array.IndexOf(FrameCaps, cap) < 0) return;
+        FrameCap = cap;
+        KeyValueStore.SetInt(KeyFrameCap, cap);
+        Time.targetFrameRate = cap > 0 ? cap : -1;
+    }
+
+    /// <summary>Switches the graphics preset, keeps the choice, and keeps the player's vertical sync over the preset's.</summary>
+    public static void SetQuality(int level)
+    {
+        if (level < 0 || level >= QualitySettings.Levels.Length) return;
+        Quality = level;
+        KeyValueStore.SetInt(KeyQuality, level);
+        QualitySettings.SetQualityLevel(level, true);
+        QualitySettings.vSyncCount = VSync ? 1 : 0;
+    }
+
+    public static void SetPauseOnFocusLoss(bool on)
+    {
+        PauseOnFocusLoss = on;
+        KeyValueStore.SetInt(KeyPauseOnFocusLoss, on ? 1 : 0);
+    }
+
+    /// <summary>Fullscreen now (the window's own state when there is one, as F11 changes it too).</summary>
+    public static bool FullScreen => Display.fullScreen;
+
+    /// <summary>Asks the window for fullscreen or windowed, and keeps the choice for the next start.</summary>
+    public static void SetFullScreen(bool on)
+    {
+        Display.fullScreen = on;
+        KeyValueStore.SetInt(KeyFullscreen, on ? 1 : 0);
+    }
+
+    // ---- keys ----
+
+    public static Key KeyFor(DriveAction a) => bound[(int)a];
+
+    public static bool IsReserved(Key k) => Array.IndexOf(ReservedKeys, k) >= 0;
+
+    /// <summary>
+    /// Puts <paramref name="a"/> on <paramref name="k"/>. An action that had the key takes the
+    /// action's old key in exchange, so no key ever drives two actions. Reserved keys are refused.
+    /// </summary>
+    public static bool Bind(DriveAction a, Key k)
+    {
+        if (IsReserved(k) || !Enum.IsDefined(k)) return false;
+        int i = (int)a;
+        if (bound[i] == k) return true;
+        int other = Array.IndexOf(bound, k);
+        if (other >= 0)
+        {
+            bound[other] = bound[i];
+            KeyValueStore.SetString(KeyBindingPrefix + (DriveAction)other, bound[other].ToString());
+        }
+        bound[i] = k;
+        KeyValueStore.SetString(KeyBindingPrefix + a, k.ToString());
+        keysOf = null;
+        BindingsVersion++;
+        return true;
+    }
+
+    /// <summary>Every key that drives <paramref name="a"/> now: its own and the alternates nobody else has.</summary>
+    public static Key[] KeysOf(DriveAction a)
+    {
+        if (keysOf == null)
+        {
+            var all = new Key[bound.Length][];
+            for (int i = 0; i < bound.Length; i++)
+            {
+                var list = new List<Key> { bound[i] };
+                foreach (var alt in AlternateKeys[i])
+                    if (Array.IndexOf(bound, alt) < 0 && !list.Contains(alt)) list.Add(alt);
+                all[i] = list.ToArray();
+            }
+            keysOf = all;
+        }
+        return keysOf[(int)a];
+    }
+}

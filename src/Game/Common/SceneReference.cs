@@ -1,0 +1,21 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Game.Modules;
+
+namespace Game.Common;
+
+/// <summary>A storable reference to a scene; it stands for its scene's name.</summary>
+[Serializable]
+public class SceneReference
+{
+    public string scenePath = "";
+
+    public SceneReference() { }
+    public SceneReference(string path) => scenePath = path;
+
+    public string ScenePath { get => scenePath; set => scenePath = value; }
+
+    public static implicit operator string(SceneReference r) => r?.scenePath;
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.UI;
+using Game.Common;
+using Game.Level;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+using VehicleKit;
+
+namespace Game.Hud;
+
+/// <summary>Shakes its camera while the flag is set.</summary>
+public class CameraShake : Behaviour
+{
+    public Transform camTransform;
+    public float shakeDuration;
+    public bool Shakeeffectstart;
+    public float shakeAmount = 0.7f;
+    public float decreaseFactor = 1f;
+    Vector3 originalPos;
+
+    public override void Awake() { if (camTransform == null) camTransform = transform; }
+    public override void OnEnable() => originalPos = camTransform.localPosition;
+
+    public override void Update()
+    {
+        if (Shakeeffectstart) camTransform.localPosition = originalPos + Dice.InsideUnitSphere * shakeAmount;
+    }
+
+    public void Set_statusCamerashake(bool v) => Shakeeffectstart = v;
+}

@@ -1,0 +1,103 @@
+using Engine;
+using Game.Common;
+using Game.Progress;
+using Game.Services;
+using Game.Shell;
+
+namespace Game.Level;
+
+/// <summary>
+/// Builds the selected level when the gameplay scene opens: loads its data record, creates the level
+/// from its template at the world origin under its own object, reports the start, and counts starts
+/// towards the rating prompt.
+/// </summary>
+public class LevelsManager : Behaviour
+{
+    /// <summary>What went wrong building the level, or null; the player is told and taken back to the menu.</summary>
+    public string LoadError { get; private set; }
+
+    public override void Start()
+    {
+        LevelDataHandling();
+        SpawnLevel();
+        ShowRate();
+    }
+
+    static (int mode, int level, int vehicle) Selection()
+    {
+        var p = Toolbox.DB?.prefs;
+        return p == null ? (0, 0, 0) : (p.lastSelectedGameMode, p.Get_LastSelectedLevelOfCurrentGameMode(), p.lastSelectedVehicle);
+    }
+
+    public void LevelDataHandling()
+    {
+        var (mode, level, _) = Selection();
+        var path = LevelsData.RecordPath(mode, level);
+        Log.Info("Path :" + path);
+        var gc = Toolbox.GameplayController;
+        var data = Resources.Load<LevelsData>(path);
+        if (gc.IsAlive()) gc.selectedLevelData = data;
+        RunEvents.Raise(new RunTotalLives { lives = StaticConfigs.TOTAL_LIFES });
+        if (gc.IsAlive()) gc.lives = StaticConfigs.TOTAL_LIFES;
+    }
+
+    public void SpawnLevel()
+    {
+        var (mode, level, _) = Selection();
+        var path = LevelsData.TemplatePath(mode, level);
+        var template = Resources.Load<Prefab>(path);
+        if (template == null)
+        {
+            var modeName = Toolbox.DB?.prefs.Get_CurGameModeName(mode) ?? ("mode " + mode);
+            Fail($"Level {level + 1} of {modeName} has no track yet ({path}).");
+            return;
+        }
+        GameObject instance;
+        try
+        {
+            instance = template.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, transform);
+        }
+        catch (LevelFileException e)
+        {
+            Fail(e.Message);
+            return;
+        }
+        catch (Exception e)
+        {
+            // a fault of the game's own, not of the file: the player is told the same, the log has the whole story
+            Log.Error($"Building the level {path} failed: {e}");
+            Fail($"The level {path} could not be built.");
+            return;
+        }
+        if (instance == null) { Fail($"The level {path} could not be built."); return; }
+        // the level's colliders go into the physics world, and the car makes its first move, in the next frame
+        Runtime.DeferFixedSteps();
+        GameAnalyticsController.LogLevelPlay(level + 1);
+    }
+
+    public void ShowRate()
+    {
+        StaticCounter.TotalStartGame++;
+        if (StaticCounter.TotalStartGame < StaticConfigs.TOTAL_GAME_SHOW_RATE || KeyValueStore.HasKey("isRated")) return;
+        StaticCounter.TotalStartGame = 0;
+        KeyValueStore.SetInt("isRated", 1);
+        AndroidInAppReviewController.ShowInAppRate();
+    }
+
+    public void LevelStartHandling()
+    {
+        LevelDataHandling();
+        SpawnLevel();
+    }
+
+    // A level that cannot be built is never half-played: say what is wrong and go back to the menu.
+    void Fail(string why)
+    {
+        LoadError = why;
+        Log.Error(why);
+        var gm = Toolbox.GameManager;
+        if (gm == null) return;
+        gm.ShowMessage("LEVEL NOT AVAILABLE", why);
+        gm.Load_MenuScene(true);
+    }
+}

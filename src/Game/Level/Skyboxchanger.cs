@@ -1,0 +1,21 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Common;
+using Game.Shell;
+using Game.Stunts;
+using VehicleKit;
+
+namespace Game.Level;
+
+/// <summary>Switches the sky when the player passes.</summary>
+public class Skyboxchanger : Behaviour
+{
+    public Material Skybox;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other != null && other.gameObject.tag == "Player") RenderSettings.skybox = Skybox;
+    }
+}

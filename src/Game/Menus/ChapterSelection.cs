@@ -1,0 +1,34 @@
+using Engine;
+using Engine.Audio;
+using Engine.UI;
+using Game.Common;
+using Game.Hud;
+using Game.Shell;
+
+namespace Game.Menus;
+
+/// <summary>
+/// The chapter row of the mode screen: one button per mode. An open chapter moves on to its
+/// levels; while the training mode is selected each chapter but the last two shows its mode's lock.
+/// </summary>
+public class ChapterSelection : Behaviour
+{
+    public Transform content;
+
+    UIManager Stack => GetComponentInParent<UIManager>();
+
+    public override void OnEnable()
+    {
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs == null || content == null || prefs.lastSelectedGameMode != 0) return;
+        for (int i = 0; i < content.childCount - 2; i++)
+            content.GetChild(i).GetComponent<ModebtnListner>()?.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
+    }
+
+    public void OnPress_chapterButton(GameObject button)
+    {
+        MenuSounds.Design("ChapSelection_Press_Play");
+        if (button == null || content == null || button.transform.parent != content) return;
+        Stack?.ShowNextUI();
+    }
+}

@@ -1,0 +1,25 @@
+using Engine;
+using Engine.UI;
+using Game.Common;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+
+namespace Game.Menus;
+
+/// <summary>Shows the picture of the on-screen controls that fit the stored scheme.</summary>
+public class ControlsListener : Behaviour
+{
+    public GameObject Steering, Touch, Jyro;
+
+    public override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var prefs = Toolbox.DB?.prefs;
+        bool touch = prefs == null || prefs.SelectedControltype == Controls.Touch;
+        if (Steering.IsAlive()) Steering.SetActive(touch);
+        if (Touch.IsAlive()) Touch.SetActive(!touch);
+        if (Jyro.IsAlive()) Jyro.SetActive(false);
+    }
+}

@@ -1,0 +1,24 @@
+using Engine;
+using Engine.UI;
+using Game.Common;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+
+namespace Game.Menus;
+
+/// <summary>The controls panel: the driving keys (rebindable), the gamepad's buttons and the on-screen scheme.</summary>
+public class ControlsPanelListner : Behaviour
+{
+    public void OnPress_ResetKeys()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        for (int i = 0; i < DesktopSettings.DefaultKeys.Length; i++) DesktopSettings.Bind((DriveAction)i, DesktopSettings.DefaultKeys[i]);
+    }
+
+    public void OnPress_Close()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,124 @@
+using Engine;
+using Engine.UI;
+using Game.Common;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+
+
+namespace Game.Menus;
+
+/// <summary>
+/// The mode screen: one tile per mode (child i of <see cref="content"/> is mode i), locked modes under
+/// their lock overlay, the selected one highlighted. A tile sends the player to the mode's levels;
+/// the endless mode goes straight into the game.
+/// </summary>
+public class ModeSelectionListner : Behaviour
+{
+    public Text coinstext;
+    public Transform content;
+    public List<GameObject> Hover = new();
+    public List<GameObject> Locked = new();
+
+    UIManager Stack => GetComponentInParent<UIManager>();
+
+    public override void OnEnable() => Refresh();
+
+    public override void OnDisable() => CancelInvoke();
+
+    void Refresh()
+    {
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs == null) return;
+        ShowHover(prefs.lastSelectedGameMode);
+        if (content != null)
+            for (int i = 0; i < content.childCount; i++)
+            {
+                var tile = content.GetChild(i).GetComponent<ModebtnListner>();
+                if (tile == null) continue;
+                tile.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
+                tile.Set_Nameofmode(prefs.Get_CurGameModeName(i));
+            }
+        if (coinstext != null) coinstext.text = CurrencySystem.GetCurrency(0).ToString();
+    }
+
+    void ShowHover(int mode)
+    {
+        foreach (var h in Hover)
+            if (h.IsAlive()) h.SetActive(false);
+        if (mode >= 0 && mode < Hover.Count && Hover[mode].IsAlive()) Hover[mode].SetActive(true);
+    }
+
+    public void OnPress_Mode(int mode)
+    {
+        MenuSounds.Play(s => s.PrivacyPolicyPress);
+        ShowHover(mode);
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs == null) return;
+        prefs.lastSelectedGameMode = mode;
+        switch (mode)
+        {
+            case 0: case 1: case 3: case 4: case 5: case 6:
+                Stack?.ShowNextUI();
+                break;
+            case Constants.gameModeIndex_Mode3:
+                Toolbox.GameManager?.Loading_GameScene(true, prefs.Get_LastSelectedGameModeSceneIndex());
+                break;
+        }
+        MenuSounds.Event(Toolbox.GameManager?.Get_CurGameModeName() ?? "");
+    }
+
+    public void OnPress_Back()
+    {
+        MenuSounds.Design("ModeSelection_OnPress_Back");
+        MenuSounds.Event("ModeSelection_OnPress_Back");
+        MenuSounds.Play(s => s.BackButtonAnySelectionclick);
+        Stack?.ShowPrevUI();
+    }
+
+    /// <summary>The start button: acts on the mode already selected, after the loading pause.</summary>
+    public void OnPress_StartMission()
+    {
+        MenuSounds.Play(s => s.GameUIclicks);
+        MenuSounds.Event("ModeSelection_Press_Shop");
+        var gm = Toolbox.GameManager;
+        var prefs = Toolbox.DB?.prefs;
+        if (gm == null || prefs == null) return;
+        int mode = prefs.lastSelectedGameMode;
+        if (mode == 0)
+        {
+            gm.godirectlevelselectionfrommode = false;
+            gm.loading_Delay(5f);
+            Invoke(nameof(Delay_Due_to_Ad), 5f);
+        }
+        else if (mode == 11) gm.Loading_GameScene(true, prefs.Get_LastSelectedGameModeSceneIndex());
+        else if (mode >= 1 && mode <= 12)
+        {
+            gm.loading_Delay(5f);
+            gm.godirectlevelselectionfrommode = true;
+            Invoke(nameof(LevelSelection_Menu), 5.01f);
+        }
+    }
+
+    public void Delay_Due_to_Ad()
+    {
+        Stack?.ShowNextUI();
+        MenuSounds.Play(s => s.OnPressCompaignMode);
+    }
+
+    public void LevelSelection_Menu()
+    {
+        Stack?.DirectShowLevelSelection();
+        MenuSounds.Play(s => s.OnPressCompaignMode);
+    }
+
+    public void OnPress_Mode2()
+    {
+        MenuSounds.Play(s => s.OnPresslockedbutton);
+        Invoke(nameof(Popupsound), 0.3f);
+    }
+
+    public void OnPress_ModeLockButton() => MenuSounds.Play(s => s.OnPresslockedbutton);
+
+    public void Popupsound() => MenuSounds.Play(s => s.OnAnyPopupAppear);
+}

@@ -1,0 +1,11 @@
+using System.Collections;
+using Engine;
+
+namespace Game.Modules;
+
+/// <summary>The ad layer's names for the diagnostic entry points.</summary>
+public static class Util
+{
+    public static void Log(string message) => HLog.Log(message);
+    public static void LogError(string message) => HLog.LogError(message);
+}

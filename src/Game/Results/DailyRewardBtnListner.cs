@@ -1,0 +1,21 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Game.Menus;
+using Game.Modules;
+using Game.Progress;
+using Game.Shell;
+
+namespace Game.Results;
+
+/// <summary>One day tile of the daily gift panel: the parts the panel shows and hides.</summary>
+public class DailyRewardBtnListner : Behaviour
+{
+    public GameObject claimedImg;
+    public GameObject claimNowObj;
+    public Text statusTxt;
+    public Text coinsTxt;
+    public GameObject statusbar;
+    public GameObject coinsTxtbar;
+    public bool IsDynamicRewrad;
+}

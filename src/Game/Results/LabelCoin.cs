@@ -1,0 +1,14 @@
+using Engine;
+using Engine.UI;
+using Game.Menus;
+using Game.Services;
+using Game.Shell;
+
+namespace Game.Results;
+
+/// <summary>A label that only finds its text at start.</summary>
+public class LabelCoin : Behaviour
+{
+    public Text label;
+    public override void Start() => label ??= GetComponent<Text>();
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Game.Common;
+using Game.Services;
+using Game.Shell;
+
+
+namespace Game.Results;
+
+/// <summary>
+/// The level complete panel: reports the completion, unlocks the next level, draws the coin reward,
+/// credits it at once and counts it up on screen; Next goes on (every third completion in a row
+/// to the menu's vehicle screen), Restart replays, Home goes back to the menu.
+/// </summary>
+public class LevelCompleteListner : Behaviour
+{
+    public GameObject nextButton;
+    public Text ObjectiveBonusTxt;
+    public Text HeadshotBonusTxt;
+    public Text totalCoinsTxt;
+    public int ObjectiveBonus;
+    public int HeadshotBonus;
+    public int totalCoins;
+    public int coinsReward;
+    public int curObjBonus, curHSBonus, curtotalCoins;
+    public int coinIncVal = 20;
+    /// <summary>The 2x button; it hides itself once its video has paid.</summary>
+    public GameObject doubleRewardButton;
+
+    bool shown, doubled;
+    Coroutine countUp;
+
+    /// <summary>Tests pin the draws; null draws at random.</summary>
+    public static (int objective, int second)? FixedDraws;
+
+    static LevelCompleteListner() => EngineStatics.RegisterReset(() => FixedDraws = null);
+
+    public override void OnEnable()
+    {
+        if (shown) return;
+        shown = true;
+        var prefs = Toolbox.DB?.prefs;
+        var gm = Toolbox.GameManager;
+        StaticCounter.TotalCompleteGame++;
+        if (gm != null && prefs != null)
+        {
+            gm.FBAnalytic_EventLevel_Complete(gm.Get_CurGameModeName(), prefs.Get_LastSelectedLevelOfCurrentGameMode());
+            gm.Analytics_ProgressionEvent_Complete(gm.Get_CurGameModeName(), prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        }
+        prefs?.Unlock_AfterCompletingSelectedLevel();
+
+        var draws = FixedDraws ?? (Dice.Range(300, 500), Dice.Range(100, 300));
+        ObjectiveBonus = draws.objective;
+        HeadshotBonus = draws.second;
+        totalCoins = ObjectiveBonus + HeadshotBonus;
+        Set(ObjectiveBonusTxt, ""); Set(HeadshotBonusTxt, ""); Set(totalCoinsTxt, "");
+        coinsReward = totalCoins;
+        countUp = StartCoroutine(CountUp());
+        if (prefs != null)
+        {
+            prefs.GoldCoins += coinsReward;
+            Toolbox.DB.Save_Json_Prefs(); // the reward and the unlock are the player's from this moment
+        }
+    }
+
+    public override void OnDisable()
+    {
+        if (countUp != null) StopCoroutine(countUp);
+        countUp = null;
+        Time.timeScale = 1f;
+    }
+
+    static void Set(Text t, string s) { if (t != null) t.text = s; }
+
+    static void Coin()
+    {
+        var sounds = Toolbox.Soundmanager;
+        sounds?.PlaySound(sounds.singleCoinsSound);
+    }
+
+    IEnumerator CountUp()
+    {
+        yield return Wait.Seconds(0.5f);
+        while (ObjectiveBonus - coinIncVal >= curObjBonus)
+        {
+            curObjBonus += coinIncVal;
+            Set(ObjectiveBonusTxt, curObjBonus.ToString());
+            Coin();
+            yield return Wait.Seconds(0.012345f);
+        }
+        while (HeadshotBonus - coinIncVal >= curHSBonus)
+        {
+            curHSBonus += coinIncVal;
+            Set(HeadshotBonusTxt, curHSBonus.ToString());
+            Coin();
+            yield return Wait.Seconds(0.01234f);
+        }
+        totalCoins = curObjBonus + curHSBonus;
+        while (totalCoins - coinIncVal >= curtotalCoins)
+        {
+            curtotalCoins += coinIncVal;
+            Set(totalCoinsTxt, curtotalCoins.ToString());
+            Coin();
+            yield return Wait.Seconds(0.0123f);
+        }
+        countUp = null;
+    }
+
+    static string At()
+    {
+        var gm = Toolbox.GameManager;
+        var prefs = Toolbox.DB?.prefs;
+        return gm != null && prefs != null ? gm.Get_CurGameModeName() + "_" + prefs.Get_LastSelectedLevelOfCurrentGameMode() : "";
+    }
+
+    static void Leave()
+    {
+        GameServicesController.Instance?.HideNative();
+        Toolbox.GameplayController?.UnloadAssetsFromMemory();
+        var sounds = Toolbox.Soundmanager;
+        sounds?.PlaySound(sounds.GameUIclicks);
+    }
+
+    public void OnPress_Next()
+    {
+        Leave();
+        var gm = Toolbox.GameManager;
+        var prefs = Toolbox.DB?.prefs;
+        gm?.Analytics_DesignEvent(At() + "_LevelComplete_Next_Pressed");
+        prefs?.Change_LastSelectedLevelOfCurrentGameMode(1);
+        if (gm != null)
+        {
+            gm.call_ad_after_restart = true;
+            if (StaticCounter.TotalCompleteGame % 3 != 0)
+                gm.Load_GameScene(true, prefs?.Get_LastSelectedGameModeSceneIndex() ?? Progress.Constants.sceneIndex_GameMode1, 3f);
+            else
+            {
+                gm.directShowVehicleSelectionOnMenu = true;
+                gm.Load_MenuScene(true);
+                StaticCounter.TotalCompleteGame = 0;
+            }
+        }
+        gameObject.SetActive(false);
+    }
+
+    public void OnPress_Restart()
+    {
+        Leave();
+        var gm = Toolbox.GameManager;
+        gm?.Analytics_DesignEvent(At() + "_LevelComplete_Restart_Pressed");
+        if (gm != null)
+        {
+            gm.call_ad_after_restart = true;
+            gm.Load_GameScene(true, Toolbox.DB?.prefs.Get_LastSelectedGameModeSceneIndex() ?? Progress.Constants.sceneIndex_GameMode1, 3f);
+        }
+        gameObject.SetActive(false);
+    }
+
+    public void OnPress_Home()
+    {
+        Leave();
+        var gm = Toolbox.GameManager;
+        if (gm != null) gm.back_to_mainmenu = true;
+        gm?.Analytics_DesignEvent(At() + "_Cmplte_HomePress");
+        gm?.FBAnalytic_EventDesign(At() + "_Cmplte_HomePress");
+        Toolbox.DB?.prefs.Change_LastSelectedLevelOfCurrentGameMode(1);
+        gm?.Load_MenuScene(true);
+        gameObject.SetActive(false);
+        StaticCounter.TotalCompleteGame = 0;
+    }
+
+    /// <summary>The 2x button: a rewarded video that, when it pays, credits the reward once more.</summary>
+    public void OnPress_2xVideoReward()
+    {
+        var sounds = Toolbox.Soundmanager;
+        sounds?.PlaySound(sounds.GameUIclicks);
+        var gm = Toolbox.GameManager;
+        gm?.FBAnalytic_EventDesign(At() + "_video_2x_Pressed");
+        gm?.Analytics_DesignEvent(At() + "_video_2x_Pressed");
+        if (doubled) return;
+        GameServicesController.Instance?.ShowReward(paid =>
+        {
+            if (!paid || doubled) return;
+            doubled = true;
+            var prefs = Toolbox.DB?.prefs;
+            if (prefs == null) return;
+            prefs.GoldCoins += coinsReward;
+            Toolbox.DB.Save_Json_Prefs();
+            Set(totalCoinsTxt, (curtotalCoins * 2).ToString());
+            if (doubleRewardButton.IsAlive()) doubleRewardButton.SetActive(false);
+        });
+    }
+}

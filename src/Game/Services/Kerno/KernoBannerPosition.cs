@@ -1,0 +1,5 @@
+
+
+namespace Game.Services.Kerno;
+
+public enum KernoBannerPosition { Top, Bottom }

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game.Services.Review;
+
+/// <summary>A prepared review request: good for one prompt.</summary>
+public sealed class PlayReviewInfo
+{
+    public bool used;
+}

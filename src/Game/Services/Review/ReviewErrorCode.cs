@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Game.Services.Review;
+
+public enum ReviewErrorCode { NoError, PlayStoreNotFound, ErrorRequestingFlow, ErrorLaunchingFlow }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+using Game.Hud;
+using Game.Level;
+using Game.Shell;
+using VehicleKit;
+
+namespace Game.Tools;
+
+/// <summary>
+/// A whole autopilot run from the program: on the menu it selects the mode, level and vehicle in
+/// the player record (the program runs it on a copy of the record) and starts the level; once the
+/// car exists it hands it to an <see cref="Autopilot"/>, then waits for the outcome or the time
+/// limit and reports it.
+/// </summary>
+public class AutopilotRun : Behaviour
+{
+    public int mode, level, vehicle;
+    public float timeLimit = 300f;
+    /// <summary>Real seconds the run goes on after its outcome before it reports (so someone watching sees the finish).</summary>
+    public float linger;
+    /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
+    public Action<bool?, float> onDone;
+    /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up).</summary>
+    public Action<string> onMoment;
+
+    Autopilot pilot;
+    float airborne, finishSeen = -1f;
+    bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
+    float boosting;
+    float started = -1f;
+    bool selected, done;
+    float selectedAt;
+
+    /// <summary>Whether the record has this mode, level and vehicle; otherwise why not.</summary>
+    public static string Check(Progress.Prefs_Data prefs, int mode, int level, int vehicle)
+    {
+        if (prefs == null) return "there is no player record";
+        if (mode < 0 || mode >= prefs.gamedata.Length) return $"there is no mode {mode} (modes 0 to {prefs.gamedata.Length - 1})";
+        int levels = prefs.gamedata[mode].levelUnlocked.Length;
+        if (level < 0 || level >= levels) return $"mode {mode} has no level {level} (levels 0 to {levels - 1})";
+        if (vehicle < 0 || vehicle >= prefs.vehiclesUnlocked.Length) return $"there is no vehicle {vehicle} (vehicles 0 to {prefs.vehiclesUnlocked.Length - 1})";
+        return null;
+    }
+
+    public override void Awake() => DontDestroyOnLoad(gameObject);
+
+    public override void Update()
+    {
+        if (done) return;
+        if (!selected)
+        {
+            var scene = Scenes.GetActiveScene();
+            var loader = SceneLoader.Instance;
+            if (scene?.name != GameScenes.MainStunt || loader == null || loader.LoadingScene != null) return;
+            var prefs = Toolbox.DB?.prefs;
+            var why = Check(prefs, mode, level, vehicle);
+            if (why != null) { Log.Error("Autopilot: " + why); Done(false, 0f); return; }
+            prefs.lastSelectedGameMode = mode;
+            prefs.gamedata[mode].levelUnlocked[level] = true;
+            prefs.Set_LastSelectedLevelOfCurrentGameMode(level);
+            prefs.vehiclesUnlocked[vehicle] = true;
+            prefs.lastSelectedVehicle = vehicle;
+            selected = true;
+            selectedAt = Time.unscaledTime;
+            Toolbox.GameManager?.Load_GameScene(true, prefs.Get_LastSelectedGameModeSceneIndex(), 0f);
+            return;
+        }
+        if (!manager.IsAlive()) manager = FindObjectOfType<LevelsManager>(); // a search of every object: once a scene
+        if (manager != null && manager.LoadError != null) { Done(false, 0f); return; }
+        var gc = Toolbox.GameplayController;
+        if (!gc.IsAlive() || !gc.selectedVehicleController.IsAlive())
+        {
+            if (Time.unscaledTime - selectedAt > 60f) Done(null, 0f); // the level never started
+            return;
+        }
+        if (pilot == null || !pilot.IsAlive())
+        {
+            var track = FindObjectOfType<LevelTrack>();
+            if (track == null) return;
+            pilot = gc.selectedVehicleController.gameObject.AddComponent<Autopilot>();
+            pilot.car = gc.selectedVehicleController;
+            pilot.layout = track.layout;
+            started = Time.timeSinceLevelLoad;
+        }
+        float driven = Time.timeSinceLevelLoad - started;
+        Moments(gc, driven);
+        if (outcomeAt < 0f)
+        {
+            if (gc.levelComplete) Outcome(true, driven);
+            else if (gc.levelFail) Outcome(false, driven);
+            else if (driven > timeLimit) Outcome(null, driven);
+        }
+        if (onMoment != null && !shotResults && outcomeAt >= 0f && Time.unscaledTime - outcomeAt >= 3f) { shotResults = true; onMoment("results"); }
+        if (outcomeAt >= 0f && Time.unscaledTime - outcomeAt >= linger) Done(outcome, drivenAtOutcome);
+    }
+
+    LevelsManager manager;
+    float outcomeAt = -1f, drivenAtOutcome;
+    bool? outcome;
+
+    void Outcome(bool? result, float driven)
+    {
+        outcome = result;
+        drivenAtOutcome = driven;
+        outcomeAt = Time.unscaledTime;
+    }
+
+    void Moments(GameplayController gc, float driven)
+    {
+        if (onMoment == null) return;
+        var car = gc.selectedVehicleController;
+        if (!shotStart && driven > 2.8f) { shotStart = true; onMoment("start"); }
+        airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
+        if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
+        var turn = car.GetComponent<Stunts.CarstuntHandler>();
+        if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
+        if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
+        boosting = car.nitrousActive && car.isGrounded ? boosting + Time.deltaTime : 0f;
+        if (!shotBoost && boosting > 0.6f) { shotBoost = true; onMoment("boost"); }
+        if (finishSeen < 0f && gc.levelhandler != null && gc.levelhandler.Fireworks.IsAlive() && gc.levelhandler.Fireworks.activeSelf) finishSeen = Time.time;
+        if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 1.4f) { shotFinish = true; onMoment("finish"); }
+    }
+
+    void Done(bool? outcome, float driven)
+    {
+        done = true;
+        onDone?.Invoke(outcome, driven);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Visuals;
+
+/// <summary>Keeps its object across scene loads, switched off until someone needs it.</summary>
+public class DontDestroyOnLoad : Behaviour
+{
+    public override void Start()
+    {
+        EngineObject.DontDestroyOnLoad(gameObject);
+        gameObject.SetActive(false);
+    }
+}
