@@ -1,3 +1,6 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
 using Content;
 using Engine;
 
@@ -5,7 +8,8 @@ namespace App;
 
 /// <summary>
 /// --autopilot: the game drives a level by itself, headless or in the window where a player can
-/// watch. It runs on a copy of the player's saves, so their record is never changed.
+/// watch. It runs on a copy of the player's saves, so their record is never changed; the copy goes
+/// when the run ends, and the copies of runs that were killed go at the next run's start.
 /// </summary>
 static class AutopilotRun
 {
@@ -17,7 +21,9 @@ static class AutopilotRun
             Console.Error.WriteLine($"Stuntline: {why}.");
             return 2;
         }
-        var copy = Path.Combine(Path.GetTempPath(), "stuntline-autopilot-" + Guid.NewGuid().ToString("N"));
+        var temp = Path.GetTempPath();
+        AutopilotCopies.RemoveLeftovers(temp);
+        var copy = Path.Combine(temp, AutopilotCopies.NewFolderName());
         try
         {
             Directory.CreateDirectory(copy);
@@ -86,6 +92,94 @@ static class AutopilotRun
         finally
         {
             try { Directory.Delete(copy, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>
+/// The folders the autopilot copies the saves into. Each is named after the process that owns it
+/// (its id and when it started, so a later process given the same id is not taken for it): a run
+/// that is killed leaves its folder behind, and the next run removes it once its owner is gone.
+/// The folder of a run still going is never touched; several runs may go side by side.
+/// </summary>
+public static class AutopilotCopies
+{
+    public const string Prefix = "stuntline-autopilot-";
+    /// <summary>How old a folder of the earlier naming (no owner in the name) must be before it counts as left behind.</summary>
+    public static readonly TimeSpan UnnamedOwnerAge = TimeSpan.FromDays(1);
+
+    /// <summary>A new folder name owned by this process.</summary>
+    public static string NewFolderName()
+    {
+        using var me = Process.GetCurrentProcess();
+        return FolderName(me.Id, StartStamp(me));
+    }
+
+    /// <summary>A new folder name owned by process <paramref name="pid"/>, started at <paramref name="startStamp"/> (see <see cref="StartStamp"/>).</summary>
+    public static string FolderName(int pid, string startStamp) => $"{Prefix}{pid}-{startStamp}-{Guid.NewGuid():N}";
+
+    /// <summary>
+    /// When <paramref name="p"/> started, as a token that stays the same for the life of the
+    /// process: on Linux the kernel's start time in clock ticks since boot (untouched by changes
+    /// of the wall clock), elsewhere the start time in milliseconds.
+    /// </summary>
+    public static string StartStamp(Process p)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            // the fields after the command's name, which is in parentheses and may hold anything
+            var stat = File.ReadAllText($"/proc/{p.Id}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return fields[19];   // field 22, starttime
+        }
+        return new DateTimeOffset(p.StartTime.ToUniversalTime()).ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Removes the folders in <paramref name="tempDir"/> whose owner no longer runs; the number removed.</summary>
+    public static int RemoveLeftovers(string tempDir)
+    {
+        int removed = 0;
+        IEnumerable<string> folders;
+        try { folders = Directory.EnumerateDirectories(tempDir, Prefix + "*").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var folder in folders)
+        {
+            if (!IsLeftBehind(folder)) continue;
+            try
+            {
+                Directory.Delete(folder, true);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // another run took it, or not ours to remove
+        }
+        return removed;
+    }
+
+    static bool IsLeftBehind(string folder)
+    {
+        var parts = Path.GetFileName(folder)[Prefix.Length..].Split('-');
+        if (parts.Length == 3 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid))
+            return !Runs(pid, parts[1]);
+        // the earlier naming, a bare id: the owner is unknown, so only a folder untouched for long is taken as left behind
+        if (parts.Length == 1 && parts[0].Length == 32 && parts[0].All(Uri.IsHexDigit))
+        {
+            try { return DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) > UnnamedOwnerAge; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+        return false;
+    }
+
+    /// <summary>Whether process <paramref name="pid"/> runs and is the one that started at <paramref name="startStamp"/>; when that cannot be told, it counts as running.</summary>
+    static bool Runs(int pid, string startStamp)
+    {
+        Process p;
+        try { p = Process.GetProcessById(pid); }
+        catch (ArgumentException) { return false; }           // no process has that id
+        using (p)
+        {
+            try { return StartStamp(p) == startStamp; }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return false; } // it has just ended
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Win32Exception or IndexOutOfRangeException) { return true; }
         }
     }
 }

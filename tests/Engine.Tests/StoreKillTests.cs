@@ -1,7 +1,6 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests;
@@ -12,9 +11,6 @@ namespace Engine.Tests;
 /// </summary>
 public class StoreKillTests
 {
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int sig);
-
     static string ChildPath()
     {
         // the child is built beside this assembly's own build: tests/StoreKillChild/bin/<configuration>/<framework>/
@@ -38,14 +34,11 @@ public class StoreKillTests
         {
             for (int round = 0; round < 200; round++)
             {
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-                psi.ArgumentList.Add(child);
-                psi.ArgumentList.Add(store);
-                using var p = Process.Start(psi)!;
+                using var p = ChildProcess.StartDotnet(child, new[] { store }, readOutput: false);
                 var ready = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
                 Assert.Equal("ready", ready);
                 await Task.Delay(rnd.Next(0, 40));
-                kill(p.Id, 9);
+                p.Signal(ChildProcess.SIGKILL);
                 await p.WaitForExitAsync();
 
                 using var db = new SqliteConnection($"Data Source={store};Pooling=False");

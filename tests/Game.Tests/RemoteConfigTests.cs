@@ -12,7 +12,7 @@ namespace Game.Tests;
 
 /// <summary>
 /// The remote settings fetched by the real game from a loopback server of the test: fetched now,
-/// kept from an earlier start, the defaults, unreadable texts, and a server that never answers.
+/// kept from an earlier start, the defaults, documents that are refused, and a server that never answers.
 /// </summary>
 public class RemoteConfigTests
 {
@@ -81,26 +81,118 @@ public class RemoteConfigTests
         Assert.Contains("[Remote Config] Default values will be returned", game.Lines);
     }
 
+    const string Good = "{\"defaultConfig\": {\"isDisableAd\": true, \"intervalShowInterstitial\": 7, \"somethingNew\": [1, \"x\"]}}";
+
+    /// <summary>Documents that must not be used: what is wrong, the document, and what the error names.</summary>
+    public static TheoryData<string, string, string> BadDocuments => new()
+    {
+        { "not JSON", "{\"defaultConfig\": {\"isDisableAd\": tru", "not valid JSON" },
+        { "not an object", "[1, 2, 3]", "not a JSON object" },
+        { "settings in an array", "{\"defaultConfig\": [{\"isDisableAd\": false}]}", "defaultConfig is an array" },
+        { "settings that are a number", "{\"defaultConfig\": 7}", "defaultConfig is 7" },
+        { "settings null", "{\"defaultConfig\": null}", "defaultConfig is null" },
+        { "a settings text that is not JSON", "{\"defaultConfig\": \"{isDisableAd: yes\"}", "not valid JSON" },
+        { "a settings text holding an array", "{\"defaultConfig\": \"[false]\"}", "not an object" },
+        { "an empty settings text", "{\"defaultConfig\": \"\"}", "empty text" },
+        { "a flag as a word", "{\"defaultConfig\": {\"isDisableAd\": \"yes\"}}", "isDisableAd is \"yes\", not true or false" },
+        { "a flag as a number", "{\"defaultConfig\": {\"isDisableAd\": 0}}", "isDisableAd is 0" },
+        { "a flag null", "{\"defaultConfig\": {\"isDisableAd\": null}}", "isDisableAd is null" },
+        { "a huge interval", "{\"defaultConfig\": {\"intervalShowInterstitial\": 1e308}}", "intervalShowInterstitial is 1e308, not a whole number from 0 to 100" },
+        { "a negative interval", "{\"defaultConfig\": {\"intervalShowInterstitial\": -1}}", "intervalShowInterstitial is -1" },
+        { "an interval past the range", "{\"defaultConfig\": {\"intervalShowInterstitial\": 101}}", "intervalShowInterstitial is 101" },
+        { "a fractional interval", "{\"defaultConfig\": {\"intervalShowInterstitial\": 2.5}}", "intervalShowInterstitial is 2.5" },
+        { "an interval as a text", "{\"defaultConfig\": {\"intervalShowInterstitial\": \"3\"}}", "intervalShowInterstitial is \"3\"" },
+        { "an interval as an object", "{\"defaultConfig\": {\"intervalShowInterstitial\": {\"n\": 3}}}", "intervalShowInterstitial is an object" },
+        // the good member of a bad document is not used either
+        { "a good flag beside a bad interval", "{\"defaultConfig\": {\"isDisableAd\": false, \"intervalShowInterstitial\": -5}}", "intervalShowInterstitial is -5" },
+    };
+
     [Theory]
-    [InlineData("a document that is not JSON", "{\"defaultConfig\": {\"isDisableAd\": tru", RemoteConfigOrigin.Default, false)]
-    [InlineData("a document that is not an object", "[1, 2, 3]", RemoteConfigOrigin.Default, false)]
-    [InlineData("a setting text that is not JSON", "{\"defaultConfig\": \"{isDisableAd: yes\"}", RemoteConfigOrigin.Remote, false)]
-    [InlineData("a setting of the wrong type", "{\"defaultConfig\": {\"isDisableAd\": \"yes\"}}", RemoteConfigOrigin.Remote, true)]
-    public void An_unreadable_text_gives_the_defaults_and_an_error_in_the_log(string what, string document, RemoteConfigOrigin origin, bool kept)
+    [MemberData(nameof(BadDocuments))]
+    public void A_bad_document_is_refused_and_the_last_good_settings_stay_in_force_and_in_the_store(string what, string document, string named)
+    {
+        var dir = GameHost.NewDataDir();
+        try
+        {
+            string kept;
+            using (var server = new LoopbackServer(Good))
+            using (var game = BootAgainst(dir, server.Address))
+            {
+                StepUntilFetched(game);
+                Assert.Equal(RemoteConfigOrigin.Remote, Provider.Origin);
+                kept = KeyValueStore.GetString(HttpRemoteConfigProvider.CacheKey, "");
+                Assert.NotEqual("", kept);
+            }
+            using (var server = new LoopbackServer(document))
+            using (var game = BootAgainst(dir, server.Address))
+            {
+                StepUntilFetched(game);
+                Assert.Equal(RemoteConfigOrigin.Cached, Provider.Origin);
+                Assert.Contains("[Remote Config] Cached values loaded", game.Lines);
+                foreach (var config in new[] { GameRemoteConfigManager.Current, GameRemoteConfigManager.Current })
+                    Assert.Equal((7, true), (config.intervalShowInterstitial, config.isDisableAd));
+                Assert.True(GameServicesController.AdsAreOff, what);
+                var error = Assert.Single(game.Errors);   // once, as it arrives, not at each read
+                Assert.StartsWith("[Remote Config] The fetched remote settings are ignored", error);
+                Assert.Contains(named, error);
+                Assert.Equal(kept, KeyValueStore.GetString(HttpRemoteConfigProvider.CacheKey, ""));
+            }
+            using (var game = BootAgainst(dir, "http://127.0.0.1:" + LoopbackServer.ClosedPort()))
+            {
+                StepUntilFetched(game);
+                Assert.Equal(RemoteConfigOrigin.Cached, Provider.Origin);
+                Assert.Equal((7, true), (GameRemoteConfigManager.Current.intervalShowInterstitial, GameRemoteConfigManager.Current.isDisableAd));
+                Assert.True(GameServicesController.AdsAreOff, what);
+                Assert.Empty(game.Errors);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [MemberData(nameof(BadDocuments))]
+    public void A_bad_document_with_nothing_kept_gives_the_defaults_and_is_not_kept(string what, string document, string named)
     {
         using var server = new LoopbackServer(document);
         using var game = BootAgainst(null, server.Address);
         StepUntilFetched(game);
-        Assert.Equal(origin, Provider.Origin);
-        // an unreadable document is reported once, as it arrives; an unreadable setting at each read
-        int before = game.Errors.Count;
-        if (origin == RemoteConfigOrigin.Default) Assert.Equal(1, before);
-        foreach (var config in new[] { GameRemoteConfigManager.Current, GameRemoteConfigManager.Current })
-            Assert.Equal((2, false), (config.intervalShowInterstitial, config.isDisableAd));
-        int perRead = origin == RemoteConfigOrigin.Remote ? 1 : 0;
-        Assert.True(before + 2 * perRead == game.Errors.Count, $"{what}: {string.Join(" | ", game.Errors)}");
-        Assert.All(game.Errors, e => Assert.StartsWith("[Remote Config]", e));
-        Assert.Equal(kept, KeyValueStore.GetString(HttpRemoteConfigProvider.CacheKey, "") != "");   // only a JSON object is kept
+        Assert.Equal(RemoteConfigOrigin.Default, Provider.Origin);
+        var config = GameRemoteConfigManager.Current;
+        Assert.Equal((2, false), (config.intervalShowInterstitial, config.isDisableAd));
+        Assert.False(GameServicesController.AdsAreOff, what);
+        Assert.Contains(named, Assert.Single(game.Errors));
+        Assert.Equal("", KeyValueStore.GetString(HttpRemoteConfigProvider.CacheKey, ""));
+    }
+
+    [Fact]
+    public void A_bad_text_kept_by_an_earlier_start_is_not_used()
+    {
+        // an earlier game kept whatever it fetched
+        using var game = GameHost.Boot(null, () =>
+        {
+            KeyValueStore.SetString(HttpRemoteConfigProvider.AddressKey, "http://127.0.0.1:" + LoopbackServer.ClosedPort());
+            KeyValueStore.SetString(HttpRemoteConfigProvider.CacheKey, "{\"isDisableAd\": \"yes\"}");
+        });
+        StepUntilFetched(game);
+        Assert.Equal(RemoteConfigOrigin.Default, Provider.Origin);
+        Assert.False(GameRemoteConfigManager.Current.isDisableAd);
+        var error = Assert.Single(game.Errors);
+        Assert.StartsWith("[Remote Config] The remote settings kept from an earlier start are ignored", error);
+        Assert.Contains("isDisableAd is \"yes\"", error);
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("100", 100)]
+    [InlineData("4.0", 4)]
+    public void An_interval_at_the_ends_of_its_range_or_written_with_a_point_is_used(string written, int read)
+    {
+        using var server = new LoopbackServer("{\"defaultConfig\": {\"intervalShowInterstitial\": " + written + "}}");
+        using var game = BootAgainst(null, server.Address);
+        StepUntilFetched(game);
+        Assert.Equal(RemoteConfigOrigin.Remote, Provider.Origin);
+        Assert.Equal(read, GameRemoteConfigManager.Current.intervalShowInterstitial);
+        Assert.Empty(game.Errors);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using TestSupport;
 using Xunit;
 
 namespace Window.Tests;
@@ -8,9 +8,6 @@ namespace Window.Tests;
 /// <summary>Two copies of the game on one data folder: the second says so and leaves; the first keeps its saves.</summary>
 public class SingleInstanceTests
 {
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int sig);
-
     [Fact]
     public async Task A_second_copy_on_the_same_data_folder_exits_2_and_the_first_keeps_its_store()
     {
@@ -18,15 +15,11 @@ public class SingleInstanceTests
         var dir = Directory.CreateTempSubdirectory("stuntline-twice-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(App.Program).Assembly.Location, "--headless", "--data-dir", dir }) psi.ArgumentList.Add(a);
-            using var first = Process.Start(psi)!;
-            var firstOut = first.StandardOutput.ReadToEndAsync();
-            var firstErr = first.StandardError.ReadToEndAsync();
+            using var first = ChildProcess.StartDotnet(typeof(App.Program).Assembly.Location, new[] { "--headless", "--data-dir", dir });
             var store = Path.Combine(dir, "prefs.db");
             var waited = Stopwatch.StartNew();
             while (!File.Exists(store) && !first.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
-            Assert.True(File.Exists(store), "the first copy did not start: " + (first.HasExited ? await firstErr : ""));
+            Assert.True(File.Exists(store), "the first copy did not start: " + (first.HasExited ? await first.Errors : ""));
 
             var error = new StringWriter();
             var old = Console.Error;
@@ -38,8 +31,8 @@ public class SingleInstanceTests
             Assert.Contains("already running", error.ToString());
             Assert.False(first.HasExited);
 
-            Assert.Equal(0, kill(first.Id, 15));
-            await first.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
+            first.Signal(ChildProcess.SIGTERM);
+            Assert.True(await first.WaitForExitAsync(TimeSpan.FromSeconds(60)), "SIGTERM did not end the first copy");
             Assert.Equal(0, first.ExitCode);
             Assert.Empty(Directory.GetFiles(dir, "prefs.db.unreadable-*"));
             using var db = new SqliteConnection($"Data Source={store};Pooling=False");
@@ -47,7 +40,7 @@ public class SingleInstanceTests
             using var cmd = db.CreateCommand();
             cmd.CommandText = "SELECT sval FROM kv WHERE key = 'Prefs'";
             Assert.Contains("\"gamedata\"", (string)cmd.ExecuteScalar());
-            await firstOut;
+            await first.Output;
         }
         finally
         {

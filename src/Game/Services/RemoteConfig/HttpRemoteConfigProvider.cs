@@ -9,8 +9,10 @@ namespace Game.Services.RemoteConfig;
 /// <see cref="AddressKey"/> (none by default: the defaults apply). The fetch runs on a worker
 /// thread with a time limit and never holds up the start; its result is handed to the main thread.
 /// The document is a JSON object whose member <see cref="GameRemoteConfigManager.DEFAULT_KEY"/>
-/// holds the game's settings (an object, or a text holding one). A good fetch is kept in the store,
-/// and a later start that cannot fetch uses it; with nothing kept the defaults apply.
+/// holds the game's settings (an object, or a text holding one). A fetched document is checked
+/// field by field before anything uses it: a good one is kept in the store, and a later start that
+/// cannot fetch uses it; a bad one is an error in the log naming what is wrong, and the last good
+/// one stays in force and in the store. With nothing good kept the defaults apply.
 /// </summary>
 public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
 {
@@ -109,19 +111,25 @@ public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
             ApplyFallback(useCache: true);
             return;
         }
-        if (!TryReadSettings(document, out var settings))
+        if (!TryReadSettings(document, out var settings, out var problem))
         {
+            // checked before it is used or kept: a bad document never replaces the last good one
+            Log.Error($"[Remote Config] The fetched remote settings are ignored: {problem}.");
             ApplyFallback(useCache: true);
             return;
         }
         configJson = settings;
         Origin = RemoteConfigOrigin.Remote;
         Log.Info("[Remote Config] Remote Values changed");
-        if (IsJsonObject(settings)) KeyValueStore.SetString(CacheKey, settings); // a text that cannot be read is not kept for later
+        KeyValueStore.SetString(CacheKey, settings);
     }
 
-    /// <summary>The game's settings out of the document; an unreadable document is an error in the log.</summary>
-    static bool TryReadSettings(string document, out string settings)
+    /// <summary>
+    /// The game's settings out of the document (its member <see cref="GameRemoteConfigManager.DEFAULT_KEY"/>,
+    /// "{}" when it has none), checked field by field against <see cref="GameRemoteConfig"/>; or
+    /// what is wrong with the document.
+    /// </summary>
+    static bool TryReadSettings(string document, out string settings, out string problem)
     {
         settings = null;
         try
@@ -129,34 +137,41 @@ public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
             using var doc = JsonDocument.Parse(document ?? "");
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error("[Remote Config] The remote settings document is not a JSON object; it is ignored.");
+                problem = "the document is not a JSON object";
                 return false;
             }
             if (!doc.RootElement.TryGetProperty(GameRemoteConfigManager.DEFAULT_KEY, out var member)) settings = "{}";
-            else settings = member.ValueKind == JsonValueKind.String ? member.GetString() : member.GetRawText();
-            return true;
+            else if (member.ValueKind == JsonValueKind.String) settings = member.GetString();
+            else if (member.ValueKind == JsonValueKind.Object) settings = member.GetRawText();
+            else
+            {
+                problem = $"{GameRemoteConfigManager.DEFAULT_KEY} is {GameRemoteConfigManager.Describe(member)}, not an object";
+                return false;
+            }
         }
         catch (JsonException e)
         {
-            Log.Error($"[Remote Config] The remote settings document is not valid JSON; it is ignored: {e.Message}");
+            problem = "the document is not valid JSON: " + e.Message.TrimEnd('.');
             return false;
         }
-    }
-
-    static bool IsJsonObject(string text)
-    {
-        try
+        if (string.IsNullOrWhiteSpace(settings))
         {
-            using var doc = JsonDocument.Parse(text);
-            return doc.RootElement.ValueKind == JsonValueKind.Object;
+            problem = $"{GameRemoteConfigManager.DEFAULT_KEY} is an empty text, not an object";
+            return false;
         }
-        catch (JsonException) { return false; }
+        return GameRemoteConfigManager.TryRead<GameRemoteConfig>(settings, out _, out problem);
     }
 
     /// <summary>No fetch now: the last good fetch kept in the store (when <paramref name="useCache"/>), else the defaults.</summary>
     void ApplyFallback(bool useCache)
     {
         var cached = useCache ? KeyValueStore.GetString(CacheKey, "") : "";
+        // the kept text is checked as a fetched one is (an older game may have kept one it should not have)
+        if (!string.IsNullOrEmpty(cached) && !GameRemoteConfigManager.TryRead<GameRemoteConfig>(cached, out _, out var problem))
+        {
+            Log.Error($"[Remote Config] The remote settings kept from an earlier start are ignored: {problem}.");
+            cached = "";
+        }
         if (!string.IsNullOrEmpty(cached))
         {
             configJson = cached;
