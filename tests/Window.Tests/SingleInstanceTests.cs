@@ -31,6 +31,21 @@ public class SingleInstanceTests
             Assert.Contains("already running", error.ToString());
             Assert.False(first.HasExited);
 
+            // a windowed second copy is refused before it reaches for a display, a window or the sound
+            error.GetStringBuilder().Clear();
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            Console.SetError(error);
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            try { rc = App.Program.Main(new[] { "--data-dir", dir, "--frames", "5" }); }
+            finally
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", display);
+                Console.SetError(old);
+            }
+            Assert.Equal(2, rc);
+            Assert.Contains("already running", error.ToString());
+            Assert.DoesNotContain("DISPLAY", error.ToString());
+
             first.Signal(ChildProcess.SIGTERM);
             Assert.True(await first.WaitForExitAsync(TimeSpan.FromSeconds(60)), "SIGTERM did not end the first copy");
             Assert.Equal(0, first.ExitCode);

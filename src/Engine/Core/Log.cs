@@ -116,7 +116,7 @@ public static class Log
             if (droppedLines > 0) file.WriteLine($"({droppedLines} earlier lines were not kept)");
             foreach (var line in pending) file.WriteLine(line);
         }
-        catch (Exception) { }
+        catch (Exception) { } // a file that fails at once loses the kept lines: the log has nowhere to report its own failure
         pending.Clear(); // written or lost with the file, never written twice
         droppedLines = 0;
     }

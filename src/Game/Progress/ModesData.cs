@@ -19,7 +19,12 @@ public class ModesData : Behaviour
         else if (modes == Mode.Day) Constants.DayNight = 0;
         if (Environment.IsAlive()) Environment.SetActive(true);
         try { SetEnvironmentSkybox(); }
-        catch (Exception) { SetEnvironmentSkybox(); }
+        catch (Exception e)
+        {
+            // the environment's rule: one more try, and a second failure goes up to the caller
+            Log.Warning($"Setting the sky of '{name}' failed ({e.Message}); trying once more.");
+            SetEnvironmentSkybox();
+        }
     }
 
     public void SetEnvironmentSkybox() => RenderSettings.skybox = skyboxes;
