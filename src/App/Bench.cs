@@ -428,6 +428,8 @@ public static class Bench
         return sb.ToString();
     }
 
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     static void WriteJson(string file, List<string> missed)
     {
         try
@@ -441,7 +443,7 @@ public static class Bench
                 goalsMissed = missed,
                 allGoalsMet = missed.Count == 0,
             };
-            File.WriteAllText(full, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(full, JsonSerializer.Serialize(doc, Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -9,7 +9,7 @@ namespace App;
 public static class DisplayCheck
 {
     [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(string name);
+    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
@@ -38,7 +38,7 @@ public static class DisplayCheck
             }
             if (connection != IntPtr.Zero)
             {
-                XCloseDisplay(connection);
+                _ = XCloseDisplay(connection); // only a test connection: nothing to do if closing it fails
                 return null;
             }
             if (clock.Elapsed >= patience) return $"the display DISPLAY={display} cannot be reached.";

@@ -90,18 +90,18 @@ internal sealed unsafe class AudioOutput : IDisposable
                 // Console.Error writes through its own copy of fd 2, made when it is first used:
                 // make it now, so it keeps the real error output, and let out what it holds.
                 Console.Error.Flush();
-                FFlush(IntPtr.Zero);
+                _ = FFlush(IntPtr.Zero); // best effort: what stdio still holds may go to the old fd 2
                 int saved = Dup(StderrFd);
                 if (saved < 0) return -1;
                 int devNull;
                 fixed (byte* path = "/dev/null\0"u8) devNull = Open(path, OWronly);
                 if (devNull < 0 || Dup2(devNull, StderrFd) < 0)
                 {
-                    if (devNull >= 0) Close(devNull);
-                    Close(saved);
+                    if (devNull >= 0) _ = Close(devNull);
+                    _ = Close(saved);
                     return -1;
                 }
-                Close(devNull);
+                _ = Close(devNull); // a failed close of a descriptor we are done with changes nothing for us
                 return saved;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -112,9 +112,9 @@ internal sealed unsafe class AudioOutput : IDisposable
 
         public static void Restore(int saved)
         {
-            FFlush(IntPtr.Zero);
-            Dup2(saved, StderrFd);
-            Close(saved);
+            _ = FFlush(IntPtr.Zero);
+            if (Dup2(saved, StderrFd) < 0) Log.Warning("The error output could not be given back after the sound device opened.");
+            _ = Close(saved);
         }
     }
 

@@ -10,6 +10,9 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class RaylibFont : UIFont, IDisposable
 {
+    /// <summary>Dashes, quotes, the bullet and ellipsis, the euro, arrows, the star, the tick and the times sign.</summary>
+    static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 };
+
     internal sealed class Page
     {
         public Font font;
@@ -35,7 +38,7 @@ internal sealed unsafe class RaylibFont : UIFont, IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 });
+        cps.AddRange(Punctuation);
         codepoints = cps.Distinct().ToArray();
         if (builtIn) Log.Warning("No TrueType font found on the system; the UI uses raylib's built-in font.");
         else Log.Info($"UI font: {regularPath}");

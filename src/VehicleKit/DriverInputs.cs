@@ -9,12 +9,12 @@ namespace VehicleKit;
 /// </summary>
 public static class DriverInputs
 {
-    public static float Throttle;
-    public static float Brake;
+    public static float Throttle { get; set; }
+    public static float Brake { get; set; }
     /// <summary>-1 full left, 1 full right.</summary>
-    public static float Steering;
-    public static float Boost;
-    public static float Handbrake;
+    public static float Steering { get; set; }
+    public static float Boost { get; set; }
+    public static float Handbrake { get; set; }
 
     static DriverInputs() => EngineStatics.RegisterReset(Clear);
 

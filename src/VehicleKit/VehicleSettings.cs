@@ -11,12 +11,12 @@ public enum MobileControllerMode { Touch = 0, Tilt = 1, SteeringWheel = 2 }
 /// <summary>Process-wide settings of the vehicle kit.</summary>
 public static class VehicleSettings
 {
-    public static VehicleControllerType controllerType;
-    public static MobileControllerMode mobileControllerMode;
+    public static VehicleControllerType controllerType { get; set; }
+    public static MobileControllerMode mobileControllerMode { get; set; }
     /// <summary>Steering per g of sideways device acceleration when steering by tilt.</summary>
-    public static float tiltSensitivity;
+    public static float tiltSensitivity { get; set; }
     /// <summary>Index into <see cref="BehaviorPreset.All"/> of the driving behaviour every vehicle uses.</summary>
-    public static int behaviorPresetIndex;
+    public static int behaviorPresetIndex { get; set; }
 
     public const float DefaultTiltSensitivity = 2.5f;
     public const int DefaultBehaviorPreset = BehaviorPreset.Stunt;

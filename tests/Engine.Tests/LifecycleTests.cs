@@ -131,7 +131,7 @@ public class LifecycleTests
             EngineObject.DontDestroyOnLoad(keep);
             new GameObject("gone").AddComponent<Recorder>().logFrames = false;
         });
-        Scenes.AddToBuild("Gameplay", s => new GameObject("second"));
+        Scenes.AddToBuild("Gameplay", s => new GameObject("second").SetActive(true));
         Runtime.LoadFirstScene(0);
         var unloaded = new List<string>();
         Scenes.sceneUnloaded += sc => unloaded.Add(sc.name);
@@ -154,7 +154,7 @@ public class LifecycleTests
         var host = new EngineHost();
         using var _ = host;
         Scenes.AddToBuild("A", s => { });
-        Scenes.AddToBuild("B", s => new GameObject("inB"));
+        Scenes.AddToBuild("B", s => new GameObject("inB").SetActive(true));
         Runtime.LoadFirstScene(0);
 
         var op = Scenes.LoadSceneAsync("B");
@@ -198,12 +198,12 @@ public class MainThreadTests
     [Fact]
     public void A_worker_that_changes_the_scene_fails_where_it_did_so()
     {
-        using var host = EngineHost.WithScene(s => new GameObject("here"));
+        using var host = EngineHost.WithScene(s => _ = new GameObject("here"));
         host.Step();
         var here = GameObject.Find("here");
         var attempts = new Action[]
         {
-            () => new GameObject("from a worker"),
+            () => _ = new GameObject("from a worker"),
             () => here.AddComponent<Recorder>(),
             () => here.SetActive(false),
             () => here.transform.SetParent(null),

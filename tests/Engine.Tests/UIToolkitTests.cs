@@ -64,16 +64,12 @@ public class UIToolkitTests
         Assert.True(t.drawnFontSize < 20 && t.drawnFontSize >= 6);
         Assert.Single(t.drawnLines);
 
-        var old = System.Globalization.CultureInfo.CurrentCulture;
-        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
-        try
-        {
-            t.SetNumber(57.26, "N1");
-            Assert.Equal("57.3", t.text);
-            t.SetNumber(12345, "#,0");
-            Assert.Equal("12,345", t.text);
-        }
-        finally { System.Globalization.CultureInfo.CurrentCulture = old; }
+        // the programs run with invariant globalization: a number reads the same on every machine
+        Assert.Equal("", System.Globalization.CultureInfo.CurrentCulture.Name);
+        t.SetNumber(57.26, "N1");
+        Assert.Equal("57.3", t.text);
+        t.SetNumber(12345, "#,0");
+        Assert.Equal("12,345", t.text);
 
         // right alignment ends every line at the rectangle's right edge
         t.resizeTextForBestFit = false;

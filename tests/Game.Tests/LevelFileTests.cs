@@ -50,7 +50,7 @@ public class LevelFileTests
     static string WithScenery(string groups) => Level("").TrimEnd('}') + $", \"scenery\": [ {groups} ] }}";
     static string Jump(string numbers) => $"{{ \"type\": \"jump\", {numbers} }}";
 
-    public static IEnumerable<object[]> Oversized = new (string text, string[] says)[]
+    public static readonly IEnumerable<object[]> Oversized = new (string text, string[] says)[]
     {
         // sizes the game cannot build, or not in a load
         (Level("{ \"type\": \"curve\", \"direction\": \"right\", \"radius\": 1e7, \"angle\": 90 }"), new[] { "piece 2 ('curve') has a radius of 1E+7 m", "from 8 to 500 m" }),

@@ -16,7 +16,7 @@ public static class OrdinaryUser
     public const int Nobody = 65534;
 
     [DllImport("libc", SetLastError = true)]
-    static extern int chown(string path, int owner, int group);
+    static extern int chown([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int owner, int group);
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);

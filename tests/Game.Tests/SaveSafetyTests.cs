@@ -15,7 +15,7 @@ namespace Game.Tests;
 /// The game against damaged, foreign and unwritable saves: it always reaches the menu with a record
 /// that is safe to index, keeps whatever it cannot read, and never writes over anything it could read.
 /// </summary>
-public class SaveSafetyTests : IDisposable
+public sealed class SaveSafetyTests : IDisposable
 {
     readonly string dir = GameHost.NewDataDir();
     string StorePath => Path.Combine(dir, GameIdentity.StoreFileName);

@@ -77,7 +77,7 @@ public class StartupTests
 }
 
 /// <summary>The load rule of the player record, over several runs of the game on one data folder.</summary>
-public class LoadRuleTests : IDisposable
+public sealed class LoadRuleTests : IDisposable
 {
     readonly string dir = GameHost.NewDataDir();
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -8,7 +8,7 @@ namespace Window.Tests;
 /// --bench runs through all its measurements (briefly here) and reports each figure beside its goal,
 /// on the console and as JSON; how fast the figures are is the benchmark's business, not this test's.
 /// </summary>
-public class BenchTests : IDisposable
+public sealed class BenchTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "stuntline-benchtest-" + Guid.NewGuid().ToString("N"));
 

@@ -8,7 +8,7 @@ using Xunit;
 namespace Window.Tests;
 
 /// <summary>The real game in the window: start-up through the loading overlay into the menu, and closing it.</summary>
-public class GameWindowTests : IDisposable
+public sealed class GameWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "stuntline-gamewin-" + Guid.NewGuid().ToString("N"));
 

@@ -23,7 +23,7 @@ public sealed class XTestFactAttribute : FactAttribute
 }
 
 /// <summary>The real window, the real X server: a click and a key tap whose press and release come between two frames.</summary>
-public class InputEventWindowTests : IDisposable
+public sealed class InputEventWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "window-input-" + Guid.NewGuid().ToString("N"));
 
@@ -65,21 +65,21 @@ public class InputEventWindowTests : IDisposable
             if (frame == 5)
             {
                 var at = UITest.ScreenCenter(target) + Raylib.GetWindowPosition();
-                X.XTestFakeMotionEvent(display, -1, (int)at.X, (int)at.Y, 0);
-                X.XSync(display, 0);
+                _ = X.XTestFakeMotionEvent(display, -1, (int)at.X, (int)at.Y, 0);
+                _ = X.XSync(display, 0);
             }
             if (frame == 10)
             {
-                X.XTestFakeButtonEvent(display, 1, 1, 0);
-                X.XTestFakeButtonEvent(display, 1, 0, 0);
-                X.XSync(display, 0); // both are with the server, and on their way to the window, before the next frame polls
+                _ = X.XTestFakeButtonEvent(display, 1, 1, 0);
+                _ = X.XTestFakeButtonEvent(display, 1, 0, 0);
+                _ = X.XSync(display, 0); // both are with the server, and on their way to the window, before the next frame polls
             }
             if (frame == 15)
             {
                 uint f11 = X.XKeysymToKeycode(display, X.F11);
-                X.XTestFakeKeyEvent(display, f11, 1, 0);
-                X.XTestFakeKeyEvent(display, f11, 0, 0);
-                X.XSync(display, 0);
+                _ = X.XTestFakeKeyEvent(display, f11, 1, 0);
+                _ = X.XTestFakeKeyEvent(display, f11, 0, 0);
+                _ = X.XSync(display, 0);
             }
         }
     }
@@ -113,7 +113,7 @@ public class InputEventWindowTests : IDisposable
             });
             Assert.Equal(0, rc);
         }
-        finally { X.XCloseDisplay(display); }
+        finally { _ = X.XCloseDisplay(display); }
 
         Assert.True(WindowHost.MouseEventsHooked, "the window did not take mouse button events as they came");
         Assert.Equal(1, clicker.clicks);

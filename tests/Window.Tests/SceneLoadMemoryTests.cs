@@ -9,7 +9,7 @@ namespace Window.Tests;
 /// A thousand scene loads in the window, between the test track and the showcase: the process's
 /// memory after them stays within 48 MB of what it was after the first hundred.
 /// </summary>
-public class SceneLoadMemoryTests : IDisposable
+public sealed class SceneLoadMemoryTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "stuntline-loads-" + Guid.NewGuid().ToString("N"));
 

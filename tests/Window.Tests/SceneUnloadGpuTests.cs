@@ -8,7 +8,7 @@ using Xunit;
 namespace Window.Tests;
 
 /// <summary>The window lets go of a scene's meshes and textures on the GPU when the scene goes.</summary>
-public class SceneUnloadGpuTests : IDisposable
+public sealed class SceneUnloadGpuTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "stuntline-gpu-" + Guid.NewGuid().ToString("N"));
 

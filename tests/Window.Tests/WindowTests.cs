@@ -7,7 +7,7 @@ using Xunit;
 namespace Window.Tests;
 
 /// <summary>Opens the real window on the display, runs frames and looks at what it drew.</summary>
-public class WindowTests : IDisposable
+public sealed class WindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "stuntline-window-" + Guid.NewGuid().ToString("N"));
 

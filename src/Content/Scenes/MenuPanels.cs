@@ -10,6 +10,10 @@ namespace Content.Scenes;
 /// <summary>The menu's bigger panels: settings, controls and the tutorial.</summary>
 public static class MenuPanels
 {
+    static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
+    static readonly string[] SchemeNames = { "ARROWS", "WHEEL", "TILT" };
+    static readonly string[] AdNetworkNames = { "HOUSE", "KERNO" };
+
     static readonly Color Off = Color.Hex("#55606E");
     static readonly Color Chip = Color.Hex("#2B3D57");
     static readonly Color Section = Color.Hex("#7FA6D9");
@@ -36,7 +40,7 @@ public static class MenuPanels
 
         SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 55);
         RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, -20);
-        listner.qualityRow = Options(panel, "Quality", new[] { "LOW", "MEDIUM", "HIGH" }, LeftControls, -20, 380);
+        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, -20, 380);
         listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, -100, listner.OnPress_Fullscreen);
         listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, -180, listner.OnPress_VSync);
         RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -260);
@@ -45,7 +49,7 @@ public static class MenuPanels
 
         SectionLabel(panel, "ControlsSection", "CONTROLS", RightLabels, 300);
         RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, 225);
-        listner.schemeRow = Options(panel, "Scheme", new[] { "ARROWS", "WHEEL", "TILT" }, RightControls, 225, 370, 24);
+        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, 225, 370, 24);
         listner.focusPauseToggle = SwitchRow(panel, "FocusPause", "PAUSE IN BACKGROUND", RightLabels, RightControls, 145, listner.OnPress_FocusPause);
         WideButton(panel, "ControlsButton", "KEYS AND GAMEPAD", 70, listner.OnPress_Controls);
 
@@ -53,7 +57,7 @@ public static class MenuPanels
         listner.adsToggle = SwitchRow(panel, "Ads", "SHOW ADS", RightLabels, RightControls, -95, listner.OnPress_Ads);
         listner.consentToggle = SwitchRow(panel, "Consent", "SHARE STATISTICS", RightLabels, RightControls, -165, listner.OnPress_Consent);
         RowLabel(panel, "AdNetworkLabel", "AD NETWORK", RightLabels, -235);
-        listner.adNetworkRow = Options(panel, "AdNetwork", new[] { "HOUSE", "KERNO" }, RightControls, -235, 310, 24);
+        listner.adNetworkRow = Options(panel, "AdNetwork", AdNetworkNames, RightControls, -235, 310, 24);
         // under the ad network, on the right: clear of the Okay button below the columns
         WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 450);
 

@@ -18,10 +18,10 @@ public static class GameLinks
     public const string DefaultPrivacyPolicyAddress = "https://stuntline.example/privacy";
     public const string DefaultSocialAddress = "https://social.stuntline.example/stuntline";
 
-    public static string StoreDetailsAddress = DefaultStoreDetailsAddress;
-    public static string MoreGamesAddress = DefaultMoreGamesAddress;
-    public static string PrivacyPolicyAddress = DefaultPrivacyPolicyAddress;
-    public static string SocialAddress = DefaultSocialAddress;
+    public static string StoreDetailsAddress { get; set; } = DefaultStoreDetailsAddress;
+    public static string MoreGamesAddress { get; set; } = DefaultMoreGamesAddress;
+    public static string PrivacyPolicyAddress { get; set; } = DefaultPrivacyPolicyAddress;
+    public static string SocialAddress { get; set; } = DefaultSocialAddress;
 
     static GameLinks() => EngineStatics.RegisterReset(Reset);
 

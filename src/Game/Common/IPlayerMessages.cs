@@ -6,6 +6,6 @@ public interface IPlayerMessages
     /// <summary>Whether a message can be shown now (the dialog exists).</summary>
     bool CanShowMessage { get; }
 
-    /// <summary>Shows <paramref name="message"/> under <paramref name="heading"/>.</summary>
-    void ShowMessage(string message, string heading);
+    /// <summary>Shows <paramref name="str1"/> as the message under the heading <paramref name="str2"/>.</summary>
+    void ShowMessage(string str1, string str2);
 }

@@ -15,9 +15,9 @@ namespace Game.Level;
 public static partial class LevelBuilder
 {
     /// <summary>Builds a display copy of vehicle number n for the finish podium (set by the content); null: none.</summary>
-    public static Func<int, GameObject> DisplayCopy;
+    public static Func<int, GameObject> DisplayCopy { get; set; }
     /// <summary>How many vehicles there are (for the finish's display copies).</summary>
-    public static int VehicleCount;
+    public static int VehicleCount { get; set; }
 
     static LevelBuilder() => EngineStatics.RegisterReset(() => { DisplayCopy = null; VehicleCount = 0; });
 

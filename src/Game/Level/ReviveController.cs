@@ -8,9 +8,9 @@ namespace Game.Level;
 /// <summary>The paid and the free revive of a failed run.</summary>
 public static class ReviveController
 {
-    public static Vector3[] LastPos = Array.Empty<Vector3>();
-    public static List<GameObject> SpawnedEnemy = new();
-    public static GameObject hassam;
+    public static Vector3[] LastPos { get; set; } = Array.Empty<Vector3>();
+    public static List<GameObject> SpawnedEnemy { get; set; } = new();
+    public static GameObject hassam { get; set; }
 
     /// <summary>What a revive costs in coins.</summary>
     public const int Cost = 100;

@@ -8,7 +8,7 @@ namespace Game.Modules;
 /// </summary>
 public abstract class SingletonDontDestroyMono<T> : Behaviour where T : Behaviour
 {
-    protected static T instance;
+    protected static T instance { get; set; }
     static bool isDestroyed;
 
     static SingletonDontDestroyMono() => EngineStatics.RegisterReset(() => { instance = null; isDestroyed = false; });

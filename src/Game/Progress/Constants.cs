@@ -49,7 +49,7 @@ public static class Constants
     public const string gameLevel18 = "RACING LEGENDS";
 
     /// <summary>Time of day of the last environment that started: 0 day, 1 night.</summary>
-    public static int DayNight;
+    public static int DayNight { get; set; }
 
     static Constants() => Engine.EngineStatics.RegisterReset(() => DayNight = 0);
 }

@@ -9,7 +9,7 @@ namespace Game.Progress;
 /// template a damaged stored record is repaired from. When the store cannot write, the player is told
 /// once, in the game's message dialog, and every later save point tries again.
 /// </summary>
-public class DB : Behaviour
+public class DB : Behaviour, IDisposable
 {
     public const string PrefsKey = "Prefs";
     public const string FirstRunKey = "FirstRun67";
@@ -51,6 +51,15 @@ public class DB : Behaviour
     {
         KeyValueStore.WriteFailed -= OnWriteFailed;
         Scenes.sceneLoaded -= OnSceneLoaded;
+        Dispose();
+    }
+
+    /// <summary>Lets go of the change check's writer (the object's destruction does it).</summary>
+    public void Dispose()
+    {
+        probeWriter?.Dispose();
+        probeWriter = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>

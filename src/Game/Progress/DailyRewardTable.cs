@@ -22,7 +22,7 @@ public static class DailyRewardTable
 
     static readonly Func<DateTime> localClock = () => DateTime.Now;
     /// <summary>The local clock the gift reads; tests may replace it (every boot puts the real one back).</summary>
-    public static Func<DateTime> Clock = localClock;
+    public static Func<DateTime> Clock { get; set; } = localClock;
 
     static DailyRewardTable() => EngineStatics.RegisterReset(() => Clock = localClock);
 

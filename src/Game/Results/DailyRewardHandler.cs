@@ -16,6 +16,7 @@ public class DailyRewardHandler : Behaviour
 
     public const string ReadyText = "Ready";
     public const string TimeFormat = "{0}H {1}M {2}S";
+    static readonly System.Text.CompositeFormat TimeLeftFormat = System.Text.CompositeFormat.Parse(TimeFormat);
 
     Coroutine refresh;
 
@@ -44,7 +45,7 @@ public class DailyRewardHandler : Behaviour
         var prefs = Toolbox.DB?.prefs;
         var left = (prefs?.nextDailyRewardTime ?? DateTime.MinValue) - DailyRewardTable.Now;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        return string.Format(TimeFormat, left.Days * 24 + left.Hours, left.Minutes, left.Seconds);
+        return string.Format(null, TimeLeftFormat, left.Days * 24 + left.Hours, left.Minutes, left.Seconds);
     }
 
     IEnumerator Refresh()

@@ -32,7 +32,7 @@ public class LevelCompleteListner : Behaviour
     Coroutine countUp;
 
     /// <summary>Tests pin the draws; null draws at random.</summary>
-    public static (int objective, int second)? FixedDraws;
+    public static (int objective, int second)? FixedDraws { get; set; }
 
     static LevelCompleteListner() => EngineStatics.RegisterReset(() => FixedDraws = null);
 

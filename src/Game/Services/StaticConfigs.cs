@@ -12,9 +12,9 @@ public static class StaticConfigs
 public static class StaticCounter
 {
     /// <summary>Levels completed since the last return to the menu.</summary>
-    public static int TotalCompleteGame;
+    public static int TotalCompleteGame { get; set; }
     /// <summary>Level starts counted towards the review prompt.</summary>
-    public static int TotalStartGame;
+    public static int TotalStartGame { get; set; }
 
     static StaticCounter() => Engine.EngineStatics.RegisterReset(() => { TotalCompleteGame = 0; TotalStartGame = 0; });
 }

@@ -16,9 +16,9 @@ public static class AdNetworkChoice
     public const string Key = "ads.network";
 
     /// <summary>Makes what the mediation SDK draws its ads on (the content supplies it); null: the SDK draws nothing.</summary>
-    public static Func<IKernoAdSurface> SurfaceFactory;
+    public static Func<IKernoAdSurface> SurfaceFactory { get; set; }
     /// <summary>Makes the SDK the mediation network drives; null: the in-process stand-in with its usual timings.</summary>
-    public static Func<IKernoSdk> SdkFactory;
+    public static Func<IKernoSdk> SdkFactory { get; set; }
 
     static AdNetworkChoice() => EngineStatics.RegisterReset(() => { SurfaceFactory = null; SdkFactory = null; });
 
