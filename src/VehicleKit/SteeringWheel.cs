@@ -28,7 +28,7 @@ public sealed class SteeringWheel : Behaviour, IPointerDownHandler, IDragHandler
     public float output => maximumSteeringAngle > 0f ? Math.Clamp(wheelAngle / maximumSteeringAngle, -1f, 1f) : 0f;
     public bool isHeld => held;
 
-    RectTransform rect => GetComponent<RectTransform>();
+    RectTransform? rect => GetComponent<RectTransform>();
 
     public void OnPointerDown(PointerEventData e)
     {

@@ -160,7 +160,7 @@ public sealed partial class VehicleController : Behaviour
         }
     }
 
-    INitrousEffects FindNitrousEffects() => GetComponent<INitrousEffects>();
+    INitrousEffects? FindNitrousEffects() => GetComponent<INitrousEffects>();
 
     /// <summary>
     /// After the car is put back somewhere: first gear forwards, the engine at idle, the wheels

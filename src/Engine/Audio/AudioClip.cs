@@ -10,8 +10,8 @@ public sealed class AudioClip
     public string name;
     public readonly int frequency;
     public readonly int channels;
-    float[] data;
-    readonly Task<float[]> making;
+    float[]? data;                    // null only while the samples are still being made
+    readonly Task<float[]>? making;   // only for a clip made in the background
 
     public AudioClip(string name, float[] samples, int frequency = Synth.SampleRate, int channels = 1)
         : this(name, frequency, channels) => data = samples ?? Array.Empty<float>();
@@ -22,7 +22,7 @@ public sealed class AudioClip
     AudioClip(string name, int frequency, int channels)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Clips are mono or stereo.");
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         this.name = name ?? "Clip";
         this.frequency = frequency;
         this.channels = channels;
@@ -36,11 +36,11 @@ public sealed class AudioClip
     public float[] samples => data ?? Finish();
 
     /// <summary>Whether the samples are there without waiting.</summary>
-    public bool IsReady => data != null || making.IsCompleted;
+    public bool IsReady => data != null || making!.IsCompleted;
 
     float[] Finish()
     {
-        try { data = making.GetAwaiter().GetResult() ?? Array.Empty<float>(); }
+        try { data = making!.GetAwaiter().GetResult() ?? Array.Empty<float>(); }
         catch (Exception e)
         {
             Log.Error($"The sound '{name}' could not be made: {e.Message}");

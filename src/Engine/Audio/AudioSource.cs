@@ -10,7 +10,7 @@ public sealed class AudioSource : Behaviour
 {
     float vol = 1f, pitchValue = 1f;
 
-    public AudioClip clip;
+    public AudioClip? clip;
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
@@ -41,7 +41,7 @@ public sealed class AudioSource : Behaviour
 
     internal sealed class OneShot
     {
-        public AudioClip clip;
+        public required AudioClip clip;
         public float volumeScale;
         public double position;
         public int serial;
@@ -76,7 +76,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays <paramref name="shot"/> once at <paramref name="volumeScale"/> of the source's volume, over the current clip.</summary>
-    public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
         if (shot == null || !isActiveAndEnabled) return;
         oneShots.Add(new OneShot { clip = shot, volumeScale = Math.Max(0f, volumeScale), serial = ++nextSerial });

@@ -6,8 +6,10 @@ namespace Engine;
 /// <summary>Something attached to a game object.</summary>
 public abstract class Component : EngineObject
 {
-    public GameObject gameObject { get; private set; }
-    public Transform transform => gameObject?.transform;
+    // Set by Attach when an object takes the component (AddComponent); only a component made with
+    // `new` and never added anywhere has none, and then has no transform either.
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject?.transform!;
 
     public override string name
     {
@@ -23,11 +25,11 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject owner) => gameObject = owner;
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 }
 
@@ -87,7 +89,7 @@ public abstract class Behaviour : Component
     // ---- timed sequences ----
 
     /// <summary>Starts a timed sequence on this component: its first step runs before this returns.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine? StartCoroutine(IEnumerator? routine)
     {
         if (routine == null) return null;
         if (IsDestroyed || gameObject == null || !gameObject.activeInHierarchy)
@@ -98,7 +100,7 @@ public abstract class Behaviour : Component
         return Coroutines.Start(this, routine);
     }
 
-    public void StopCoroutine(Coroutine routine) => Coroutines.Stop(routine);
+    public void StopCoroutine(Coroutine? routine) => Coroutines.Stop(routine);
     public void StopAllCoroutines() => Coroutines.StopAll(this);
 
     // ---- scheduled calls by name ----

@@ -5,9 +5,9 @@ namespace Engine;
 /// <summary>A running timed sequence, owned by a component; it stops with its owner.</summary>
 public sealed class Coroutine
 {
-    internal Behaviour owner;
+    internal Behaviour owner = null!;   // set by Coroutines.Start, the only maker
     internal readonly Stack<IEnumerator> stack = new();
-    internal object waitingOn;
+    internal object? waitingOn;
     public bool IsDone { get; internal set; }
 }
 
@@ -65,7 +65,7 @@ internal static class Coroutines
         return co;
     }
 
-    internal static void Stop(Coroutine co)
+    internal static void Stop(Coroutine? co)
     {
         if (co == null || co.IsDone) return;
         co.IsDone = true;
@@ -117,7 +117,7 @@ internal static class Coroutines
         }
     }
 
-    static bool IsReady(object w) => w switch
+    static bool IsReady(object? w) => w switch
     {
         null => true,
         Wait wait => wait.Ready,

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -21,7 +23,7 @@ public abstract class EngineObject
     public override string ToString() => $"{name} ({GetType().Name})";
 
     /// <summary>Destroys the object at the end of the current frame (after <paramref name="delay"/> scaled seconds when given).</summary>
-    public static void Destroy(EngineObject obj, float delay = 0f)
+    public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
         ThreadSafety.EnsureMainThread($"Destroying '{obj.name}'");
@@ -32,7 +34,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys the object now: its destroy steps run before this returns.</summary>
-    public static void DestroyImmediate(EngineObject obj)
+    public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
         ThreadSafety.EnsureMainThread($"Destroying '{obj.name}'");
@@ -40,25 +42,25 @@ public abstract class EngineObject
     }
 
     /// <summary>Keeps a root game object (or the root of a component's object) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject obj)
+    public static void DontDestroyOnLoad(EngineObject? obj)
     {
         var go = obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
         if (go == null || go.IsDestroyed) return;
         go.transform.root.gameObject.MoveToScene(Scenes.PersistentScene);
     }
 
-    /// <summary>Builds an object from a template.</summary>
-    public static GameObject Instantiate(Prefab prefab, Transform parent = null) => prefab?.Instantiate(parent);
+    /// <summary>Builds an object from a template; none when there is no template or its build made nothing.</summary>
+    public static GameObject? Instantiate(Prefab? prefab, Transform? parent = null) => prefab?.Instantiate(parent);
 
-    public static GameObject Instantiate(Prefab prefab, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform parent = null)
+    public static GameObject? Instantiate(Prefab? prefab, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => prefab?.Instantiate(position, rotation, parent);
 
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectOfType<T>(includeInactive);
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectsOfType<T>(includeInactive);
 }
 
 public static class EngineObjectExtensions
 {
     /// <summary>Not null and not destroyed.</summary>
-    public static bool IsAlive(this EngineObject obj) => obj != null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj != null && !obj.IsDestroyed;
 }

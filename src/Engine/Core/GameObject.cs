@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>A scene object: a name, a tag, an active flag, a transform and a list of components.</summary>
@@ -9,7 +11,8 @@ public sealed class GameObject : EngineObject
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
     public int layer { get; set; }
-    public Scene scene { get; internal set; }
+    /// <summary>The scene the object lives in; none only for an object made before the first boot.</summary>
+    public Scene? scene { get; internal set; }
 
     public GameObject(string name = "GameObject", params Type[] componentTypes)
     {
@@ -57,7 +60,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        var c = (Component)Activator.CreateInstance(type)!; // null only for a nullable value type, never a component
         AttachComponent(c);
         return c;
     }
@@ -71,21 +74,21 @@ public sealed class GameObject : EngineObject
         Runtime.OnComponentAdded(c);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component != null;
@@ -99,7 +102,7 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -128,7 +131,7 @@ public sealed class GameObject : EngineObject
             child.gameObject.CollectInChildren(list, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)
         {
@@ -140,7 +143,7 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
-    internal void MoveToScene(Scene target)
+    internal void MoveToScene(Scene? target)
     {
         if (scene == target) return;
         scene?.roots.Remove(this);
@@ -148,18 +151,18 @@ public sealed class GameObject : EngineObject
         if (transform.parent == null) target?.roots.Add(this);
     }
 
-    internal void SetSceneRecursive(Scene target)
+    internal void SetSceneRecursive(Scene? target)
     {
         scene = target;
         foreach (var child in transform.children) child.gameObject.SetSceneRecursive(target);
     }
 
     /// <summary>Finds a game object by name among the active objects of the loaded scenes.</summary>
-    public static GameObject Find(string name) => Runtime.FindGameObject(name);
+    public static GameObject? Find(string name) => Runtime.FindGameObject(name);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.FindGameObjectsWithTag(tag);
 
-    public static GameObject FindWithTag(string tag)
+    public static GameObject? FindWithTag(string tag)
     {
         var all = Runtime.FindGameObjectsWithTag(tag);
         return all.Length > 0 ? all[0] : null;

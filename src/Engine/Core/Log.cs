@@ -12,20 +12,21 @@ public static class Log
     /// <summary>Most lines kept while no file is open; the oldest make way beyond it.</summary>
     internal const int MaxPendingLines = 4000;
 
-    static StreamWriter file;
+    static StreamWriter? file;
     static readonly object gate = new();
     static readonly Queue<string> pending = new();
     static int droppedLines;
 
     /// <summary>Every line logged, on the thread that logged it.</summary>
-    public static event Action<LogLevel, string> Logged;
+    public static event Action<LogLevel, string>? Logged;
     public static bool EchoToConsole { get; set; } = true;
     public static int ErrorCount { get; private set; }
-    public static string FilePath { get; private set; }
+    /// <summary>The log file being written; none while the log waits in memory or goes to the console alone.</summary>
+    public static string? FilePath { get; private set; }
 
-    public static void Info(object message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
-    public static void Warning(object message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
-    public static void Error(object message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
     static void Write(LogLevel level, string text)
     {
@@ -93,7 +94,7 @@ public static class Log
                 catch (Exception) { }
                 return; // the waiting lines stay for the next file
             }
-            FlushPending();
+            FlushPending(file);
         }
     }
 
@@ -105,16 +106,16 @@ public static class Log
             CloseFile();
             file = new StreamWriter(stream) { AutoFlush = true };
             FilePath = path;
-            FlushPending();
+            FlushPending(file);
         }
     }
 
-    static void FlushPending()
+    static void FlushPending(StreamWriter to)
     {
         try
         {
-            if (droppedLines > 0) file.WriteLine($"({droppedLines} earlier lines were not kept)");
-            foreach (var line in pending) file.WriteLine(line);
+            if (droppedLines > 0) to.WriteLine($"({droppedLines} earlier lines were not kept)");
+            foreach (var line in pending) to.WriteLine(line);
         }
         catch (Exception) { } // a file that fails at once loses the kept lines: the log has nowhere to report its own failure
         pending.Clear(); // written or lost with the file, never written twice

@@ -20,10 +20,10 @@ public static class Platform
     public static NetworkReachability? ReachabilityOverride { get; set; }
 
     /// <summary>How addresses are opened; the window backend hands them to the system browser.</summary>
-    public static Action<string> UrlOpener { get; set; }
+    public static Action<string>? UrlOpener { get; set; }
 
-    /// <summary>The last address the game asked to open (kept for the log and for tests).</summary>
-    public static string LastOpenedUrl { get; private set; }
+    /// <summary>The last address the game asked to open (kept for the log and for tests); none since the boot.</summary>
+    public static string? LastOpenedUrl { get; private set; }
 
     public static NetworkReachability Reachability
     {
@@ -48,9 +48,9 @@ public static class Platform
             try
             {
                 foreach (var line in File.ReadLines("/proc/meminfo"))
-                    if (line.StartsWith("MemTotal:"))
+                    if (line.StartsWith("MemTotal:", StringComparison.Ordinal))
                     {
-                        var kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+                        var kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
                         return (int)(kb / 1024);
                     }
             }

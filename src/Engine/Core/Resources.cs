@@ -6,22 +6,23 @@ namespace Engine;
 /// <summary>A template built by code; every instantiation builds a fresh object tree.</summary>
 public sealed class Prefab
 {
-    readonly Func<GameObject> factory;
+    readonly Func<GameObject?> factory;
     public string name { get; }
 
-    public Prefab(string name, Func<GameObject> factory)
+    public Prefab(string name, Func<GameObject?> factory)
     {
         this.name = name;
         this.factory = factory;
     }
 
-    public GameObject Instantiate(Transform parent = null) => Build(parent, null);
+    /// <summary>Builds the object; none when the template's code made nothing.</summary>
+    public GameObject? Instantiate(Transform? parent = null) => Build(parent, null);
 
-    public GameObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform parent = null)
+    public GameObject? Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => Build(parent, (position, rotation));
 
     // The whole tree is built before any of its components wakes.
-    GameObject Build(Transform parent, (System.Numerics.Vector3 pos, System.Numerics.Quaternion rot)? pose)
+    GameObject? Build(Transform? parent, (System.Numerics.Vector3 pos, System.Numerics.Quaternion rot)? pose)
     {
         Runtime.BeginBuild();
         try
@@ -46,7 +47,7 @@ public static class Resources
     static readonly Dictionary<string, object> objects = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
     static readonly List<Assembly> dataAssemblies = new();
-    static readonly Dictionary<string, object> dataCache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, object?> dataCache = new(StringComparer.Ordinal);   // a file holding "null" is kept as null
 
     public static readonly JsonSerializerOptions Json = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
 
@@ -62,7 +63,7 @@ public static class Resources
 
     public static void RegisterFactory(string path, Func<object> factory) => factories[path] = factory;
 
-    public static Prefab RegisterTemplate(string path, Func<GameObject> build)
+    public static Prefab RegisterTemplate(string path, Func<GameObject?> build)
     {
         var p = new Prefab(path, build);
         objects[path] = p;
@@ -78,7 +79,7 @@ public static class Resources
         objects.ContainsKey(path) || factories.ContainsKey(path) || FindData(path + ".json") != null || FindData(path) != null;
 
     /// <summary>The resource at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none.</summary>
-    public static T Load<T>(string path) where T : class
+    public static T? Load<T>(string? path) where T : class
     {
         if (path == null) return null;
         if (objects.TryGetValue(path, out var o)) return o as T;
@@ -107,7 +108,7 @@ public static class Resources
     /// record it wires in): a missing one is an error in the log now, naming <paramref name="neededBy"/>,
     /// instead of a silent null found later.
     /// </summary>
-    public static T Require<T>(string path, string neededBy) where T : class
+    public static T? Require<T>(string path, string neededBy) where T : class
     {
         var value = Load<T>(path);
         if (value == null) Log.Error($"{neededBy} needs the {typeof(T).Name} '{path}', and there is none.");
@@ -115,13 +116,13 @@ public static class Resources
     }
 
     // Data records handed out are copies, so a caller changing one cannot change the next load.
-    static T Clone<T>(T value) where T : class
+    static T? Clone<T>(T? value) where T : class
     {
         if (value == null) return null;
         return JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Json), Json);
     }
 
-    public static string LoadText(string path)
+    public static string? LoadText(string path)
     {
         var (asm, name) = FindData(path) ?? default;
         if (asm == null) return null;

@@ -13,12 +13,12 @@ public sealed class RuntimeOptions
     /// <summary>File name of the log in the data folder.</summary>
     public string LogFileName { get; set; } = "app.log";
     /// <summary>Folder of the saves and the log; created when missing. Null: the default folder of <see cref="ProductName"/>.</summary>
-    public string DataDir { get; set; }
+    public string? DataDir { get; set; }
     public bool Headless { get; set; } = true;
     /// <summary>Write log lines to the console too.</summary>
     public bool EchoLog { get; set; } = true;
     /// <summary>Hears every line logged from the boot on (the boot drops earlier listeners).</summary>
-    public Action<LogLevel, string> LogListener { get; set; }
+    public Action<LogLevel, string>? LogListener { get; set; }
 }
 
 /// <summary>
@@ -30,7 +30,7 @@ public sealed class RuntimeOptions
 public static class Runtime
 {
     static readonly List<GameObject> objects = new();
-    static readonly List<Behaviour> live = new();          // awake, enabled, on active objects
+    static readonly List<Behaviour?> live = new();         // awake, enabled, on active objects; a disabled one leaves a hole until the pass ends
     static readonly List<Behaviour> startQueue = new();
     static readonly List<Component> buildQueue = new();
     static readonly List<EngineObject> destroyQueue = new();
@@ -50,7 +50,7 @@ public static class Runtime
     /// <summary>Extra systems a layer above the engine adds before the first frame (for example audio output).</summary>
     public static void AddSystem(EngineSystem s) { if (!systems.Contains(s)) systems.Add(s); }
 
-    public static T GetSystem<T>() where T : EngineSystem
+    public static T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in systems) if (s is T t) return t;
         return null;
@@ -474,7 +474,7 @@ public static class Runtime
     /// <summary>Every live game object, in creation order.</summary>
     public static IReadOnlyList<GameObject> AllObjects => objects;
 
-    internal static T FindObjectOfType<T>(bool includeInactive) where T : class
+    internal static T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var go in objects)
         {
@@ -497,7 +497,7 @@ public static class Runtime
         return list;
     }
 
-    internal static GameObject FindGameObject(string name)
+    internal static GameObject? FindGameObject(string name)
     {
         if (name != null && name.Contains('/'))
         {

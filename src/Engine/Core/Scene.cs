@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>A loaded scene: its name, build position and root objects.</summary>
@@ -37,7 +39,7 @@ public sealed class SceneDefinition
 /// <summary>A scene load running in the background: progress, done state and held activation.</summary>
 public sealed class AsyncLoad
 {
-    internal SceneDefinition definition;
+    internal SceneDefinition definition = null!;   // set by Scenes.LoadSceneAsync for every load it queues; a load that could not start never runs
     internal int index;
 
     /// <summary>0 to 0.9 while loading, held at 0.9 while activation is held back, 1 when done.</summary>
@@ -46,9 +48,10 @@ public sealed class AsyncLoad
     /// <summary>When false the load stops at 0.9 and waits until it is set to true.</summary>
     public bool allowSceneActivation { get; set; } = true;
     /// <summary>Set when the load could not start (for example an unknown scene name); such a load never completes.</summary>
-    public string error { get; internal set; }
+    public string? error { get; internal set; }
+    [MemberNotNullWhen(true, nameof(error))]
     public bool failed => error != null;
-    public event Action<AsyncLoad> completed;
+    public event Action<AsyncLoad>? completed;
 
     internal void RaiseCompleted() => completed?.Invoke(this);
 }

@@ -7,21 +7,23 @@ namespace Engine;
 public static class Scenes
 {
     static readonly List<SceneDefinition> build = new();
-    static Scene active;
-    static Scene persistent;
-    static SceneDefinition pendingLoad;
+    static Scene? active;
+    static Scene? persistent;       // made by the boot
+    static SceneDefinition? pendingLoad;
     static int pendingIndex = -1;
     static readonly List<AsyncLoad> asyncLoads = new();
 
     /// <summary>Raised after a scene's objects have been destroyed.</summary>
-    public static event Action<Scene> sceneUnloaded;
+    public static event Action<Scene>? sceneUnloaded;
     /// <summary>Raised after a new scene's objects have been created and woken.</summary>
-    public static event Action<Scene> sceneLoaded;
+    public static event Action<Scene>? sceneLoaded;
 
-    public static Scene PersistentScene => persistent;
-    internal static Scene ActiveSceneOrNull => active;
+    /// <summary>The hidden scene of the objects kept across loads; none before the first boot.</summary>
+    public static Scene? PersistentScene => persistent;
+    internal static Scene? ActiveSceneOrNull => active;
 
-    public static Scene GetActiveScene() => active;
+    /// <summary>The loaded scene; none until the first scene has been loaded.</summary>
+    public static Scene? GetActiveScene() => active;
     public static int sceneCountInBuildSettings => build.Count;
     public static IReadOnlyList<SceneDefinition> BuildList => build;
 
@@ -52,7 +54,7 @@ public static class Scenes
         return -1;
     }
 
-    public static string NameAt(int index) => index >= 0 && index < build.Count ? build[index].Name : null;
+    public static string? NameAt(int index) => index >= 0 && index < build.Count ? build[index].Name : null;
 
     /// <summary>Replaces the loaded scene at the end of this frame.</summary>
     public static void LoadScene(string name)

@@ -7,9 +7,9 @@ internal static class Scheduler
 {
     sealed class Entry
     {
-        public Behaviour owner;
-        public string method;
-        public MethodInfo info;
+        public required Behaviour owner;
+        public required string method;
+        public required MethodInfo info;
         public float due;
         public float rate;
         public bool cancelled;
@@ -31,7 +31,7 @@ internal static class Scheduler
         entries.Add(new Entry { owner = owner, method = method, info = info, due = Time.time + Math.Max(0f, delay), rate = rate });
     }
 
-    internal static void Cancel(Behaviour owner, string method)
+    internal static void Cancel(Behaviour owner, string? method)
     {
         for (int i = entries.Count - 1; i >= 0; i--)
         {
@@ -44,7 +44,7 @@ internal static class Scheduler
         }
     }
 
-    internal static bool IsInvoking(Behaviour owner, string method)
+    internal static bool IsInvoking(Behaviour owner, string? method)
     {
         foreach (var e in entries)
             if (e.owner == owner && (method == null || e.method == method)) return true;

@@ -12,7 +12,7 @@ public sealed class Transform : Component
     Vector3 lpos = Vector3.Zero;
     Quaternion lrot = Quaternion.Identity;
     Vector3 lscale = Vector3.One;
-    Transform parentT;
+    Transform? parentT;
     internal readonly List<Transform> children = new();
 
     Matrix4x4 world = Matrix4x4.Identity;
@@ -24,7 +24,7 @@ public sealed class Transform : Component
 
     // ---- hierarchy ----
 
-    public Transform parent
+    public Transform? parent
     {
         get => parentT;
         set => SetParent(value, true);
@@ -63,10 +63,10 @@ public sealed class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
-        ThreadSafety.EnsureMainThread($"Parenting '{gameObject?.name}'");
+        ThreadSafety.EnsureMainThread($"Parenting '{gameObject.name}'");
         for (var t = newParent; t != null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented under itself.");
 
@@ -105,12 +105,12 @@ public sealed class Transform : Component
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.children)
                 if (c.gameObject.name == part) { next = c; break; }
             if (next == null) return null;
@@ -120,7 +120,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Finds a descendant with this name at any depth (depth-first).</summary>
-    public Transform FindDeep(string childName)
+    public Transform? FindDeep(string childName)
     {
         foreach (var c in children)
         {
@@ -276,7 +276,7 @@ public sealed class Transform : Component
         rotation = MathUtil.LookRotation(dir, worldUp);
     }
 
-    public void LookAt(Transform target) { if (target != null) LookAt(target.position); }
+    public void LookAt(Transform? target) { if (target != null) LookAt(target.position); }
 
     // ---- caching ----
 
@@ -300,7 +300,7 @@ public sealed class Transform : Component
         else
         {
             world = local * parent.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Quaternion.Concatenate(lrot, parentT.rotation));
+            worldRotation = Quaternion.Normalize(Quaternion.Concatenate(lrot, parent.rotation));
         }
         worldDirty = false;
     }

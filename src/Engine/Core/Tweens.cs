@@ -10,18 +10,18 @@ public enum Ease
 public sealed class Tween
 {
     internal float from, to, duration, elapsed, delay;
-    internal Func<float> getter;
-    internal Action<float> setter;
+    internal Func<float>? getter;
+    internal Action<float>? setter;
     internal bool started;
 
     public Ease ease { get; private set; } = Ease.OutQuad;
     public bool unscaled { get; private set; }
-    public object id { get; private set; }
-    public EngineObject target { get; private set; }
+    public object? id { get; private set; }
+    public EngineObject? target { get; private set; }
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; internal set; }
-    internal Action onComplete;
-    internal Action onUpdate;
+    internal Action? onComplete;
+    internal Action? onUpdate;
 
     public Tween SetEase(Ease e) { ease = e; return this; }
     /// <summary>True: run on the real clock, ignoring the time scale.</summary>
@@ -100,7 +100,7 @@ public static class Tweens
     public static int ActiveCount => active.Count;
 
     /// <summary>Animates from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>.</summary>
-    public static Tween Float(float from, float to, float duration, Action<float> setter)
+    public static Tween Float(float from, float to, float duration, Action<float>? setter)
     {
         var t = new Tween { from = from, to = to, duration = duration, setter = setter, started = true };
         active.Add(t);

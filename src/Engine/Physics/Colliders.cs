@@ -46,8 +46,8 @@ public abstract class Collider : Behaviour
 
     internal int seq;
     internal bool registered;
-    internal Rigidbody owner;                       // the body carrying this collider, or null when static
-    internal Jitter2.Dynamics.RigidBody staticBody; // own static body when there is no owner
+    internal Rigidbody? owner;                       // the body carrying this collider, or null when static
+    internal Jitter2.Dynamics.RigidBody? staticBody; // own static body when there is no owner
     internal readonly List<RigidBodyShape> shapes = new();
     internal int poseVersion = int.MinValue;
     internal Vector3 builtScale;
@@ -74,7 +74,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider moves with, or null for static scenery.</summary>
-    public Rigidbody attachedRigidbody => registered ? owner : null;
+    public Rigidbody? attachedRigidbody => registered ? owner : null;
 
     public override void OnEnable() => PhysicsSystem.Active?.AddCollider(this);
     public override void OnDisable() => PhysicsSystem.Active?.RemoveCollider(this);
@@ -231,19 +231,19 @@ public sealed class CylinderCollider : RoundCollider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    Mesh meshValue;
+    Mesh? meshValue;
 
-    public Mesh sharedMesh { get => meshValue; set { meshValue = value; Refresh(); } }
+    public Mesh? sharedMesh { get => meshValue; set { meshValue = value; Refresh(); } }
 
     // triangles worked out ahead, on a worker thread, for the pose and the mesh data they were made from
-    TriangleMesh prepared;
-    Mesh preparedMesh;
+    TriangleMesh? prepared;
+    Mesh? preparedMesh;
     int preparedVersion;
     Vector3 preparedScale;
 
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
     {
-        var tm = prepared != null && preparedMesh == meshValue && preparedVersion == meshValue.Version && pose.Position == Vector3.Zero
+        var tm = prepared != null && preparedMesh is { } pm && pm == meshValue && preparedVersion == pm.Version && pose.Position == Vector3.Zero
                  && pose.Rotation == Quaternion.Identity && pose.Scale == preparedScale
             ? prepared
             : Triangles(meshValue, pose, name);
@@ -279,14 +279,14 @@ public sealed class MeshCollider : Collider
     /// it has none that can be used (<paramref name="owner"/> names the object in the warnings).
     /// Touches nothing but the mesh: it may run on any thread.
     /// </summary>
-    internal static TriangleMesh Triangles(Mesh m, in ShapePose pose, string owner)
+    internal static TriangleMesh? Triangles(Mesh? m, in ShapePose pose, string owner)
     {
         if (m == null || m.vertices == null || m.triangles == null || m.triangles.Length < 3) return null;
         var verts = new JVector[m.vertices.Length];
         for (int i = 0; i < verts.Length; i++)
             verts[i] = (pose.Position + Vector3.Transform(m.vertices[i] * pose.Scale, pose.Rotation)).ToJ();
 
-        bool hasNormals = m.normals != null && m.normals.Length == m.vertices.Length;
+        var normals = m.normals != null && m.normals.Length == m.vertices.Length ? m.normals : null;
         int count = m.triangles.Length / 3 * 3;
         var idx = new int[count];
         bool warned = false;
@@ -299,13 +299,13 @@ public sealed class MeshCollider : Collider
                 warned = true;
                 a = b = c = 0; // degenerate: left out below
             }
-            else if (hasNormals)
+            else if (normals != null)
             {
                 // The physics library treats counter-clockwise triangles (by the right-hand rule) as
                 // front faces; turn each triangle to face where the mesh's own normals point.
                 var va = verts[a].ToV(); var vb = verts[b].ToV(); var vc = verts[c].ToV();
                 var face = Vector3.Cross(vb - va, vc - va);
-                var n = Vector3.Transform(m.normals[a] + m.normals[b] + m.normals[c], pose.Rotation);
+                var n = Vector3.Transform(normals[a] + normals[b] + normals[c], pose.Rotation);
                 if (Vector3.Dot(face, n) < 0f) (b, c) = (c, b);
             }
             idx[t] = a; idx[t + 1] = b; idx[t + 2] = c;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -18,13 +19,14 @@ static class PairTable
     /// <summary>Slots of the trimmed table (a power of two, as the table's hashing needs).</summary>
     public const int SmallSize = 1024;
 
-    static readonly FieldInfo pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-    static readonly FieldInfo slotsField = pairsField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
-    static readonly Type pairType = slotsField?.FieldType.GetElementType();
+    static readonly FieldInfo? pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly FieldInfo? slotsField = pairsField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    static readonly Type? pairType = slotsField?.FieldType.GetElementType();
     static bool warned;
 
     /// <summary>Whether this version of the library has the table where it is looked for (8-byte pairs in one array).</summary>
-    public static bool Available => pairType != null && Marshal.SizeOf(pairType) == sizeof(long);
+    [MemberNotNullWhen(true, nameof(pairsField), nameof(slotsField), nameof(pairType))]
+    public static bool Available => pairsField != null && slotsField != null && pairType != null && Marshal.SizeOf(pairType) == sizeof(long);
 
     /// <summary>Moves the pairs into a smaller table when they fit; a cheap check when they don't.</summary>
     public static void TrimIfSparse(DynamicTree tree)
@@ -38,7 +40,7 @@ static class PairTable
             return;
         }
         var set = pairsField.GetValue(tree);
-        var old = (Array)slotsField.GetValue(set);
+        var old = (Array)slotsField.GetValue(set)!;   // the library's table always holds its slot array
         var fresh = Array.CreateInstance(pairType, SmallSize);
         var from = Slots(old);
         var to = Slots(fresh);

@@ -14,16 +14,16 @@ public enum QueryTriggerInteraction
 /// <summary>What a ray hit: the collider, the point, the surface normal and the distance along the ray.</summary>
 public struct RaycastHit
 {
-    public Collider collider;
+    public Collider? collider;   // none in a hit that was never filled (a ray that met nothing)
     public Vector3 point;
     public Vector3 normal;
     public float distance;
 
     /// <summary>The rigid body the hit collider moves with, or null for static scenery.</summary>
-    public readonly Rigidbody rigidbody => collider?.attachedRigidbody;
+    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
 
     /// <summary>The transform of the hit body (or of the collider when it is static).</summary>
-    public readonly Transform transform => rigidbody?.transform ?? collider?.transform;
+    public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
 }
 
 /// <summary>The physics world's settings and queries.</summary>
@@ -38,10 +38,10 @@ public static class Physics
     static readonly int[] layerMasks = new int[32];
 
     /// <summary>Acceleration of every body that uses gravity, in m/s².</summary>
-    public static Vector3 gravity = DefaultGravity;
+    public static Vector3 gravity { get; set; } = DefaultGravity;
 
     /// <summary>Whether queries report trigger colliders when they don't say otherwise.</summary>
-    public static bool queriesHitTriggers = true;
+    public static bool queriesHitTriggers { get; set; } = true;
 
     static Physics()
     {
@@ -94,7 +94,7 @@ public static class Physics
         => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Like <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>, passing through the colliders of <paramref name="ignore"/> (a body probing its own surroundings).</summary>
-    public static bool Raycast(Rigidbody ignore, Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance,
+    public static bool Raycast(Rigidbody? ignore, Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore)
     {
         hitInfo = default;

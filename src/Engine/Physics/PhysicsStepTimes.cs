@@ -9,7 +9,7 @@ namespace Engine.Physics;
 public static class PhysicsStepTimes
 {
     const int Capacity = 1 << 16;
-    static double[] ms;
+    static double[]? ms;   // made by the first Start
     static int count;
 
     /// <summary>Whether each step's duration is kept.</summary>
@@ -32,6 +32,7 @@ public static class PhysicsStepTimes
 
     internal static void Add(long startTimestamp)
     {
-        if (count < Capacity) ms[count++] = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
+        // the physics steps report only while recording, and Start made the buffer
+        if (count < Capacity) ms![count++] = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
     }
 }

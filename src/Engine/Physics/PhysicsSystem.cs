@@ -15,9 +15,9 @@ namespace Engine.Physics;
 /// same inputs), writes the bodies' poses back to their transforms and raises trigger enter and
 /// exit events.
 /// </summary>
-public sealed class PhysicsSystem : EngineSystem
+public sealed class PhysicsSystem : EngineSystem, IDisposable
 {
-    internal static PhysicsSystem Active { get; private set; }
+    internal static PhysicsSystem? Active { get; private set; }
 
     /// <summary>World steps per game step: 0.02 s runs as two 0.01 s steps.</summary>
     public const int Substeps = 2;
@@ -50,7 +50,7 @@ public sealed class PhysicsSystem : EngineSystem
     readonly DynamicTree.RayCastFilterPost rayPost;
     int rayMask;
     bool rayTriggers;
-    Rigidbody rayIgnore;
+    Rigidbody? rayIgnore;
 
     public PhysicsSystem()
     {
@@ -83,11 +83,15 @@ public sealed class PhysicsSystem : EngineSystem
         get { Flush(); return world.RigidBodies.ActiveCount; }
     }
 
-    public override void Shutdown()
+    /// <summary>The runtime shuts down: the world goes with it.</summary>
+    public override void Shutdown() => Dispose();
+
+    /// <summary>Leaves the scene events and frees the physics world; queries and steps do nothing afterwards.</summary>
+    public void Dispose()
     {
         Scenes.sceneLoaded -= OnSceneLoaded;
         if (Active == this) Active = null;
-        world.Dispose();
+        if (!world.IsDisposed) world.Dispose();
     }
 
     // ---- the frame ----
@@ -175,9 +179,9 @@ public sealed class PhysicsSystem : EngineSystem
         if (rb.registered) return;
         rb.registered = true;
         rb.seq = nextSeq++;
-        rb.body = world.CreateRigidBody();
-        rb.body.Tag = rb;
-        rb.OnBodyCreated();
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        rb.OnBodyCreated(body);
         bodies.Add(rb);
         // colliders below this object now move with it, unless a nearer body claims them
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true))
@@ -224,7 +228,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (rb.rebuildQueued || homeless.Count > 0) Flush();
     }
 
-    static Rigidbody FindOwner(Collider c)
+    static Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.transform; t != null; t = t.parent)
             foreach (var comp in t.gameObject.Components)
@@ -276,7 +280,7 @@ public sealed class PhysicsSystem : EngineSystem
             foreach (var rb in batch)
             {
                 rb.rebuildQueued = false;
-                if (rb.registered && rb.body != null) Rebuild(rb);
+                if (rb.registered && rb.body is { } body) Rebuild(rb, body);
             }
         }
         RegroupIfBuilt();
@@ -442,16 +446,16 @@ public sealed class PhysicsSystem : EngineSystem
                 continue;
             }
             c.poseVersion = t.Version;
-            c.staticBody.Position = t.position.ToJ();
-            c.staticBody.Orientation = t.rotation.ToJ();
+            var body = c.staticBody!;   // every collider of the list has its static body (BuildStatic, RemoveStatic)
+            body.Position = t.position.ToJ();
+            body.Orientation = t.rotation.ToJ();
         }
     }
 
     // ---- moving bodies ----
 
-    void Rebuild(Rigidbody rb)
+    void Rebuild(Rigidbody rb, RigidBody body)
     {
-        var body = rb.body;
         foreach (var c in rb.colliders) DropShapes(c);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
@@ -638,7 +642,7 @@ public sealed class PhysicsSystem : EngineSystem
         return (rayMask & (1 << (c.gameObject.layer & 31))) != 0;
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Rigidbody ignore, out RaycastHit hit)
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
         if (world.IsDisposed || !JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return false;
@@ -648,7 +652,7 @@ public sealed class PhysicsSystem : EngineSystem
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         rayMask = layerMask; rayTriggers = hitTriggers; rayIgnore = ignore;
         bool found;
-        IDynamicTreeProxy proxy;
+        IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         try

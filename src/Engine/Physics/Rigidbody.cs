@@ -51,7 +51,7 @@ public sealed class Rigidbody : Behaviour
     public RigidbodyInterpolation interpolation = RigidbodyInterpolation.None;
 
     // ---- physics-world state ----
-    internal RigidBody body;
+    internal RigidBody? body;   // the body in the physics world, while registered there
     internal bool registered;
     internal int seq;
     internal readonly List<Collider> colliders = new();
@@ -189,7 +189,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!JitterMath.IsFinite(value)) return;
             if (body == null) { transform.position = value; return; }
-            Teleport(value, curRot, true);
+            Teleport(body, value, curRot, true);
         }
     }
 
@@ -202,7 +202,7 @@ public sealed class Rigidbody : Behaviour
             if (!JitterMath.IsFinite(value) || value.LengthSquared() < 1e-12f) return;
             value = Quaternion.Normalize(value);
             if (body == null) { transform.rotation = value; return; }
-            Teleport(curPos, value, false);
+            Teleport(body, curPos, value, false);
         }
     }
 
@@ -315,8 +315,9 @@ public sealed class Rigidbody : Behaviour
 
     Vector3 BodyPoint(Vector3 objPos, Quaternion objRot) => objPos + Vector3.Transform(com, objRot);
 
-    internal void OnBodyCreated()
+    internal void OnBodyCreated(RigidBody created)
     {
+        body = created;
         body.AffectedByGravity = gravityOn;
         body.EnableCcd = detection == CollisionDetectionMode.Continuous;
         body.Damping = (0f, 0f);
@@ -354,7 +355,7 @@ public sealed class Rigidbody : Behaviour
         body.Orientation = curRot.ToJ();
     }
 
-    void Teleport(Vector3 pos, Quaternion rot, bool positionChanged)
+    void Teleport(RigidBody body, Vector3 pos, Quaternion rot, bool positionChanged)
     {
         // Small moves (a stunt turning the car each step) keep the drawn motion smooth; a jump
         // across the track starts afresh.
@@ -404,7 +405,7 @@ public sealed class Rigidbody : Behaviour
         bool posChanged = Vector3.DistanceSquared(p, shownPos) > 1e-10f;
         bool rotChanged = 1f - MathF.Abs(Quaternion.Dot(r, shownRot)) > 1e-9f;
         if (!posChanged && !rotChanged) { syncedVersion = transform.Version; return; }
-        Teleport(posChanged ? p : curPos, rotChanged ? Quaternion.Normalize(r) : curRot, posChanged);
+        Teleport(body, posChanged ? p : curPos, rotChanged ? Quaternion.Normalize(r) : curRot, posChanged);
     }
 
     internal void PreStep(float dt)

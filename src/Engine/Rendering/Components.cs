@@ -11,13 +11,13 @@ public sealed class MeshRenderer : Behaviour
 
     static MeshRenderer() => EngineStatics.RegisterReset(() => { all.Clear(); StaticVersion++; });
 
-    Mesh meshRef;
+    Mesh? meshRef;
     Material mat = new();
     bool staticFlag;
 
     public bool castShadows = true;
 
-    public Mesh mesh { get => meshRef; set { if (meshRef != value) { meshRef = value; if (staticFlag && enableCalled) StaticVersion++; } } }
+    public Mesh? mesh { get => meshRef; set { if (meshRef != value) { meshRef = value; if (staticFlag && enableCalled) StaticVersion++; } } }
     public Material material { get => mat; set { if (mat != value) { mat = value; if (staticFlag && enableCalled) StaticVersion++; } } }
 
     /// <summary>Static geometry never moves after load; the backend merges it into large batches.</summary>
@@ -81,11 +81,11 @@ public sealed class Camera : Behaviour
     public float depth;
 
     /// <summary>The enabled camera with the highest depth (the last enabled among equals), or null.</summary>
-    public static Camera main
+    public static Camera? main
     {
         get
         {
-            Camera best = null;
+            Camera? best = null;
             foreach (var c in all)
                 if (c.isActiveAndEnabled && (best == null || c.depth >= best.depth)) best = c;
             return best;
@@ -148,11 +148,11 @@ public sealed class Light : Behaviour
     public override void OnDisable() => all.Remove(this);
 
     /// <summary>The brightest enabled light, or null.</summary>
-    public static Light sun
+    public static Light? sun
     {
         get
         {
-            Light best = null;
+            Light? best = null;
             foreach (var l in all) if (l.isActiveAndEnabled && (best == null || l.intensity > best.intensity)) best = l;
             return best;
         }
@@ -164,21 +164,21 @@ public sealed class Light : Behaviour
 /// <summary>Scene-wide look: ambient light, fog, the sky material.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = new(0.35f, 0.38f, 0.45f);
+    public static Color ambientLight { get; set; } = new(0.35f, 0.38f, 0.45f);
     /// <summary>Ambient from below (the ground's bounce light); ambient blends from it to <see cref="ambientLight"/> by the normal's height.</summary>
-    public static Color ambientGroundColor = new(0.22f, 0.2f, 0.18f);
-    public static bool fog = true;
-    public static Color fogColor = new(0.62f, 0.72f, 0.85f);
-    public static float fogStart = 80f;
-    public static float fogEnd = 600f;
+    public static Color ambientGroundColor { get; set; } = new(0.22f, 0.2f, 0.18f);
+    public static bool fog { get; set; } = true;
+    public static Color fogColor { get; set; } = new(0.62f, 0.72f, 0.85f);
+    public static float fogStart { get; set; } = 80f;
+    public static float fogEnd { get; set; } = 600f;
     /// <summary>The sky (see <see cref="SkyMaterial"/>); null draws the default sky.</summary>
-    public static Material skybox;
+    public static Material? skybox { get; set; }
     /// <summary>
     /// Set while an opaque full-screen panel (the loading overlay) covers the 3D scene: the
     /// renderer then draws the interface only, and a scene just built is batched and uploaded in
     /// the first frame that shows it.
     /// </summary>
-    public static bool sceneCovered;
+    public static bool sceneCovered { get; set; }
 
     static RenderSettings() => EngineStatics.RegisterReset(Reset);
 

@@ -15,7 +15,8 @@ public sealed partial class Mesh
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector3[] normals = Array.Empty<Vector3>();
     public Vector2[] uv = Array.Empty<Vector2>();
-    public Color[] colors;
+    /// <summary>Vertex colours, one per vertex, or none.</summary>
+    public Color[]? colors;
     public int[] triangles = Array.Empty<int>();
 
     /// <summary>Bumped when the data changes so that a backend re-uploads it.</summary>
@@ -59,7 +60,7 @@ public sealed partial class Mesh
     }
 
     /// <summary>A mesh from positions and triangles; normals from the faces (flat, each triangle its own vertices, when <paramref name="flat"/>).</summary>
-    public static Mesh FromTriangles(Vector3[] positions, int[] triangles, Vector2[] uvs = null, Color[] vertexColors = null, bool flat = false)
+    public static Mesh FromTriangles(Vector3[] positions, int[] triangles, Vector2[]? uvs = null, Color[]? vertexColors = null, bool flat = false)
     {
         if (triangles.Length % 3 != 0) throw new ArgumentException("The triangle list is not a multiple of three.");
         foreach (var i in triangles)
@@ -74,7 +75,7 @@ public sealed partial class Mesh
             {
                 m.vertices[i] = positions[triangles[i]];
                 m.uv[i] = uvs != null ? uvs[triangles[i]] : Vector2.Zero;
-                if (vertexColors != null) m.colors[i] = vertexColors[triangles[i]];
+                if (vertexColors != null) m.colors![i] = vertexColors[triangles[i]];   // made above for the colours
                 m.triangles[i] = i;
             }
         }

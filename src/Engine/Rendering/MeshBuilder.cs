@@ -14,7 +14,7 @@ public sealed class MeshBuilder
     readonly string name;
     readonly List<Vector3> v = new(), n = new();
     readonly List<Vector2> t = new();
-    readonly List<Color> c;
+    readonly List<Color>? c;   // only when built with colours
     readonly List<int> idx = new();
 
     public MeshBuilder(string name = "Mesh", bool withColors = false) { this.name = name; if (withColors) c = new(); }
@@ -68,7 +68,7 @@ public sealed class MeshBuilder
     /// round, lying in one plane), cut into triangles by clipping ears. Texture coordinates are the
     /// outline's position in its plane, in metres, unless <paramref name="uv"/> gives them.
     /// </summary>
-    public void Polygon(IReadOnlyList<Vector3> outline, Vector3 normal, Func<Vector3, Vector2> uv = null)
+    public void Polygon(IReadOnlyList<Vector3> outline, Vector3 normal, Func<Vector3, Vector2>? uv = null)
     {
         int count = outline.Count;
         if (count < 3) return;
@@ -126,7 +126,7 @@ public sealed class MeshBuilder
     /// colours times <paramref name="tint"/> (when this builder keeps colours). Its triangles go through
     /// the winding rule like any other, so a mirroring transform still leaves them facing out.
     /// </summary>
-    public void Append(Mesh mesh, Matrix4x4 world, Color? tint = null)
+    public void Append(Mesh? mesh, Matrix4x4 world, Color? tint = null)
     {
         if (mesh == null) return;
         Matrix4x4.Invert(world, out var inv);

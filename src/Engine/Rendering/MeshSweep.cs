@@ -34,9 +34,9 @@ public sealed class SweepProfile
     public IReadOnlyList<Point[]> Strips { get; }
 
     /// <summary>The closed outline the end caps are cut from, or null for open ends.</summary>
-    public IReadOnlyList<Vector2> Outline { get; }
+    public IReadOnlyList<Vector2>? Outline { get; }
 
-    public SweepProfile(IEnumerable<Point[]> strips, IReadOnlyList<Vector2> outline = null)
+    public SweepProfile(IEnumerable<Point[]> strips, IReadOnlyList<Vector2>? outline = null)
     {
         Strips = strips.Where(s => s.Length >= 2).ToArray();
         Outline = outline;

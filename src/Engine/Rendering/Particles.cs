@@ -10,8 +10,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    public Mesh mesh;
-    public Material material;
+    public Mesh? mesh;
+    public Material? material;
     /// <summary>Particles per second while emitting.</summary>
     public float rate = 40f;
     public float lifetime = 0.5f;
@@ -27,7 +27,7 @@ public sealed class ParticleEmitter : Behaviour
 
     sealed class Particle
     {
-        public Transform transform;
+        public required Transform transform;
         public Vector3 velocity;
         public float age, life;
         public bool alive;
@@ -48,11 +48,11 @@ public sealed class ParticleEmitter : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
-        if (dt <= 0f || mesh == null || material == null) return;
+        if (dt <= 0f || mesh is not { } look || material is not { } surface) return;
         if (emitting)
         {
             owed += rate * dt;
-            while (owed >= 1f) { owed -= 1f; Emit(); }
+            while (owed >= 1f) { owed -= 1f; Emit(look, surface); }
         }
         foreach (var p in pool)
         {
@@ -66,9 +66,9 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    void Emit()
+    void Emit(Mesh look, Material surface)
     {
-        Particle p = null;
+        Particle? p = null;
         foreach (var q in pool) if (!q.alive) { p = q; break; }
         if (p == null)
         {
@@ -76,8 +76,8 @@ public sealed class ParticleEmitter : Behaviour
             // the particles live beside the emitter, not under it, so they stay where they were left
             var go = new GameObject(name + "Particle");
             var mr = go.AddComponent<MeshRenderer>();
-            mr.mesh = mesh;
-            mr.material = material;
+            mr.mesh = look;
+            mr.material = surface;
             mr.castShadows = false;
             p = new Particle { transform = go.transform };
             pool.Add(p);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -26,16 +27,16 @@ public sealed class DataFolderInUseException : IOException
 public static class DataFolderLock
 {
     public const string FileName = "instance.lock";
-    static FileStream held;
+    static FileStream? held;
 
     /// <summary>The full path of the folder this process has claimed, or null.</summary>
-    public static string Folder { get; private set; }
+    public static string? Folder { get; private set; }
 
     /// <summary>The lock file held for it; null when the folder could not be locked anywhere.</summary>
-    public static string LockFile { get; private set; }
+    public static string? LockFile { get; private set; }
 
     /// <summary>Why the lock is not the folder's own lock file, in a sentence for the log; null when it is.</summary>
-    public static string Fallback { get; private set; }
+    public static string? Fallback { get; private set; }
 
     /// <summary>Whether this process holds <paramref name="folder"/>.</summary>
     public static bool Holds(string folder) => Folder != null && SamePath(Folder, Path.GetFullPath(folder));
@@ -64,7 +65,7 @@ public static class DataFolderLock
         Claimed(full, null, $"The data folder '{full}' could not be locked (no lock file could be opened in it or in '{Path.GetDirectoryName(elsewhere)}'); a second copy on it would not be stopped.");
     }
 
-    static void Claimed(string folder, string lockFile, string fallback)
+    static void Claimed(string? folder, string? lockFile, string? fallback)
     {
         Folder = folder;
         LockFile = lockFile;
@@ -75,7 +76,7 @@ public static class DataFolderLock
     /// Locks the file at <paramref name="path"/>: opened for writing (created when missing), else an
     /// existing one opened for reading. False when neither can be opened; throws when another copy holds it.
     /// </summary>
-    static bool TryLock(string path, string folder, out FileStream stream)
+    static bool TryLock(string path, string folder, [NotNullWhen(true)] out FileStream? stream)
     {
         foreach (var (mode, access) in new[] { (FileMode.OpenOrCreate, FileAccess.ReadWrite), (FileMode.Open, FileAccess.Read) })
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Engine;
@@ -20,27 +22,28 @@ public static class KeyValueStore
     const int SqliteCorrupt = 11, SqliteNotADb = 26, SqliteFull = 13, SqlitePerm = 3, SqliteReadOnly = 8,
               SqliteIoErr = 10, SqliteCantOpen = 14, SqliteBusy = 5, SqliteLocked = 6, SqliteAuth = 23;
 
-    static SqliteConnection conn;
-    static readonly Dictionary<string, (Kind kind, long i, double f, string s)> cache = new(StringComparer.Ordinal);
+    static SqliteConnection? conn;   // none while closed, or when the last open failed
+    static readonly Dictionary<string, (Kind kind, long i, double f, string? s)> cache = new(StringComparer.Ordinal);   // s: only texts have one
     static int simulatedFailure;
 
     static KeyValueStore() => EngineStatics.RegisterReset(() => { WriteFailed = null; LastWriteError = null; });
 
-    public static string FilePath { get; private set; }
+    /// <summary>The store's file; null while closed.</summary>
+    public static string? FilePath { get; private set; }
     /// <summary>Where an unreadable store file was kept, when the last open had to set one aside; otherwise null.</summary>
-    public static string RecoveredFile { get; private set; }
+    public static string? RecoveredFile { get; private set; }
     /// <summary>Why the last open could not use the file (it was left where it is); null when it opened.</summary>
-    public static string OpenError { get; private set; }
+    public static string? OpenError { get; private set; }
     /// <summary>
     /// Why the store, open and read, cannot be written (a save file or a folder the game may only read),
     /// in a sentence for the player; null when a write could be made when it opened. Writes are still
     /// tried: they fail until the file or the folder may be written.
     /// </summary>
-    public static string ReadOnlyReason { get; private set; }
+    public static string? ReadOnlyReason { get; private set; }
     /// <summary>Why the last write failed, in a sentence for the player; null once a write succeeds again.</summary>
-    public static string LastWriteError { get; private set; }
-    /// <summary>Raised for every write that failed: the key and why, in a sentence for the player.</summary>
-    public static event Action<string, string> WriteFailed;
+    public static string? LastWriteError { get; private set; }
+    /// <summary>Raised for every write that failed: the key (none when the whole store was being cleared) and why, in a sentence for the player.</summary>
+    public static event Action<string?, string>? WriteFailed;
     public static bool IsOpen => conn != null;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
@@ -55,7 +58,7 @@ public static class KeyValueStore
         try
         {
             OpenAndLoad(path);
-            ProbeWrite(path);
+            ProbeWrite(conn, path);
             // a file set aside by an earlier run that never got to tell the player (a tool scene's run)
             var earlier = GetString(SetAsideKey, "");
             if (!string.IsNullOrEmpty(earlier)) RecoveredFile = earlier;
@@ -69,7 +72,7 @@ public static class KeyValueStore
                 RecoveredFile = SetAside(path);
                 Log.Error($"The saved data file '{path}' could not be read ({e.Message}); it was kept as '{RecoveredFile}' and a fresh store was started.");
                 OpenAndLoad(path);
-                ProbeWrite(path);
+                ProbeWrite(conn, path);
                 // kept in the fresh store until the player has been told, whichever scene this run shows
                 SetString(SetAsideKey, RecoveredFile);
                 return;
@@ -100,6 +103,7 @@ public static class KeyValueStore
         _ => false,
     };
 
+    [MemberNotNull(nameof(conn))]
     static void OpenAndLoad(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -110,16 +114,16 @@ public static class KeyValueStore
         // A rollback journal with full syncs, not WAL: the writes are few and small, so WAL buys nothing,
         // and this way the store stays one file (nothing left behind in -wal/-shm when it is copied or
         // set aside) and a store in a folder the game may not write to can still be read.
-        Exec("PRAGMA journal_mode=DELETE;");
-        Exec("PRAGMA synchronous=FULL;");
+        Exec(conn, "PRAGMA journal_mode=DELETE;");
+        Exec(conn, "PRAGMA synchronous=FULL;");
         using (var check = conn.CreateCommand())
         {
             check.CommandText = "PRAGMA integrity_check;";
             var result = check.ExecuteScalar() as string;
             if (result != "ok") throw new InvalidDataException("integrity check: " + result);
         }
-        if (HasForeignTable()) throw new InvalidDataException("the file holds a 'kv' table of another layout");
-        Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
+        if (HasForeignTable(conn)) throw new InvalidDataException("the file holds a 'kv' table of another layout");
+        Exec(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
         cache.Clear();
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM kv;";
@@ -148,12 +152,12 @@ public static class KeyValueStore
     /// rolled back (the journal is made and removed, the file itself is not touched), so a save file or a
     /// folder the game may only read is known before the first save fails.
     /// </summary>
-    static void ProbeWrite(string path)
+    static void ProbeWrite(SqliteConnection db, string path)
     {
         try
         {
-            using var tx = conn.BeginTransaction();
-            using (var c = conn.CreateCommand())
+            using var tx = db.BeginTransaction();
+            using (var c = db.CreateCommand())
             {
                 c.Transaction = tx;
                 c.CommandText = "INSERT OR REPLACE INTO kv(key, kind, ival) VALUES('store.writeProbe', 0, 0);";
@@ -168,12 +172,12 @@ public static class KeyValueStore
         }
     }
 
-    static bool HasForeignTable()
+    static bool HasForeignTable(SqliteConnection db)
     {
-        using var c = conn.CreateCommand();
+        using var c = db.CreateCommand();
         c.CommandText = "SELECT name FROM pragma_table_info('kv');";
         using var r = c.ExecuteReader();
-        var columns = new List<string>();
+        var columns = new List<string?>();
         while (r.Read()) columns.Add(r.GetValue(0) as string);
         if (columns.Count == 0) return false;
         return !(columns.Contains("key") && columns.Contains("kind") && columns.Contains("ival") && columns.Contains("fval") && columns.Contains("sval"));
@@ -181,7 +185,7 @@ public static class KeyValueStore
 
     static string SetAside(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = path + ".unreadable-" + stamp;
         for (int n = 2; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
         File.Move(path, target);
@@ -206,9 +210,9 @@ public static class KeyValueStore
         };
     }
 
-    static void Exec(string sql)
+    static void Exec(SqliteConnection db, string sql)
     {
-        using var c = conn.CreateCommand();
+        using var c = db.CreateCommand();
         c.CommandText = sql;
         c.ExecuteNonQuery();
     }
@@ -258,7 +262,7 @@ public static class KeyValueStore
     /// a <see cref="double"/> or a <see cref="string"/>; null when absent. For checking a value the typed
     /// reads would quietly replace with their default (a whole number past the 32-bit range, a text).
     /// </summary>
-    public static object GetStored(string key)
+    public static object? GetStored(string key)
     {
         if (key == null || !cache.TryGetValue(key, out var v)) return null;
         return v.kind switch { Kind.Int => v.i, Kind.Float => v.f, _ => v.s ?? "" };
@@ -268,9 +272,9 @@ public static class KeyValueStore
 
     public static bool SetInt(string key, int value) => Put(key, Kind.Int, value, 0, null);
     public static bool SetFloat(string key, float value) => Put(key, Kind.Float, 0, value, null);
-    public static bool SetString(string key, string value) => Put(key, Kind.Text, 0, 0, value ?? "");
+    public static bool SetString(string key, string? value) => Put(key, Kind.Text, 0, 0, value ?? "");
 
-    static bool Put(string key, Kind kind, long i, double f, string s)
+    static bool Put(string key, Kind kind, long i, double f, string? s)
     {
         if (key == null) return false;
         if (cache.TryGetValue(key, out var old) && old.kind == kind && old.i == i && old.f.Equals(f) && old.s == s) return true;
@@ -283,7 +287,7 @@ public static class KeyValueStore
             c.Parameters.AddWithValue("$kind", (int)kind);
             c.Parameters.AddWithValue("$i", i);
             c.Parameters.AddWithValue("$f", f);
-            c.Parameters.AddWithValue("$s", (object)s ?? DBNull.Value);
+            c.Parameters.AddWithValue("$s", (object?)s ?? DBNull.Value);
         }, () => cache[key] = (kind, i, f, s));
     }
 
@@ -301,7 +305,7 @@ public static class KeyValueStore
         => Write("Clearing the store", null, c => c.CommandText = "DELETE FROM kv;", cache.Clear);
 
     /// <summary>Runs one write; the in-memory copy changes only once the file has it.</summary>
-    static bool Write(string what, string key, Action<SqliteCommand> build, Action apply)
+    static bool Write(string what, string? key, Action<SqliteCommand> build, Action apply)
     {
         if (conn == null)
         {
@@ -329,7 +333,7 @@ public static class KeyValueStore
         return true;
     }
 
-    static bool Fail(string what, string key, string reason, string detail = null)
+    static bool Fail(string what, string? key, string reason, string? detail = null)
     {
         LastWriteError = reason;
         Log.Error($"{what} failed: {detail ?? reason}");

@@ -22,7 +22,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Sprite pixels that make one reference unit when a sprite's own density is the same.</summary>
     public float referencePixelsPerUnit = 100f;
 
-    public RectTransform rectTransform => GetComponent<RectTransform>();
+    /// <summary>The canvas's rectangle: there from the canvas's Awake on (UIFactory.Canvas adds it at once).</summary>
+    public RectTransform? rectTransform => GetComponent<RectTransform>();
 
     public bool isRootCanvas
     {

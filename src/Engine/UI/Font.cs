@@ -13,7 +13,7 @@ public struct FontGlyph
     /// <summary>Texture rectangle of the glyph image (v grows upwards).</summary>
     public Rect uv;
     /// <summary>The texture the glyph lives in (the backend's own handle); null means untextured.</summary>
-    public object texture;
+    public object? texture;
 }
 
 /// <summary>

@@ -43,13 +43,13 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    public Canvas canvas => GetComponent<RectTransform>()?.canvas;
+    public Canvas? canvas => GetComponent<RectTransform>()?.canvas;
 
     /// <summary>The texture the mesh samples; null means the toolkit's white texture.</summary>
-    public virtual Texture mainTexture => UiSprites.White.texture;
+    public virtual Texture? mainTexture => UiSprites.White.texture;
 
     /// <summary>Draw-time key for batching; the same key means the same texture.</summary>
-    internal virtual object BatchTexture => mainTexture;
+    internal virtual object? BatchTexture => mainTexture;
 
     public void SetVerticesDirty() => meshDirty = true;
     public void SetAllDirty() => meshDirty = true;
@@ -115,5 +115,5 @@ public sealed class ColorRect : Graphic
 /// <summary>Clips the drawing and the pointer hits of everything below its object to its rectangle.</summary>
 public sealed class RectMask : Behaviour
 {
-    public RectTransform rectTransform => GetComponent<RectTransform>();
+    public RectTransform? rectTransform => GetComponent<RectTransform>();
 }

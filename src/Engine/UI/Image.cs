@@ -15,7 +15,7 @@ public enum FillOrigin { Left, Right, Bottom, Top }
 /// </summary>
 public class Image : Graphic
 {
-    Sprite spr;
+    Sprite? spr;
     ImageType kind = ImageType.Simple;
     float fill = 1f;
     FillMethod method = FillMethod.Horizontal;
@@ -23,7 +23,7 @@ public class Image : Graphic
     bool clockwise = true, centre = true, keepAspect;
     float ppuMultiplier = 1f;
 
-    public Sprite sprite { get => spr; set { if (spr != value) { spr = value; SetVerticesDirty(); } } }
+    public Sprite? sprite { get => spr; set { if (spr != value) { spr = value; SetVerticesDirty(); } } }
     public ImageType type { get => kind; set { if (kind != value) { kind = value; SetVerticesDirty(); } } }
     public float fillAmount { get => fill; set { var v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); if (fill != v) { fill = v; SetVerticesDirty(); } } }
     public FillMethod fillMethod { get => method; set { if (method != value) { method = value; SetVerticesDirty(); } } }
@@ -34,7 +34,7 @@ public class Image : Graphic
     /// <summary>Scales the sprite's border for sliced drawing: 2 draws the corners at half size.</summary>
     public float pixelsPerUnitMultiplier { get => ppuMultiplier; set { var v = MathF.Max(0.01f, value); if (ppuMultiplier != v) { ppuMultiplier = v; SetVerticesDirty(); } } }
 
-    public override Texture mainTexture => spr?.texture ?? UiSprites.White.texture;
+    public override Texture? mainTexture => spr?.texture ?? UiSprites.White.texture;
 
     /// <summary>Sprite pixels per reference unit.</summary>
     public float pixelsPerUnit => (spr?.pixelsPerUnit ?? 100f) * ppuMultiplier / (canvas?.referencePixelsPerUnit ?? 100f);
@@ -54,7 +54,7 @@ public class Image : Graphic
         if (spr == null || spr.texture == null) uv = WhiteUV;
         else { var o = spr.outerUV; uv = Rect.MinMax(o.X, o.Y, o.Z, o.W); }
 
-        if (kind == ImageType.Sliced && spr != null && spr.texture != null && spr.HasBorder) { Sliced(vh, r, c); return; }
+        if (kind == ImageType.Sliced && spr != null && spr.texture != null && spr.HasBorder) { Sliced(vh, r, c, spr); return; }
         if (keepAspect && spr != null) r = FitAspect(r, spr.rect.width / MathF.Max(1f, spr.rect.height));
         if (kind == ImageType.Filled)
         {
@@ -138,9 +138,8 @@ public class Image : Graphic
         for (int i = 1; i < pts.Count; i++) vh.AddTriangle(b, b + i, b + i + 1);
     }
 
-    void Sliced(UIMesh vh, Rect r, Color c)
+    void Sliced(UIMesh vh, Rect r, Color c, Sprite s)
     {
-        var s = spr;
         float ppu = pixelsPerUnit;
         var b = s.border / ppu;
         float sw = b.X + b.Z, sh = b.Y + b.W;

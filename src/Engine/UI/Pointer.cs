@@ -12,14 +12,14 @@ public sealed class PointerEventData
     /// <summary>Where the press started, in window pixels.</summary>
     public Vector2 pressPosition;
     /// <summary>The widget under the pointer (the topmost raycast target), or null.</summary>
-    public GameObject pointerEnter;
-    /// <summary>The object that took the press.</summary>
-    public GameObject pointerPress;
+    public GameObject? pointerEnter;
+    /// <summary>The object that took the press, or null.</summary>
+    public GameObject? pointerPress;
     public bool dragging;
     public int pointerId;
 
     /// <summary>The pointer in canvas units of the canvas that holds <paramref name="rt"/>.</summary>
-    public Vector2 CanvasPosition(RectTransform rt) => rt?.canvas?.ScreenToCanvas(position) ?? position;
+    public Vector2 CanvasPosition(RectTransform? rt) => rt?.canvas?.ScreenToCanvas(position) ?? position;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -17,7 +17,7 @@ public sealed class RectTransform : Component
     internal Matrix3x2 localToCanvas = Matrix3x2.Identity;
     internal Matrix3x2 canvasToLocal = Matrix3x2.Identity;
     internal int layoutStamp = -1;
-    internal Canvas layoutCanvas;
+    internal Canvas? layoutCanvas;
     /// <summary>Extra scale while a selectable on this object is held down.</summary>
     internal float pressScale = 1f;
 
@@ -42,9 +42,10 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectTransform parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
 
-    public Canvas canvas
+    /// <summary>The canvas that draws this element, or null when it is on none.</summary>
+    public Canvas? canvas
     {
         get
         {
@@ -189,7 +190,7 @@ public sealed class RectTransform : Component
     void EnsureLayout() => UISystem.LayoutChain(this);
 
     /// <summary>Computes this element's rectangle and matrix from its parent's.</summary>
-    internal void Compute(RectTransform parent, Canvas owner, int stamp)
+    internal void Compute(RectTransform? parent, Canvas? owner, int stamp)
     {
         Matrix3x2 local;
         if (parent == null)

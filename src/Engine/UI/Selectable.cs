@@ -27,7 +27,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     bool isInteractable = true;
     Color currentTint = Color.white;
 
-    public Graphic targetGraphic;
+    /// <summary>The graphic tinted by the states; by default the object's own graphic, if it has one.</summary>
+    public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.Default;
     /// <summary>Scale of the target while pressed (1: none).</summary>
     public float pressedScale = 0.95f;
@@ -64,8 +65,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable, and no canvas group above says otherwise.</summary>
     public bool IsInteractable() => isInteractable && UISystem.GroupsAllowInteraction(transform);
 
-    public RectTransform rectTransform => rect ??= GetComponent<RectTransform>();
-    RectTransform rect;
+    public RectTransform? rectTransform => rect ??= GetComponent<RectTransform>();
+    RectTransform? rect;
 
     public override void Awake()
     {

@@ -20,8 +20,8 @@ public sealed class SlicedFilledImage : Graphic, IRaycastFilter
     static readonly List<SlicedFilledImage> m_TrackedTexturelessImages = new();
     static bool s_Initialized;
 
-    Sprite m_Sprite;
-    Sprite m_OverrideSprite;
+    Sprite? m_Sprite;
+    Sprite? m_OverrideSprite;
     FillDirection m_FillDirection = FillDirection.Right;
     float m_FillAmount = 1f;
     bool m_FillCenter = true;
@@ -35,7 +35,7 @@ public sealed class SlicedFilledImage : Graphic, IRaycastFilter
         s_Initialized = false;
     });
 
-    public Sprite sprite
+    public Sprite? sprite
     {
         get => m_Sprite;
         set
@@ -47,7 +47,7 @@ public sealed class SlicedFilledImage : Graphic, IRaycastFilter
         }
     }
 
-    public Sprite overrideSprite
+    public Sprite? overrideSprite
     {
         get => activeSprite;
         set
@@ -59,7 +59,7 @@ public sealed class SlicedFilledImage : Graphic, IRaycastFilter
         }
     }
 
-    Sprite activeSprite => m_OverrideSprite ?? m_Sprite;
+    Sprite? activeSprite => m_OverrideSprite ?? m_Sprite;
 
     public FillDirection fillDirection
     {
@@ -124,7 +124,7 @@ public sealed class SlicedFilledImage : Graphic, IRaycastFilter
     public int layoutPriority => 0;
 
     /// <summary>The material's texture when set by the game (no materials here), else the sprite's texture, else white.</summary>
-    public override Texture mainTexture
+    public override Texture? mainTexture
     {
         get
         {

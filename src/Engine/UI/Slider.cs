@@ -14,9 +14,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     bool whole;
 
     /// <summary>Stretched from the start to the value (its anchors are set by the slider).</summary>
-    public RectTransform fillRect;
+    public RectTransform? fillRect;
     /// <summary>Placed at the value (its anchors are set by the slider); its parent is the area it slides in.</summary>
-    public RectTransform handleRect;
+    public RectTransform? handleRect;
     public SliderDirection direction = SliderDirection.LeftToRight;
     public readonly UIEvent<float> onValueChanged = new();
 

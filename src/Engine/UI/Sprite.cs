@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -12,7 +13,8 @@ namespace Engine.UI;
 public sealed class Sprite
 {
     public string name = "Sprite";
-    public Texture texture;
+    /// <summary>None while the sprite waits for its atlas.</summary>
+    public Texture? texture;
     public Rect rect;
     /// <summary>Left, bottom, right, top border sizes in pixels.</summary>
     public Vector4 border;
@@ -21,9 +23,9 @@ public sealed class Sprite
     public float pixelsPerUnit = 100f;
     public Vector2 pivot = new(0.5f, 0.5f);
     /// <summary>Name of the atlas that serves this sprite's texture, when it comes from one.</summary>
-    public string atlasTag;
+    public string? atlasTag;
 
-    public static Sprite Create(Texture texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string name = null)
+    public static Sprite Create(Texture? texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string? name = null)
         => new() { texture = texture, rect = rect, border = border, pixelsPerUnit = pixelsPerUnit, name = name ?? texture?.name ?? "Sprite" };
 
     /// <summary>The whole texture as a sprite.</summary>
@@ -67,7 +69,7 @@ public sealed class SpriteAtlas
 
     public SpriteAtlas(string name, Texture texture) { this.name = name; this.texture = texture; }
 
-    public bool CanBindTo(Sprite sprite) => sprite != null && sprite.atlasTag == name;
+    public bool CanBindTo([NotNullWhen(true)] Sprite? sprite) => sprite != null && sprite.atlasTag == name;
 }
 
 /// <summary>Atlases registered at run time; sprites waiting for one get their texture when it arrives.</summary>
@@ -76,11 +78,11 @@ public static class SpriteAtlases
     static readonly List<SpriteAtlas> atlases = new();
 
     /// <summary>Raised after an atlas registered and bound the waiting sprites it serves.</summary>
-    public static event Action<SpriteAtlas> atlasRegistered;
+    public static event Action<SpriteAtlas>? atlasRegistered;
 
     static SpriteAtlases() => EngineStatics.RegisterReset(() => { atlases.Clear(); atlasRegistered = null; });
 
-    public static void Register(SpriteAtlas atlas, IEnumerable<Sprite> sprites = null)
+    public static void Register(SpriteAtlas atlas, IEnumerable<Sprite>? sprites = null)
     {
         if (atlas == null) return;
         atlases.Add(atlas);
@@ -91,7 +93,7 @@ public static class SpriteAtlases
     }
 
     /// <summary>The atlas that serves <paramref name="sprite"/>, if one registered.</summary>
-    public static SpriteAtlas Find(Sprite sprite)
+    public static SpriteAtlas? Find(Sprite? sprite)
     {
         foreach (var a in atlases) if (a.CanBindTo(sprite)) return a;
         return null;

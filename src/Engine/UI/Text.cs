@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 
@@ -21,12 +22,13 @@ public sealed class Text : Graphic
     float spacing = 1f;
     bool bestFit;
     int minSize = 10, maxSize = 72;
-    UIFont fontRef;
+    UIFont? fontRef;
     Color outlineCol = new(0, 0, 0, 0.6f), shadowCol = new(0, 0, 0, 0.5f);
     float outline, shadow;
 
     public Text() => raycastTarget = false;
 
+    [AllowNull]   // null reads back as ""
     public string text { get => value; set { value ??= ""; if (this.value != value) { this.value = value; SetVerticesDirty(); } } }
     public int fontSize { get => size; set { value = Math.Max(1, value); if (size != value) { size = value; SetVerticesDirty(); } } }
     public TextAnchor alignment { get => align; set { if (align != value) { align = value; SetVerticesDirty(); } } }
@@ -38,6 +40,7 @@ public sealed class Text : Graphic
     public bool resizeTextForBestFit { get => bestFit; set { if (bestFit != value) { bestFit = value; SetVerticesDirty(); } } }
     public int resizeTextMinSize { get => minSize; set { if (minSize != value) { minSize = value; SetVerticesDirty(); } } }
     public int resizeTextMaxSize { get => maxSize; set { if (maxSize != value) { maxSize = value; SetVerticesDirty(); } } }
+    [AllowNull]   // null: the default font
     public UIFont font { get => fontRef ?? UIFont.Default; set { if (fontRef != value) { fontRef = value; SetVerticesDirty(); } } }
     /// <summary>Outline thickness in reference units (0: none).</summary>
     public float outlineWidth { get => outline; set { if (outline != value) { outline = value; SetVerticesDirty(); } } }
@@ -52,8 +55,8 @@ public sealed class Text : Graphic
     public IReadOnlyList<string> drawnLines => lastLines;
     readonly List<string> lastLines = new();
 
-    internal override object BatchTexture => firstTexture ?? UiSprites.White.texture;
-    object firstTexture;
+    internal override object? BatchTexture => firstTexture ?? UiSprites.White.texture;
+    object? firstTexture;
 
     protected override bool DependsOnScale => true;
 

@@ -4,12 +4,12 @@ namespace Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     bool on = true;
-    ToggleGroup grp;
+    ToggleGroup? grp;
 
     /// <summary>Shown while on (for example a check mark or the knob's "on" colour).</summary>
-    public Graphic graphic;
+    public Graphic? graphic;
     /// <summary>Shown while off, when set.</summary>
-    public Graphic offGraphic;
+    public Graphic? offGraphic;
     public readonly UIEvent<bool> onValueChanged = new();
 
     public bool isOn
@@ -18,7 +18,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         set => Set(value, true);
     }
 
-    public ToggleGroup group
+    public ToggleGroup? group
     {
         get => grp;
         set
@@ -80,5 +80,5 @@ public sealed class ToggleGroup : Component
             if (o != t && o.isOn) o.isOn = false;
     }
 
-    public Toggle ActiveToggle() => toggles.Find(t => t.isOn);
+    public Toggle? ActiveToggle() => toggles.Find(t => t.isOn);
 }

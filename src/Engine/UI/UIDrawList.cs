@@ -13,8 +13,8 @@ public struct UIDrawVertex
 /// <summary>A run of triangles drawn with one texture and one clip rectangle.</summary>
 public struct UIDrawBatch
 {
-    /// <summary>An engine <see cref="Rendering.Texture"/>, or a backend's own texture handle (font pages).</summary>
-    public object texture;
+    /// <summary>An engine <see cref="Rendering.Texture"/>, or a backend's own texture handle (font pages); null for the toolkit's white texture.</summary>
+    public object? texture;
     /// <summary>Clip rectangle in window pixels (x, y of the top-left corner), or null.</summary>
     public Rect? clip;
     public int indexStart, indexCount;
@@ -29,7 +29,7 @@ public sealed class UIDrawList
 {
     struct Item
     {
-        public object texture;
+        public object? texture;
         public Rect? clip;
         public Rect bounds;
         public int vertexStart, vertexCount, indexStart, indexCount;
@@ -64,7 +64,7 @@ public sealed class UIDrawList
 
     internal void BeginCanvas() => canvasStart = items.Count;
 
-    internal void AddItem(object texture, UIMesh mesh, Matrix3x2 toCanvas, float scale, float screenH, Color multiply, Rect? clip)
+    internal void AddItem(object? texture, UIMesh mesh, Matrix3x2 toCanvas, float scale, float screenH, Color multiply, Rect? clip)
     {
         int v0 = vertices.Count;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;

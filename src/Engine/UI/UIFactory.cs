@@ -13,7 +13,7 @@ public static class UIFactory
     public static readonly Color TextLight = Color.white;
 
     /// <summary>A new UI object under <paramref name="parent"/>, centred, 100 x 100.</summary>
-    public static RectTransform Rect(Transform parent, string name)
+    public static RectTransform Rect(Transform? parent, string name)
     {
         var go = new GameObject(name);
         var rt = go.AddComponent<RectTransform>();
@@ -21,10 +21,10 @@ public static class UIFactory
         return rt;
     }
 
-    public static RectTransform Rect(Component parent, string name) => Rect(parent?.transform, name);
+    public static RectTransform Rect(Component? parent, string name) => Rect(parent?.transform, name);
 
     /// <summary>A screen-space canvas (1920 x 1080 reference) drawn at <paramref name="sortingOrder"/>.</summary>
-    public static Canvas Canvas(string name, int sortingOrder = 0, Transform parent = null)
+    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
@@ -35,7 +35,7 @@ public static class UIFactory
         return c;
     }
 
-    public static Image Image(Component parent, string name, Sprite sprite, Color color, ImageType? type = null)
+    public static Image Image(Component parent, string name, Sprite? sprite, Color color, ImageType? type = null)
     {
         var img = Rect(parent, name).gameObject.AddComponent<Image>();
         img.sprite = sprite;
@@ -72,7 +72,7 @@ public static class UIFactory
     }
 
     /// <summary>A pill-shaped (or rounded) button of the given size with a bold centred label named "Text".</summary>
-    public static Button Button(Component parent, string name, string label, Color color, Vector2 size, int fontSize = 0, Color? labelColor = null, Sprite icon = null)
+    public static Button Button(Component parent, string name, string label, Color color, Vector2 size, int fontSize = 0, Color? labelColor = null, Sprite? icon = null)
     {
         var rt = Rect(parent, name);
         rt.sizeDelta = size;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine.UI;
@@ -15,13 +16,13 @@ namespace Engine.UI;
 public static class UINavigation
 {
     /// <summary>Set while the keys drive something else (the car): the UI ignores keys and pad.</summary>
-    public static bool suspended;
+    public static bool suspended { get; set; }
 
     /// <summary>Raised when Esc or gamepad B finds no back button on screen.</summary>
-    public static event Action BackUnhandled;
+    public static event Action? BackUnhandled;
 
     /// <summary>The widget under the focus (null: none).</summary>
-    public static Selectable focused { get; private set; }
+    public static Selectable? focused { get; private set; }
 
     /// <summary>Whether the focus ring is on screen (the last thing the player used was a key or the pad).</summary>
     public static bool focusVisible { get; private set; }
@@ -37,7 +38,7 @@ public static class UINavigation
     static float repeatAt;
     static Vector2 lastMouse;
     static bool mouseKnown;
-    static GameObject ring;
+    static GameObject? ring;
     static int nextRefocus;
     static readonly List<Selectable> candidates = new();
 
@@ -58,7 +59,7 @@ public static class UINavigation
     }
 
     /// <summary>Puts the focus on <paramref name="s"/> (shown when <paramref name="visible"/>).</summary>
-    public static void Focus(Selectable s, bool visible = true)
+    public static void Focus(Selectable? s, bool visible = true)
     {
         focused = s;
         focusVisible = visible && s != null;
@@ -177,7 +178,7 @@ public static class UINavigation
     // ---- what can take the focus ----
 
     /// <summary>Whether a press at the centre of <paramref name="s"/> would reach it now.</summary>
-    public static bool IsCandidate(Selectable s)
+    public static bool IsCandidate([NotNullWhen(true)] Selectable? s)
     {
         if (s == null || s.IsDestroyed || !s.isActiveAndEnabled || !s.navigable || !s.IsInteractable()) return false;
         var rt = s.rectTransform;
@@ -200,16 +201,18 @@ public static class UINavigation
         return candidates;
     }
 
-    static Selectable DefaultFocus()
+    // A candidate has a rectangle on a canvas (IsCandidate); the focus is one, checked at the start of each turn.
+
+    static Selectable? DefaultFocus()
     {
         var list = Candidates();
         foreach (var s in list) if (s.defaultFocus) return s;
         // otherwise reading order: top row first, then left to right
-        Selectable best = null;
+        Selectable? best = null;
         Vector2 bestAt = default;
         foreach (var s in list)
         {
-            var c = ScreenCenter(s.rectTransform);
+            var c = ScreenCenter(s.rectTransform!);
             if (best == null || c.Y < bestAt.Y - 20f || MathF.Abs(c.Y - bestAt.Y) <= 20f && c.X < bestAt.X)
             {
                 best = s;
@@ -219,16 +222,16 @@ public static class UINavigation
         return best;
     }
 
-    static Selectable FindInDirection(Selectable from, Vector2 dir)
+    static Selectable? FindInDirection(Selectable from, Vector2 dir)
     {
-        var origin = ScreenBounds(from.rectTransform);
+        var origin = ScreenBounds(from.rectTransform!);
         var o = origin.center;
-        Selectable best = null;
+        Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var s in Candidates())
         {
             if (s == from) continue;
-            var r = ScreenBounds(s.rectTransform);
+            var r = ScreenBounds(s.rectTransform!);
             var v = r.center - o;
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
@@ -242,9 +245,9 @@ public static class UINavigation
         return best;
     }
 
-    static Selectable FindBackButton()
+    static Selectable? FindBackButton()
     {
-        Selectable found = null;
+        Selectable? found = null;
         foreach (var s in Candidates()) if (s.isBackButton) found = s; // the last in draw order is on top
         return found;
     }
@@ -263,10 +266,10 @@ public static class UINavigation
 
     static Vector2 ScreenCenter(RectTransform rt) => ScreenBounds(rt).center;
 
-    /// <summary>Bounds of an element in window pixels (top-left origin).</summary>
+    /// <summary>Bounds of an element on a canvas in window pixels (top-left origin).</summary>
     public static Rect ScreenBounds(RectTransform rt)
     {
-        var c = rt.canvas;
+        var c = rt.canvas ?? throw new ArgumentException($"'{rt.name}' is on no canvas.", nameof(rt));
         var b = rt.CanvasBoundsNoRefresh();
         if (rt.layoutStamp != UISystem.LayoutStamp) b = rt.CanvasBounds();
         var p0 = c.CanvasToScreen(new Vector2(b.xMin, b.yMax));
@@ -278,24 +281,24 @@ public static class UINavigation
 
     static void PlaceRing()
     {
-        bool show = focusVisible && focused != null;
-        if (!show)
+        if (!focusVisible || focused == null)
         {
             if (ring != null && !ring.IsDestroyed && ring.activeSelf) ring.SetActive(false);
             return;
         }
         if (ring == null || ring.IsDestroyed) ring = MakeRing();
         if (!ring.activeSelf) ring.SetActive(true);
-        var canvas = ring.transform.parent.gameObject.GetComponent<Canvas>();
-        var b = ScreenBounds(focused.rectTransform);
+        // the ring is MakeRing's image, straight under its own canvas and destroyed with it
+        var canvas = ring.transform.parent!.gameObject.GetComponent<Canvas>()!;
+        var b = ScreenBounds(focused.rectTransform!);
         var lo = canvas.ScreenToCanvas(new Vector2(b.xMin, b.yMax));
         var hi = canvas.ScreenToCanvas(new Vector2(b.xMax, b.yMin));
         const float pad = 10f;
-        var rt = ring.GetComponent<RectTransform>();
+        var rt = ring.GetComponent<RectTransform>()!;
         rt.Place(Vector2.Zero, lo - new Vector2(pad, pad), hi - lo + new Vector2(2 * pad, 2 * pad), Vector2.Zero);
         // a slow pulse, so the eye finds it
         float pulse = 0.75f + 0.25f * MathF.Sin(Time.unscaledTime * 6f);
-        var img = ring.GetComponent<Image>();
+        var img = ring.GetComponent<Image>()!;
         img.color = new Color(1f, 0.82f, 0.2f, pulse);
     }
 

@@ -22,7 +22,7 @@ public sealed class UISystem : EngineSystem
 
     internal sealed class Root
     {
-        public Canvas canvas;
+        public required Canvas canvas;
         public readonly List<Node> nodes = new();
         public int stamp; // the layout that last used it
     }
@@ -37,7 +37,7 @@ public sealed class UISystem : EngineSystem
         : a.canvas.serial.CompareTo(b.canvas.serial));
     static int rootStamp;
     static readonly PointerEventData pointer = new();
-    static GameObject pressObject, clickObject, dragObject, hoverObject;
+    static GameObject? pressObject, clickObject, dragObject, hoverObject;
     static bool wasHeld;
     static Vector2 lastPosition;
 
@@ -71,7 +71,7 @@ public sealed class UISystem : EngineSystem
     public static IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The object that took the current press, while the pointer is held.</summary>
-    public static GameObject PressedObject => pressObject;
+    public static GameObject? PressedObject => pressObject;
 
     // ---- the frame ----
 
@@ -95,7 +95,7 @@ public sealed class UISystem : EngineSystem
         if (pressObject != null && pressObject.IsDestroyed) pressObject = null;
         if (hoverObject != null && hoverObject.IsDestroyed) hoverObject = null;
         canvases.RemoveAll(c => c.IsDestroyed);
-        List<Canvas> gone = null;
+        List<Canvas>? gone = null;
         foreach (var c in rootOf.Keys) if (c.IsDestroyed) (gone ??= new()).Add(c);
         if (gone != null) foreach (var c in gone) rootOf.Remove(c);
     }
@@ -135,7 +135,7 @@ public sealed class UISystem : EngineSystem
         return r;
     }
 
-    static void Walk(RectTransform rt, RectTransform parent, Canvas owner, Root root, float alpha, bool blocks, bool clipped, Rect clip)
+    static void Walk(RectTransform rt, RectTransform? parent, Canvas owner, Root root, float alpha, bool blocks, bool clipped, Rect clip)
     {
         var go = rt.gameObject;
         rt.Compute(parent, owner, LayoutStamp);
@@ -186,7 +186,7 @@ public sealed class UISystem : EngineSystem
         }
         var top = chain[^1];
         var owner = top.gameObject.GetComponent<Canvas>();
-        RectTransform parent = null;
+        RectTransform? parent = null;
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             chain[i].Compute(parent, owner, chain[i].layoutStamp);
@@ -197,7 +197,7 @@ public sealed class UISystem : EngineSystem
     // ---- interaction state ----
 
     /// <summary>No canvas group above <paramref name="t"/> (up to one that ignores its parents) forbids interaction.</summary>
-    public static bool GroupsAllowInteraction(Transform t)
+    public static bool GroupsAllowInteraction(Transform? t)
     {
         for (; t != null; t = t.parent)
         {
@@ -212,7 +212,7 @@ public sealed class UISystem : EngineSystem
     // ---- hit testing ----
 
     /// <summary>The topmost widget that takes pointer hits at a window pixel (top-left origin), as of the last layout.</summary>
-    public static Graphic Raycast(Vector2 screenPoint)
+    public static Graphic? Raycast(Vector2 screenPoint)
     {
         for (int r = roots.Count - 1; r >= 0; r--)
         {
@@ -231,7 +231,7 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>The first object from <paramref name="go"/> upwards with an enabled component of type <typeparamref name="T"/>.</summary>
-    public static GameObject GetEventHandler<T>(GameObject go) where T : class
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class
     {
         for (var t = go?.transform; t != null; t = t.parent)
             foreach (var c in t.gameObject.Components)
@@ -239,7 +239,7 @@ public sealed class UISystem : EngineSystem
         return null;
     }
 
-    static void Execute<T>(GameObject go, Action<T> call) where T : class
+    static void Execute<T>(GameObject? go, Action<T> call) where T : class
     {
         if (go == null || go.IsDestroyed || !go.activeInHierarchy) return;
         foreach (var c in go.Components.ToArray())
@@ -278,7 +278,7 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>Raises the events of a press at <paramref name="pos"/> on <paramref name="hit"/> (what the pointer hit there).</summary>
-    internal static void PointerDown(GameObject hit, Vector2 pos)
+    internal static void PointerDown(GameObject? hit, Vector2 pos)
     {
         pointer.position = pos;
         pointer.pressPosition = pos;
@@ -307,7 +307,7 @@ public sealed class UISystem : EngineSystem
         if (pointer.dragging) Execute<IDragHandler>(dragObject, h => h.OnDrag(pointer));
     }
 
-    internal static void PointerUp(GameObject hit, Vector2 pos)
+    internal static void PointerUp(GameObject? hit, Vector2 pos)
     {
         pointer.delta = pos - pointer.position;
         pointer.position = pos;
@@ -325,7 +325,7 @@ public sealed class UISystem : EngineSystem
         pointer.dragging = false;
     }
 
-    static void Hover(GameObject hit, Vector2 pos)
+    static void Hover(GameObject? hit, Vector2 pos)
     {
         if (hit == hoverObject) return;
         pointer.position = pos;
@@ -336,7 +336,7 @@ public sealed class UISystem : EngineSystem
         hoverObject = hit;
     }
 
-    static List<GameObject> Chain(GameObject go)
+    static List<GameObject> Chain(GameObject? go)
     {
         var l = new List<GameObject>();
         for (var t = go?.transform; t != null; t = t.parent) if (!t.IsDestroyed) l.Add(t.gameObject);

@@ -18,12 +18,12 @@ public static class UITest
     }
 
     /// <summary>What the pointer would hit at the centre of <paramref name="go"/> now (null: nothing).</summary>
-    public static GameObject HitAt(GameObject go) { UISystem.RefreshLayout(); return UISystem.Raycast(ScreenCenter(go))?.gameObject; }
+    public static GameObject? HitAt(GameObject go) { UISystem.RefreshLayout(); return UISystem.Raycast(ScreenCenter(go))?.gameObject; }
 
-    public static GameObject HitAt(Vector2 screenPixel) { UISystem.RefreshLayout(); return UISystem.Raycast(screenPixel)?.gameObject; }
+    public static GameObject? HitAt(Vector2 screenPixel) { UISystem.RefreshLayout(); return UISystem.Raycast(screenPixel)?.gameObject; }
 
     /// <summary>Whether a press at the centre of <paramref name="go"/> would land on it (or on something inside it).</summary>
-    public static bool IsPressable(GameObject go)
+    public static bool IsPressable(GameObject? go)
     {
         if (go == null || !go.activeInHierarchy) return false;
         var hit = HitAt(go);
@@ -31,7 +31,7 @@ public static class UITest
     }
 
     /// <summary>Presses and releases at the centre of <paramref name="go"/>; returns whether the press landed on it.</summary>
-    public static bool Click(GameObject go)
+    public static bool Click(GameObject? go)
     {
         if (go == null || !go.activeInHierarchy) return false;
         var p = ScreenCenter(go);
@@ -47,7 +47,7 @@ public static class UITest
     }
 
     /// <summary>Presses (and holds) at the centre of <paramref name="go"/>; returns whether the press landed on it.</summary>
-    public static bool Press(GameObject go)
+    public static bool Press(GameObject? go)
     {
         if (go == null || !go.activeInHierarchy) return false;
         PressAt(ScreenCenter(go));
@@ -74,7 +74,7 @@ public static class UITest
     /// <summary>Releases at the centre of <paramref name="go"/>.</summary>
     public static void Release(GameObject go) => ReleaseAt(ScreenCenter(go));
 
-    static GameObject lastHit;
+    static GameObject? lastHit;
 
     internal static void ResetState() => lastHit = null;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -13,7 +14,7 @@ namespace Engine.UI;
 public static class UiSprites
 {
     const int SheetSize = 1536;
-    static Texture sheet;
+    static Texture? sheet;   // painted on first use
     static readonly Dictionary<string, Sprite> sprites = new();
     static int shelfX, shelfY, shelfH;
 
@@ -81,6 +82,7 @@ public static class UiSprites
 
     static readonly object gate = new();
 
+    [MemberNotNull(nameof(sheet))]
     static void Ensure()
     {
         if (sheet != null) return;
@@ -95,7 +97,7 @@ public static class UiSprites
             // the sprites are placed one after another, then painted side by side: each paints its own pixels
             var jobs = pending;
             pending = null;
-            string cache = CachePath();
+            string? cache = CachePath();
             if (cache != null && TryReadCache(cache, t))
             {
                 t.MarkChanged();
@@ -237,9 +239,9 @@ public static class UiSprites
     /// name carries a hash of every sprite's name, size and the code that paints it, so a change to
     /// any of them paints the sheet afresh.
     /// </summary>
-    public static string CacheFolder;
+    public static string? CacheFolder { get; set; }
 
-    static string CachePath()
+    static string? CachePath()
     {
         if (string.IsNullOrEmpty(CacheFolder)) return null;
         var key = new System.Text.StringBuilder();
@@ -270,13 +272,14 @@ public static class UiSprites
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            var folder = Path.GetDirectoryName(path)!;   // a file in CacheFolder
+            Directory.CreateDirectory(folder);
             // written aside and moved into place, so a half-written file is never read
             var temp = path + "." + Environment.ProcessId + ".part";
             File.WriteAllBytes(temp, t.pixels);
             File.Move(temp, path, true);
             // older paintings of the sheet are of no more use
-            foreach (var old in Directory.GetFiles(Path.GetDirectoryName(path), "ui-sheet-*.rgba"))
+            foreach (var old in Directory.GetFiles(folder, "ui-sheet-*.rgba"))
                 if (old != path) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -285,7 +288,7 @@ public static class UiSprites
     readonly record struct PaintJob(int ox, int oy, int w, int h, Func<float, float, Color> paint);
 
     // while the sheet is first built, the sprites wait here to be painted together
-    static List<PaintJob> pending;
+    static List<PaintJob>? pending;
 
     const int Pad = 2;
 
