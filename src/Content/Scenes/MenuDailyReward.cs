@@ -57,8 +57,8 @@ public static class MenuDailyReward
         listner.claimBtn = Palette.PlacedButton(panel, "DailyRewardClaimButton", "CLAIM", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(380, 110), Palette.Go, listner.OnPress_Claim).gameObject;
         listner.closeBtn = Palette.PlacedButton(panel, "DailyRewardCloseButton", "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(380, 110), MenuScene.Back, listner.OnPress_Close).gameObject;
         listner.closeBtn.GetComponent<Button>().isBackButton = true;
-        var video = UIFactory.Button(panel, "DailyRewardVideoButton", "TOMORROW'S GIFT NOW", Color.Hex("#2D7FF9"), new Vector2(520, 110), icon: UiSprites.Video);
-        video.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-330, 70), new Vector2(520, 110));
+        var video = UIFactory.Button(panel, "DailyRewardVideoButton", "TOMORROW'S GIFT NOW", Color.Hex("#2D7FF9"), new Vector2(580, 110), 38, icon: UiSprites.Video);
+        video.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, 70), new Vector2(580, 110));
         video.onClick.AddListener(listner.OnPress_WatchVideo);
         video.gameObject.SetActive(false);
         listner.nextDayRewardVideoBtn = video.gameObject;
