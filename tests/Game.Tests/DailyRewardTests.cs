@@ -11,12 +11,23 @@ namespace Game.Tests;
 
 /// <summary>
 /// The daily gift, claimed through the main menu's DAILY GIFT button on a clock the test sets: the
-/// seven-day cycle, the wait of a day that survives a restart, a clock set back, and the vehicle days.
+/// seven-day cycle, the wait of a day that survives a restart, a clock set back, tomorrow's gift by
+/// video, and the vehicle days. A test that sets <see cref="moving"/> has a clock that runs on in
+/// real time from the moment it sets, as a player's clock does.
 /// </summary>
 public class DailyRewardTests
 {
     static readonly DateTime Start = new(2026, 3, 14, 9, 30, 0);
     DateTime now = Start;
+    System.Diagnostics.Stopwatch moving;
+    DateTime Clock() => moving == null ? now : now + moving.Elapsed;
+
+    /// <summary>Sets the clock to <paramref name="time"/> and lets it run on from there.</summary>
+    void SetClock(DateTime time)
+    {
+        now = time;
+        moving = System.Diagnostics.Stopwatch.StartNew();
+    }
 
     static Prefs_Data Prefs => Toolbox.DB.prefs;
 
@@ -24,7 +35,7 @@ public class DailyRewardTests
     {
         var game = GameHost.Boot(dir, () =>
         {
-            DailyRewardTable.Clock = () => now;
+            DailyRewardTable.Clock = Clock;
             beforeFirstScene?.Invoke();
         });
         MenuPath.ReachMenu(game);
@@ -124,14 +135,16 @@ public class DailyRewardTests
         for (int day = 1; day <= 7; day++) Assert.Equal("Locked", Tile(day).statusTxt.text);
     }
 
-    // hours after the claim the game starts again (negative: the clock was set back), whether the stored time is damaged, whether a gift is offered
+    // hours after the claim the game starts again (negative: the clock was set back), whether the stored time is damaged, the countdown then
     [Theory]
-    [InlineData(23, false, false)]
-    [InlineData(24, false, true)]
-    [InlineData(-2, false, true)]
-    [InlineData(1, true, true)]
-    public void A_restart_keeps_the_wait_unless_the_clock_was_set_back(int hoursLater, bool damaged, bool offered)
+    [InlineData(23, false, "1H 0M 0S")]
+    [InlineData(24, false, "Ready")]
+    [InlineData(-2, false, "24H 0M 0S")]      // set back: a day from now, not at once
+    [InlineData(-24 * 30, false, "24H 0M 0S")]
+    [InlineData(1, true, "Ready")]
+    public void A_restart_keeps_the_wait_and_a_clock_set_back_never_shortens_it(int hoursLater, bool damaged, string countdown)
     {
+        bool offered = countdown == "Ready";
         var dir = GameHost.NewDataDir();
         var first = BootToMenu(dir);
         OpenPanel(first);
@@ -145,11 +158,105 @@ public class DailyRewardTests
         Assert.Equal(offered, Shown("DailyRewardClaimButton"));
         Assert.Equal(!offered, Shown("DailyRewardCloseButton"));
         Assert.Equal(offered ? "Claim" : "Locked", Tile(2).statusTxt.text);
-        Assert.Equal(offered ? "Ready" : "1H 0M 0S", Countdown);
-        if (!offered) return;
+        Assert.Equal(countdown, Countdown);
+        if (!offered)
+        {
+            Assert.True(DailyRewardTable.ReadStored() <= now.AddDays(1));
+            return;
+        }
         Assert.True(game.Click("DailyRewardClaimButton"));
         Assert.Equal(2, Prefs.dailyRewardDay);
         Assert.Equal(now.AddDays(1), DailyRewardTable.ReadStored());
+    }
+
+    [Fact]
+    public void Tomorrows_gift_by_video_comes_once_a_day_and_the_gift_after_it_waits_for_the_next_day()
+    {
+        var dir = GameHost.NewDataDir();
+        SetClock(Start);
+        using (var game = BootToMenu(dir))
+        {
+            OpenPanel(game);
+            Assert.True(game.Click("DailyRewardClaimButton"));
+            game.Step(2);
+            // the clock has run on: just under a day to wait, and the video offers tomorrow's gift
+            Assert.True(Shown("DailyRewardVideoButton"));
+            Assert.Equal("TOMORROW'S GIFT NOW", EngineHost.FindAny("DailyRewardVideoButton").GetComponentInChildren<Text>().text);
+            Assert.True(game.Click("DailyRewardVideoButton"));
+            Assert.True(game.Click(Content.Scenes.AdPlaceholders.RewardClose));
+            game.Step(2);
+            Assert.True(game.Click("DailyRewardClaimButton"));
+            Assert.Equal(2, Prefs.dailyRewardDay);
+            game.Step(2);
+            Assert.False(Shown("DailyRewardVideoButton"));        // not a second time today
+            Assert.False(Shown("DailyRewardClaimButton"));
+            Assert.True(game.Click("DailyRewardCloseButton"));
+            Assert.StartsWith("23H 59M", Countdown);
+            game.QuitGame();
+        }
+        // later the same day, and a minute before the day is up: the third gift and the video stay locked
+        foreach (var later in new[] { TimeSpan.FromHours(5), TimeSpan.FromDays(1) - TimeSpan.FromMinutes(1) })
+        {
+            SetClock(Start + later);
+            using var game = BootToMenu(dir);
+            OpenPanel(game);
+            game.Step(2);
+            Assert.False(Shown("DailyRewardClaimButton"));
+            Assert.False(Shown("DailyRewardVideoButton"));
+            Assert.Equal("Locked", Tile(3).statusTxt.text);
+            game.QuitGame();
+        }
+        SetClock(Start.AddDays(1).AddSeconds(5));
+        using (var game = BootToMenu(dir))
+        {
+            OpenPanel(game);
+            Assert.True(game.Click("DailyRewardClaimButton"));
+            Assert.Equal(3, Prefs.dailyRewardDay);
+            game.Step(2);
+            Assert.True(Shown("DailyRewardVideoButton"));         // a new day, a new video
+            Assert.Empty(game.Errors);
+        }
+    }
+
+    // how far the clock is set back after a claim, in minutes: a minute, an hour, a week
+    [Theory]
+    [InlineData(1)]
+    [InlineData(60)]
+    [InlineData(7 * 24 * 60)]
+    public void A_clock_set_back_after_a_claim_opens_nothing_in_the_session_or_after_a_restart(int minutesBack)
+    {
+        var dir = GameHost.NewDataDir();
+        SetClock(Start);
+        using (var game = BootToMenu(dir))
+        {
+            OpenPanel(game);
+            Assert.True(game.Click("DailyRewardClaimButton"));
+            Assert.True(game.Click("DailyRewardCloseButton"));
+            SetClock(Clock().AddMinutes(-minutesBack));
+            Assert.True(game.Click("DailyGiftButton"));            // the panel closes and the countdown looks again
+            Assert.True(game.Click("DailyRewardCloseButton"));
+            Assert.NotEqual("Ready", Countdown);
+            game.StepSeconds(1.1f);
+            Assert.Matches("^2[34]H ", Countdown);                  // a day at most, never more, never nothing
+            game.QuitGame();
+        }
+        using (var game = BootToMenu(dir))
+        {
+            Assert.NotEqual("Ready", Countdown);
+            OpenPanel(game);
+            Assert.False(Shown("DailyRewardClaimButton"));
+            Assert.Equal("Locked", Tile(2).statusTxt.text);
+            Assert.True(DailyRewardTable.ReadStored() <= Clock().AddDays(1));
+            game.QuitGame();
+        }
+        // a day later on the clock as it now stands, the gift opens as it would have
+        SetClock(now.AddDays(1).AddMinutes(1));
+        using (var game = BootToMenu(dir))
+        {
+            OpenPanel(game);
+            Assert.True(game.Click("DailyRewardClaimButton"));
+            Assert.Equal(2, Prefs.dailyRewardDay);
+        }
     }
 
     // day index, the vehicle it gives, whether the player owns it already, the coins it pays then

@@ -144,7 +144,7 @@ public class CoinTests
         Assert.True(result);
         Toolbox.GameManager.Freecoins_Onwatchvieo();
         Assert.Equal(100, p.GoldCoins);
-        Assert.Equal(new[] { (0, 0, 250), (0, 0, 40), (0, 10, 50), (0, -50, 0), (0, 0, 100) }, seen);
+        Assert.Equal(new[] { (0, 0, 250), (0, 0, 40), (0, 10, 50), (0, -50, 0), (0, 100, 100) }, seen);   // a credit is announced as the amount it added
     }
 }
 

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Game.Tests;
 
-/// <summary>The vehicle screen's records tell the truth about the cars: their prices and their bars.</summary>
+/// <summary>The vehicle screen's records tell the truth about the cars: their prices and their bars, and a dearer car drives better.</summary>
 public class VehicleRecordTests
 {
     const string Straight = @"{ ""width"": 14, ""pieces"": [ { ""type"": ""straight"", ""length"": 1500 } ] }";
@@ -59,6 +59,14 @@ public class VehicleRecordTests
             }
         }
         for (int v = 0; v < count; v++) measured[v] = Drive(v);
+        // a car that costs more drives better: quicker to 100 and faster after 25 s than every cheaper car
+        for (int v = 1; v < count; v++)
+        {
+            Assert.True(measured[v].to100 < measured[v - 1].to100, $"{records[v].name} costs more than {records[v - 1].name} but takes {measured[v].to100:0.00} s to 100 against {measured[v - 1].to100:0.00} s");
+            Assert.True(measured[v].after25 > measured[v - 1].after25 + 2f, $"{records[v].name} costs more than {records[v - 1].name} but reaches {measured[v].after25:0} km/h against {measured[v - 1].after25:0}");
+            Assert.True(records[v].TopSpeed + records[v].Acceleration + records[v].Handling > records[v - 1].TopSpeed + records[v - 1].Acceleration + records[v - 1].Handling,
+                $"{records[v].name} costs more than {records[v - 1].name} but its bars add up to less");
+        }
         // a bar clearly higher (by a tenth or more) must mean a car that really is quicker or faster
         for (int a = 0; a < count; a++)
             for (int b = 0; b < count; b++)

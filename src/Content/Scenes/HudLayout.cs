@@ -42,6 +42,7 @@ public static class HudLayout
         status.Stretch();
         hud.PlayerHudCanvas = status.gameObject;
         BuildStatus(status, hud);
+        HudTimes.BuildRunTime(status);
 
         var controls = UIFactory.Rect(canvas, "PlayerControls");
         controls.Stretch();
@@ -95,6 +96,7 @@ public static class HudLayout
 
         hud.PausePanel = BuildPausePanel(canvas);
         hud.CompletePanel = BuildResultPanel(canvas, "CompletePanel", "LEVEL COMPLETE", "Nicely driven.", true);
+        HudTimes.BuildCompleteTimes(hud.CompletePanel);
         hud.FailPanel = BuildResultPanel(canvas, "FailPanel", "LEVEL FAILED", "The track won this time. Have another go.", false);
         hud.RevivePanel = BuildRevivePanel(canvas);
 

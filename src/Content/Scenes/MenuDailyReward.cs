@@ -17,7 +17,7 @@ public static class MenuDailyReward
 {
     public const int TileWidth = 230, TileSpacing = 20, TileHeight = 380;
     /// <summary>The day indexes of the three vehicle days.</summary>
-    static readonly int[] VehicleDays = { 1, 3, 5 };
+    static readonly int[] VehicleDays = DailyRewardTable.VehicleDays;
     static readonly int[] VehicleNumbers = { DailyRewardTable.Firstdynamicreward, DailyRewardTable.Seconndynamicreward, DailyRewardTable.Thirddynamicreward };
 
     static readonly Color TileBack = Color.Hex("#22385AF0");
@@ -57,8 +57,8 @@ public static class MenuDailyReward
         listner.claimBtn = Palette.PlacedButton(panel, "DailyRewardClaimButton", "CLAIM", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(380, 110), Palette.Go, listner.OnPress_Claim).gameObject;
         listner.closeBtn = Palette.PlacedButton(panel, "DailyRewardCloseButton", "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(380, 110), MenuScene.Back, listner.OnPress_Close).gameObject;
         listner.closeBtn.GetComponent<Button>().isBackButton = true;
-        var video = UIFactory.Button(panel, "DailyRewardVideoButton", "NEXT DAY", Color.Hex("#2D7FF9"), new Vector2(360, 110), icon: UiSprites.Video);
-        video.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-250, 70), new Vector2(360, 110));
+        var video = UIFactory.Button(panel, "DailyRewardVideoButton", "TOMORROW'S GIFT NOW", Color.Hex("#2D7FF9"), new Vector2(580, 110), 38, icon: UiSprites.Video);
+        video.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, 70), new Vector2(580, 110));
         video.onClick.AddListener(listner.OnPress_WatchVideo);
         video.gameObject.SetActive(false);
         listner.nextDayRewardVideoBtn = video.gameObject;

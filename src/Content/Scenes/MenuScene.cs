@@ -302,7 +302,7 @@ public static class MenuScene
         var panel = Dialog(canvas, "LowCoinPanel", "NEED MORE COINS?", new Vector2(1100, 660), out var root);
         var listner = root.AddComponent<LowCoinVehicleBuy>();
         UIFactory.Image(panel, "CoinIcon", GameSprites.Coin, Color.white).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(110, 110));
-        var note = UIFactory.Text(panel, "Message", "Win levels and collect coins on the track to earn more, or watch a short video for free coins now.", 36, Palette.Ink);
+        var note = UIFactory.Text(panel, "Message", "Win levels and claim the daily gift to earn coins, or watch a short video for free coins now.", 36, Palette.Ink);
         note.horizontalOverflow = HorizontalWrapMode.Wrap;
         note.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -5), new Vector2(940, 120));
         Palette.PlacedButton(panel, "LowCoinCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(-230, 60), new Vector2(320, 110), Color.Hex("#55606E"), listner.OnPress_Close).isBackButton = true;

@@ -44,6 +44,9 @@ public partial class GameplayController : Behaviour
     public int CompletePanelsOpened { get; private set; }
     public int FailPanelsOpened { get; private set; }
 
+    /// <summary>The time of this run, from the car's spawn to the finish contact.</summary>
+    public readonly RunTimer runTimer = new();
+
     public const float FinishDelay = 2f;
     public const float FailDelay = 1.5f;
 
@@ -88,6 +91,7 @@ public partial class GameplayController : Behaviour
             : selectedVehicleTemplate.Instantiate();
         selectedVehiclePrefab = car;
         selectedVehicleController = car.GetComponent<VehicleController>();
+        runTimer.Begin();
         if (vehicleCamera.IsAlive())
         {
             vehicleCamera.SetActive(true);
@@ -100,6 +104,8 @@ public partial class GameplayController : Behaviour
 
     public void finish_Effect()
     {
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs != null) runTimer.Finish(prefs.lastSelectedGameMode, prefs.Get_LastSelectedLevelOfCurrentGameMode(), prefs.lastSelectedVehicle);
         HUD_Status(false);
         var body = selectedVehicleController != null ? selectedVehicleController.Rigid : null;
         if (body != null) body.drag = 2f;

@@ -25,8 +25,7 @@ public static class ReviveController
     {
         var gc = Toolbox.GameplayController;
         var prefs = Toolbox.DB?.prefs;
-        if (!gc.IsAlive() || prefs == null || prefs.GoldCoins < Cost || !gc.CanRevive) return false;
-        prefs.GoldCoins -= Cost;
+        if (!gc.IsAlive() || prefs == null || !gc.CanRevive || !prefs.SpendCoins(Cost)) return false;
         Toolbox.DB.Save_Json_Prefs();
         gc.RevivePlayer();
         return true;

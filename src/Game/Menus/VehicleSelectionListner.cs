@@ -139,9 +139,9 @@ public class VehicleSelectionListner : Behaviour
         var db = Toolbox.DB;
         if (db == null || vehiclesData == null) return;
         var prefs = db.prefs;
-        if (prefs.GoldCoins >= vehiclesData.cost)
+        if (IsUnlocked(curVehicleIndex)) { SetButtonState(true); return; } // an owned car is not sold twice
+        if (prefs.SpendCoins(vehiclesData.cost))
         {
-            prefs.GoldCoins -= vehiclesData.cost;
             prefs.vehiclesUnlocked[curVehicleIndex] = true;
             db.Save_Json_Prefs(); // a purchase must survive a crash
             SetButtonState(true);

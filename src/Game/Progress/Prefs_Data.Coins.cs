@@ -6,9 +6,10 @@ public partial class Prefs_Data
 {
     /// <summary>
     /// The coin balance: currency kind 0 of the currency store (the stored goldCoins field is not involved).
-    /// Coins are added with <c>GoldCoins += n</c>, summed in 32-bit arithmetic before the setter sees it:
-    /// a sum past the top arrives wrapped below zero, exactly <c>balance + n - 2^32</c> for a positive n.
-    /// Such a value is taken for what it is, a sum past the top, and the balance stops at the top.
+    /// The game changes it only through <see cref="AddCoins"/> and <see cref="SpendCoins"/>, whose sum
+    /// is clamped to 0..<see cref="CurrencySystem.MaxBalance"/>. Writing it sets the balance; a write of
+    /// <c>GoldCoins += n</c> summed in 32-bit arithmetic past the top arrives wrapped below zero
+    /// (exactly <c>balance + n - 2^32</c> for a positive n), is taken for what it is, and stops at the top.
     /// </summary>
     public int GoldCoins
     {
@@ -20,5 +21,16 @@ public partial class Prefs_Data
             bool wrapped = value < 0 && balance > 0 && added > 0 && added <= int.MaxValue;
             CurrencySystem.SetCurrency(0, wrapped ? CurrencySystem.MaxBalance : value);
         }
+    }
+
+    /// <summary>Credits <paramref name="amount"/> coins; the balance stops at the top of its range and never goes below 0.</summary>
+    public void AddCoins(int amount) => CurrencySystem.AddCurrency(0, amount);
+
+    /// <summary>Takes <paramref name="price"/> coins when the balance covers it; otherwise (or for a negative price) nothing changes and false is returned.</summary>
+    public bool SpendCoins(int price)
+    {
+        if (price < 0 || !CurrencySystem.IsEnoughCurrency(0, price)) return false;
+        CurrencySystem.AddCurrency(0, -price);
+        return true;
     }
 }

@@ -16,7 +16,9 @@ public class ButtonBonusCoin : Behaviour
 {
     public Text labelCoin;
     public bool isDisableWhenDone;
-    public List<int> randomRange = new() { 1500, 2000, 2500, 3000, 5000 };
+    /// <summary>The amounts a video may offer, each as likely as the others.</summary>
+    public static readonly int[] Amounts = { 1500, 2000, 2500, 3000, 5000 };
+    public List<int> randomRange = new(Amounts);
     public int bonusCoin;
     /// <summary>Run once after the next payout, then cleared.</summary>
     public readonly List<Action> OnDone = new();
@@ -61,7 +63,7 @@ public class ButtonBonusCoin : Behaviour
         var db = Toolbox.DB;
         if (db != null)
         {
-            db.prefs.GoldCoins += bonusCoin;
+            db.prefs.AddCoins(bonusCoin);
             db.Save_Json_Prefs();
         }
         var done = OnDone.ToArray();

@@ -33,6 +33,7 @@ public class DailyRewardHandler : Behaviour
         var prefs = Toolbox.DB?.prefs;
         if (prefs == null) return;
         StopRefresh();
+        prefs.nextDailyRewardTime = DailyRewardTable.Pin(prefs.nextDailyRewardTime);
         if (DailyRewardTable.IsAvailable(prefs.nextDailyRewardTime))
         {
             if (dailyRewardTimeTxt != null) dailyRewardTimeTxt.text = ReadyText;
@@ -43,7 +44,7 @@ public class DailyRewardHandler : Behaviour
     public string Get_DailyRewardTimeString()
     {
         var prefs = Toolbox.DB?.prefs;
-        var left = (prefs?.nextDailyRewardTime ?? DateTime.MinValue) - DailyRewardTable.Now;
+        var left = DailyRewardTable.Pinned(prefs?.nextDailyRewardTime ?? DateTime.MinValue) - DailyRewardTable.Now;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         return string.Format(null, TimeLeftFormat, left.Days * 24 + left.Hours, left.Minutes, left.Seconds);
     }

@@ -47,6 +47,7 @@ public class DailyRewardListner : Behaviour
         WriteCoins();
         if (checkedThisScene || Prefs == null) return;
         checkedThisScene = true;
+        Prefs.nextDailyRewardTime = DailyRewardTable.Pin(Prefs.nextDailyRewardTime);
         bool available = DailyRewardTable.IsAvailable(Prefs.nextDailyRewardTime);
         SetShown(claimBtn, available);
         SetShown(closeBtn, !available);
@@ -96,14 +97,20 @@ public class DailyRewardListner : Behaviour
         gameObject.SetActive(false);
     }
 
-    /// <summary>The next day's gift by video: a paid video makes the next gift claimable now; a skipped one changes nothing.</summary>
+    /// <summary>
+    /// Tomorrow's gift by video: a paid video makes the next gift claimable now, once a day (the gift
+    /// after it waits its day as usual); a skipped one changes nothing.
+    /// </summary>
     public void OnPress_WatchVideo()
     {
         MenuSounds.Play(s => s.buttonPress);
+        if (!DailyRewardTable.VideoAllowed()) { SetShown(nextDayRewardVideoBtn, false); return; }
         Game.Services.GameServicesController.Instance?.ShowReward(paid =>
         {
             var prefs = Prefs;
-            if (!paid || prefs == null || IsDestroyed) return;
+            // a second request sent before the first paid must not bring a second gift forward
+            if (!paid || prefs == null || IsDestroyed || !DailyRewardTable.VideoAllowed()) return;
+            DailyRewardTable.NoteVideoUsed();
             prefs.nextDailyRewardTime = DailyRewardTable.Now;
             DailyRewardTable.Store(prefs.nextDailyRewardTime);
             SetShown(claimBtn, true);
@@ -121,7 +128,7 @@ public class DailyRewardListner : Behaviour
         var owned = prefs.vehiclesUnlocked;
         bool vehicle = IsVehicleDay(day) && owned != null && dynamicReward >= 0 && dynamicReward < owned.Length && !owned[dynamicReward];
         if (vehicle) owned[dynamicReward] = true;
-        else if (day >= 0 && day < DailyRewardTable.dailyReward.Length) prefs.GoldCoins += DailyRewardTable.dailyReward[day];
+        else if (day >= 0 && day < DailyRewardTable.dailyReward.Length) prefs.AddCoins(DailyRewardTable.dailyReward[day]);
     }
 
     static void AdvanceDay(Prefs_Data prefs)
@@ -138,8 +145,8 @@ public class DailyRewardListner : Behaviour
     {
         var prefs = Prefs;
         if (prefs == null || nextDayRewardVideoBtn == null) return;
-        var left = prefs.nextDailyRewardTime - DailyRewardTable.Now;
-        if (left.Days > 0 || prefs.dailyRewardDay > 5) nextDayRewardVideoBtn.SetActive(false);
+        var left = DailyRewardTable.Pinned(prefs.nextDailyRewardTime) - DailyRewardTable.Now;
+        if (left.Days > 0 || prefs.dailyRewardDay > 5 || !DailyRewardTable.VideoAllowed()) nextDayRewardVideoBtn.SetActive(false);
         else if (claimBtn != null && claimBtn.activeSelf) { }
         else nextDayRewardVideoBtn.SetActive(true);
     }

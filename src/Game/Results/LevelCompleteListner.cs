@@ -31,6 +31,12 @@ public class LevelCompleteListner : Behaviour
     bool shown, doubled;
     Coroutine countUp;
 
+    /// <summary>
+    /// A win pays two draws: the objective bonus, at least <see cref="ObjectiveMin"/> and below
+    /// <see cref="ObjectiveMax"/>, and the second bonus, at least <see cref="SecondMin"/> and below <see cref="SecondMax"/>.
+    /// </summary>
+    public const int ObjectiveMin = 300, ObjectiveMax = 500, SecondMin = 100, SecondMax = 300;
+
     /// <summary>Tests pin the draws; null draws at random.</summary>
     public static (int objective, int second)? FixedDraws { get; set; }
 
@@ -50,7 +56,7 @@ public class LevelCompleteListner : Behaviour
         }
         prefs?.Unlock_AfterCompletingSelectedLevel();
 
-        var draws = FixedDraws ?? (Dice.Range(300, 500), Dice.Range(100, 300));
+        var draws = FixedDraws ?? (Dice.Range(ObjectiveMin, ObjectiveMax), Dice.Range(SecondMin, SecondMax));
         ObjectiveBonus = draws.objective;
         HeadshotBonus = draws.second;
         totalCoins = ObjectiveBonus + HeadshotBonus;
@@ -59,7 +65,7 @@ public class LevelCompleteListner : Behaviour
         countUp = StartCoroutine(CountUp());
         if (prefs != null)
         {
-            prefs.GoldCoins += coinsReward;
+            prefs.AddCoins(coinsReward);
             Toolbox.DB.Save_Json_Prefs(); // the reward and the unlock are the player's from this moment
         }
     }
@@ -185,7 +191,7 @@ public class LevelCompleteListner : Behaviour
             doubled = true;
             var prefs = Toolbox.DB?.prefs;
             if (prefs == null) return;
-            prefs.GoldCoins += coinsReward;
+            prefs.AddCoins(coinsReward);
             Toolbox.DB.Save_Json_Prefs();
             Set(totalCoinsTxt, (curtotalCoins * 2).ToString());
             if (doubleRewardButton.IsAlive()) doubleRewardButton.SetActive(false);

@@ -15,7 +15,9 @@ public class LevelFailListner : Behaviour
 {
     public GameObject ReviveRewardBtn;
     public Text cashearnedTxt;
-    public int earnedBonus = 100;
+    /// <summary>What a lost run pays.</summary>
+    public const int Consolation = 100;
+    public int earnedBonus = Consolation;
     public int coinIncVal = 5;
     public int curearnedBonus;
 
@@ -39,7 +41,7 @@ public class LevelFailListner : Behaviour
         // the consolation is the player's as the panel opens; the count-up only shows it
         if (prefs != null)
         {
-            prefs.GoldCoins += earnedBonus;
+            prefs.AddCoins(earnedBonus);
             Toolbox.DB.Save_Json_Prefs();
         }
         countUp = StartCoroutine(CountUp());

@@ -128,7 +128,7 @@ public partial class GameManager : Behaviour, IPlayerMessages
 
     public void Freecoins_Onwatchvieo()
     {
-        if (Toolbox.DB != null) Toolbox.DB.prefs.GoldCoins += 100;
+        if (Toolbox.DB != null) Toolbox.DB.prefs.AddCoins(100);
     }
 
     public bool CanShowMessage => MessagePopup.IsAlive();
