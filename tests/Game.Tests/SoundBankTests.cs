@@ -37,7 +37,8 @@ public class SoundBankTests
                 .SelectMany(i => new[] { MathF.Abs(s[i] - s[i - 1]), MathF.Abs(s[^i] - s[^(i + 1)]) })
                 .Order().ToArray();
             float typical = steps[steps.Length * 9 / 10];
-            Assert.True(join < 0.1f && join <= 2 * typical + 0.01f, $"{name} jumps {join} at the loop point (typical step there {typical})");
+            // (bright loops such as the tyres' squeal step more than 0.1 between any two samples)
+            Assert.True(join <= 2 * typical + 0.01f && (join < 0.1f || join <= 1.5f * typical), $"{name} jumps {join} at the loop point (typical step there {typical})");
         }
         else
         {
@@ -72,7 +73,7 @@ public class SoundBankTests
         Assert.Contains("menuBG", clips);
         Assert.Equal(clips.Where(n => n != "menuBG").Order(StringComparer.Ordinal), SoundBank.EffectNames.Order(StringComparer.Ordinal));
         Assert.Equal(new[] { "menuBG", "gameBG0", "gameBG1", "gameBG2" }, SoundBank.MusicNames);
-        Assert.Equal(new[] { "menuBG", "gameBG0", "gameBG1", "gameBG2", "EngineLoop" }, SoundBank.LoopNames);
+        Assert.Equal(new[] { "menuBG", "gameBG0", "gameBG1", "gameBG2", "EngineLoop", "EngineHigh", "EngineRasp", "TyreSqueal", "TyreRoll", "NitrousLoop" }, SoundBank.LoopNames);
         Assert.Throws<KeyNotFoundException>(() => SoundBank.Effect("menuBG"));
     }
 

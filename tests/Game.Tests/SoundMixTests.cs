@@ -14,11 +14,14 @@ public class SoundMixTests
     static readonly int FrameSamples = (int)(SlowFrame * AudioMixer.OutRate);
 
     /// <summary>Left channel of the mixer's output for the frames stepped so far.</summary>
-    sealed class Ear
+    internal sealed class Ear
     {
         readonly AudioMixer mixer = new();
         readonly List<float> heard = new();
         public IReadOnlyList<float> Heard => heard;
+
+        /// <summary>Root mean square of what was heard from sample <paramref name="from"/> on.</summary>
+        public float Rms(int from = 0) => MathF.Sqrt(heard.Skip(from).Select(x => x * x).DefaultIfEmpty().Average());
 
         /// <summary>One game frame of <paramref name="dt"/> seconds, then that much sound.</summary>
         public void Frame(float dt = SlowFrame)

@@ -49,9 +49,18 @@ public static class SoundBank
     static readonly (string Name, Func<float[]> Make)[] extraRecipes =
     {
         ("EngineLoop", SoundEffects.EngineLoop),
+        ("EngineHigh", SoundEffects.EngineHigh),
+        ("EngineRasp", SoundEffects.EngineRasp),
+        ("ExhaustPops", SoundEffects.ExhaustPops),
+        ("TyreSqueal", SoundEffects.TyreSqueal),
+        ("TyreRoll", SoundEffects.TyreRoll),
+        ("NitrousLoop", SoundEffects.NitrousLoop),
         ("Whoosh", SoundEffects.Whoosh),
         ("Impact", SoundEffects.Impact),
     };
+
+    /// <summary>The car's sounds that loop.</summary>
+    static readonly string[] carLoops = { "EngineLoop", "EngineHigh", "EngineRasp", "TyreSqueal", "TyreRoll", "NitrousLoop" };
 
     static readonly Dictionary<string, Func<float[]>> recipes =
         effectRecipes.Concat(musicRecipes).Concat(extraRecipes).ToDictionary(r => r.Name, r => r.Make);
@@ -65,11 +74,15 @@ public static class SoundBank
     /// <summary>menuBG, then the in-game tracks gameBG0..gameBG2.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = Names(musicRecipes);
 
-    /// <summary>The car's sounds: EngineLoop (one second, loops; pitch it with speed), Whoosh (nitrous) and Impact (landing).</summary>
+    /// <summary>
+    /// The car's sounds: the engine's layers EngineLoop (idle, 28 firings a second), EngineHigh and
+    /// EngineRasp (120 firings a second; one second each, looping), ExhaustPops (lifting off),
+    /// TyreSqueal and TyreRoll (looping), NitrousLoop (looping) with Whoosh as it lights, and Impact (landing).
+    /// </summary>
     public static IReadOnlyList<string> ExtraNames { get; } = Names(extraRecipes);
 
-    /// <summary>Names that are meant to play on repeat: the music and the engine idle.</summary>
-    public static IReadOnlyList<string> LoopNames { get; } = MusicNames.Append("EngineLoop").ToArray();
+    /// <summary>Names that are meant to play on repeat: the music and the car's loops.</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = MusicNames.Concat(carLoops).ToArray();
 
     public static IReadOnlyDictionary<string, Func<float[]>> Effects { get; } = Getters(EffectNames);
     public static IReadOnlyDictionary<string, Func<float[]>> Music { get; } = Getters(MusicNames);
