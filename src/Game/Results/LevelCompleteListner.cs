@@ -43,6 +43,8 @@ public class LevelCompleteListner : Behaviour
         var prefs = Toolbox.DB?.prefs;
         var gm = Toolbox.GameManager;
         StaticCounter.TotalCompleteGame++;
+        var jingle = Toolbox.Soundmanager;
+        jingle?.PlaySound(jingle.levelComplete);
         if (gm != null && prefs != null)
         {
             gm.FBAnalytic_EventLevel_Complete(gm.Get_CurGameModeName(), prefs.Get_LastSelectedLevelOfCurrentGameMode());
@@ -73,11 +75,7 @@ public class LevelCompleteListner : Behaviour
 
     static void Set(Text t, string s) { if (t != null) t.text = s; }
 
-    static void Coin()
-    {
-        var sounds = Toolbox.Soundmanager;
-        sounds?.PlaySound(sounds.singleCoinsSound);
-    }
+    static void Coin() => CountUpTicks.Tick();
 
     IEnumerator CountUp()
     {
@@ -104,6 +102,7 @@ public class LevelCompleteListner : Behaviour
             Coin();
             yield return Wait.Seconds(0.0123f);
         }
+        CountUpTicks.Close();
         countUp = null;
     }
 
