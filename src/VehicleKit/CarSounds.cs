@@ -21,7 +21,7 @@ public sealed class CarSounds : Behaviour
     /// <summary>Time in the air (s) before touching down counts as a landing.</summary>
     public float minAirTime = 0.25f;
     /// <summary>Falling speed (m/s) of the loudest landing; slower ones are quieter, the slightest silent.</summary>
-    public float hardLanding = 12f, softLanding = 1.5f;
+    public float hardLanding = 12f, softLanding = 3.5f;
 
     VehicleController? car;
     AudioSource? squeal, roll, boost, shots;

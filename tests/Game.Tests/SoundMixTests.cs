@@ -71,9 +71,15 @@ public class SoundMixTests
             while (ear.Heard.Count - before < length) ear.Frame();
             float vol = source.EffectiveVolume;
             var s = clip.samples;
+            // a clip that begins at silence is heard from its first sample at full volume; one that
+            // begins loud (the music's loops) fades in over a few milliseconds instead of stepping
+            bool fades = MathF.Abs(s[0]) > AudioMixer.SilentStart;
+            if (fades && MathF.Abs(ear.Heard[before]) > AudioMixer.SilentStart)
+                failures.Add($"{name}: begins with a step to {ear.Heard[before]:0.0000}");
             for (int i = 0; i < length; i++)
             {
-                float want = AudioMixer.Limit(s[i] * vol), got = ear.Heard[before + i];
+                float gain = fades ? Math.Min(vol, (i + 1f) / AudioMixer.FadeSamples) : vol;
+                float want = AudioMixer.Limit(s[i] * gain), got = ear.Heard[before + i];
                 if (MathF.Abs(want - got) > 1e-4f)
                 {
                     failures.Add($"{name}: sample {i} is {got:0.0000}, the clip has {want:0.0000}");

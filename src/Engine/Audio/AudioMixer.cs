@@ -11,8 +11,11 @@ namespace Engine.Audio;
 public sealed class AudioMixer
 {
     public const int OutRate = 44100;
-    /// <summary>Per sample, the most a voice's volume moves: about 6 ms from silence to full.</summary>
-    const float Ramp = 1f / 256f;
+    /// <summary>Samples a voice's volume takes from silence to full (about 6 ms): no change of volume clicks.</summary>
+    public const int FadeSamples = 256;
+    const float Ramp = 1f / FadeSamples;
+    /// <summary>A clip whose first sample is louder than this starts with a fade instead of a step (a loop cut anywhere, say).</summary>
+    public const float SilentStart = 0.005f;
     /// <summary>Below this the limiter passes the sound unchanged; above it bends smoothly towards 1.</summary>
     public const float Knee = 0.6f;
 
@@ -76,9 +79,10 @@ public sealed class AudioMixer
         if (!voices.TryGetValue((s, serial), out var v))
         {
             double at = seconds * clip.frequency;
-            // from the first sample at full volume (clips begin at silence); joining a clip part-way
-            // fades in instead of jumping onto whatever sample it is at
-            v = new Voice { clip = clip, source = s, serial = serial, oneShot = oneShot, stops = s.stops, position = at, volume = at > 0 ? 0f : volume * scale };
+            // from the first sample at full volume when the clip begins at silence; joining a clip
+            // part-way, or one that begins loud (a loop), fades in instead of stepping onto its sample
+            bool quietStart = at <= 0 && clip.IsReady && (clip.frameCount == 0 || MathF.Abs(clip.samples[0]) <= SilentStart);
+            v = new Voice { clip = clip, source = s, serial = serial, oneShot = oneShot, stops = s.stops, position = at, volume = quietStart ? volume * scale : 0f };
             voices[(s, serial)] = v;
         }
         v.seen = true;
