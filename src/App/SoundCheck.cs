@@ -199,23 +199,5 @@ static class SoundCheck
 
     static float Peak(float[] s) => s.Length == 0 ? 0f : s.Max(MathF.Abs);
 
-    /// <summary>The loudest 100 ms (root mean square, in dB below full scale), in steps of 10 ms.</summary>
-    static float Loudest(float[] s)
-    {
-        int w = AudioMixer.OutRate / 10, hop = AudioMixer.OutRate / 100;
-        double best = 0;
-        if (s.Length <= w) best = s.Length == 0 ? 0 : s.Sum(x => (double)x * x) / s.Length;
-        else
-        {
-            double sum = 0;
-            for (int i = 0; i < w; i++) sum += (double)s[i] * s[i];
-            best = sum / w;
-            for (int start = 0; start + w < s.Length; start += 1)
-            {
-                sum += (double)s[start + w] * s[start + w] - (double)s[start] * s[start];
-                if (start % hop == 0) best = Math.Max(best, sum / w);
-            }
-        }
-        return best <= 1e-12 ? -120f : (float)(10 * Math.Log10(best));
-    }
+    static float Loudest(float[] s) => SoundLevels.Loudest(s, AudioMixer.OutRate);
 }

@@ -53,6 +53,20 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void The_one_shots_stand_within_six_db_of_each_other_with_no_offset_from_zero()
+    {
+        var oneShots = Catalogue().Where(c => !SoundBank.IsLoop(c.Key)).Select(c => (c.Key, s: c.Value())).ToList();
+        var loudness = oneShots.ToDictionary(c => c.Key, c => SoundLevels.Loudest(c.s));
+        var (quietest, loudest) = (loudness.MinBy(l => l.Value), loudness.MaxBy(l => l.Value));
+        Assert.True(loudest.Value - quietest.Value <= 6f, $"{loudest.Key} at {loudest.Value:0.0} dB, {quietest.Key} at {quietest.Value:0.0} dB");
+        foreach (var (name, s) in oneShots)
+        {
+            Assert.True(MathF.Abs(SoundLevels.Offset(s)) < 0.002f, $"{name} sits {SoundLevels.Offset(s):0.000} off zero");
+            Assert.True(Synth.Peak(s) <= SoundLevels.EffectPeak + 1e-4f, $"{name} peaks at {Synth.Peak(s)}");
+        }
+    }
+
+    [Fact]
     public void Synthesis_is_deterministic_and_the_cache_holds_the_same_samples()
     {
         foreach (var (name, get) in Catalogue())

@@ -5,12 +5,12 @@ namespace Content.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use and kept: mono float samples in [-1, 1] at
-/// <see cref="Synth.SampleRate"/>, made with the engine's <see cref="Synth"/>. One-shots peak near 0.8 and start and end at silence; the music loops and the
+/// <see cref="Synth.SampleRate"/>, made with the engine's <see cref="Synth"/>. One-shots stand at one loudness (their loudest 100 ms, peaking at most 0.8), with no offset, and start and end at silence; the music loops and the
 /// engine idle peak near 0.7 and repeat seamlessly. The arrays handed out are shared: read, don't write.
 /// </summary>
 public static class SoundBank
 {
-    static readonly (string Name, Func<float[]> Make)[] effectRecipes =
+    static readonly (string Name, Func<float[]> Make)[] effectRecipes = Even(new (string, Func<float[]>)[]
     {
         ("buttonPress", SoundEffects.ButtonPress),
         ("On_PressMoreGameRateus", SoundEffects.RateChime),
@@ -36,7 +36,7 @@ public static class SoundBank
         ("AudienceAppreciation", SoundEffects.AudienceAppreciation),
         ("singleCoinsSound", SoundEffects.Coin),
         ("Savepointclip", SoundEffects.SavePoint),
-    };
+    });
 
     static readonly (string Name, Func<float[]> Make)[] musicRecipes =
     {
@@ -51,12 +51,12 @@ public static class SoundBank
         ("EngineLoop", SoundEffects.EngineLoop),
         ("EngineHigh", SoundEffects.EngineHigh),
         ("EngineRasp", SoundEffects.EngineRasp),
-        ("ExhaustPops", SoundEffects.ExhaustPops),
+        ("ExhaustPops", () => SoundLevels.Even(SoundEffects.ExhaustPops())),
         ("TyreSqueal", SoundEffects.TyreSqueal),
         ("TyreRoll", SoundEffects.TyreRoll),
         ("NitrousLoop", SoundEffects.NitrousLoop),
-        ("Whoosh", SoundEffects.Whoosh),
-        ("Impact", SoundEffects.Impact),
+        ("Whoosh", () => SoundLevels.Even(SoundEffects.Whoosh())),
+        ("Impact", () => SoundLevels.Even(SoundEffects.Impact())),
     };
 
     /// <summary>The car's sounds that loop.</summary>
@@ -129,6 +129,10 @@ public static class SoundBank
         foreach (var s in samples)
             w.Write((short)Math.Round(Math.Clamp(float.IsFinite(s) ? s : 0f, -1f, 1f) * 32767f));
     }
+
+    /// <summary>The one-shots of the interface, evened out in loudness (see <see cref="SoundLevels.Even"/>).</summary>
+    static (string Name, Func<float[]> Make)[] Even((string Name, Func<float[]> Make)[] list) =>
+        list.Select(r => (r.Name, (Func<float[]>)(() => SoundLevels.Even(r.Make())))).ToArray();
 
     static string[] Names((string Name, Func<float[]> Make)[] list) => list.Select(r => r.Name).ToArray();
 

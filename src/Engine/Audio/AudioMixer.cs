@@ -17,7 +17,7 @@ public sealed class AudioMixer
     /// <summary>A clip whose first sample is louder than this starts with a fade instead of a step (a loop cut anywhere, say).</summary>
     public const float SilentStart = 0.005f;
     /// <summary>Below this the limiter passes the sound unchanged; above it bends smoothly towards 1.</summary>
-    public const float Knee = 0.6f;
+    public const float Knee = 0.7f;
 
     sealed class Voice
     {
