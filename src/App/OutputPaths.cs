@@ -10,7 +10,8 @@ public static class OutputPaths
     public static string Problem(Options o)
     {
         return File("--screenshot", o.Screenshot) ?? File("--bench-out", o.BenchOut)
-            ?? Folder("--tour", o.TourDir) ?? Folder("--autopilot-shots", o.ShotsDir);
+            ?? Folder("--tour", o.TourDir) ?? Folder("--autopilot-shots", o.ShotsDir)
+            ?? Folder("--sound-check", o.SoundCheckDir);
     }
 
     /// <summary>Why <paramref name="path"/> cannot be written as a file (its folder is made when missing), or null.</summary>

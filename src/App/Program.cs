@@ -29,6 +29,8 @@ public sealed class Options
     public bool NoAds;
     public bool Bench, BenchShort;
     public string BenchOut;
+    /// <summary>Render every clip and an autopilot drive into this folder and report on them.</summary>
+    public string SoundCheckDir;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -51,6 +53,7 @@ public static class CommandLine
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
     static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
     static readonly Option<string> tour = new("--tour") { Description = "Walk through every menu screen and panel in the window, on a fresh copy of the saves, saving a picture of each into DIR.", HelpName = "DIR" };
+    static readonly Option<string> soundCheck = new("--sound-check") { Description = "Render every sound as the game plays it, and the sound of an autopilot drive of the first training level, to WAV files in DIR; print a line per clip and the drive's sounds; exit 1 when a clip starts late or clicks.", HelpName = "DIR" };
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
@@ -90,7 +93,7 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
                     r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
             });
-        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut })
+        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut, soundCheck })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
@@ -98,7 +101,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck,
         };
         root.Validators.Add(r =>
         {
@@ -118,6 +121,8 @@ public static class CommandLine
                 r.AddError("--bench runs by itself in the window; leave out --headless, --autopilot, --scene and --bench-frames.");
             if (!r.GetValue(bench) && (r.GetValue(benchOut) != null || r.GetValue(benchShort)))
                 r.AddError("--bench-out and --bench-short go with --bench.");
+            if (r.GetValue(soundCheck) != null && (r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null))
+                r.AddError("--sound-check runs by itself (headless); leave out --autopilot, --bench, --tour and --scene.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -171,6 +176,7 @@ public static class CommandLine
             Bench = result.GetValue(bench),
             BenchOut = result.GetValue(benchOut),
             BenchShort = result.GetValue(benchShort),
+            SoundCheckDir = result.GetValue(soundCheck),
         };
     }
 }
@@ -187,6 +193,7 @@ public static class Program
             return 2;
         }
         if (o.Autopilot) return AutopilotRun.Run(o);
+        if (o.SoundCheckDir != null) return SoundCheck.Run(o);
         if (o.TourDir != null) return MenuTour.Run(o);
         if (o.Bench) return Bench.Run(o);
         return o.Headless ? RunHeadless(o) : RunWindowed(o);

@@ -61,7 +61,19 @@ public static class Templates
         car.AddComponent<CarstuntHandler>();
         car.AddComponent<AirControl>();
         Effects(car, ChassisPlan.For(entry.Look.shape), entry.Neon);
-        car.AddComponent<EngineSound>().clip = ShellAudio.Clip("EngineLoop");
+        var engine = car.AddComponent<EngineSound>();
+        engine.clip = ShellAudio.Clip("EngineLoop");
+        engine.highClip = ShellAudio.Clip("EngineHigh");
+        engine.raspClip = ShellAudio.Clip("EngineRasp");
+        engine.popClip = ShellAudio.Clip("ExhaustPops");
+        engine.level = Game.Level.CarSoundLevel.Now;
+        var sounds = car.AddComponent<CarSounds>();
+        sounds.squealClip = ShellAudio.Clip("TyreSqueal");
+        sounds.rollClip = ShellAudio.Clip("TyreRoll");
+        sounds.boostClip = ShellAudio.Clip("NitrousLoop");
+        sounds.whooshClip = ShellAudio.Clip("Whoosh");
+        sounds.landingClip = ShellAudio.Clip("Impact");
+        sounds.level = Game.Level.CarSoundLevel.Now;
         return car;
     }
 

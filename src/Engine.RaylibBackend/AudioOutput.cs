@@ -6,27 +6,16 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Plays the engine's sound sources through one raylib audio stream: a small mixer, fed from the
-/// audio thread, that follows the sources each frame (clip, volume, pitch, loop, pause, one-shots).
+/// Plays the engine's sound sources through one raylib audio stream: the engine's mixer, fed from
+/// the audio thread, follows the sources each frame (clip, volume, pitch, loop, pause, one-shots).
 /// With no sound device it stays silent and says so once in the log.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    const int OutRate = 44100;
-
-    sealed class Voice
-    {
-        public AudioClip clip;
-        public double position; // in clip frames
-        public float volume, targetVolume, pitch = 1f;
-        public bool loop, paused, stopping, ended;
-        public bool seen;
-    }
+    const int OutRate = AudioMixer.OutRate;
 
     static AudioOutput current;
-    readonly object gate = new();
-    readonly Dictionary<(AudioSource, int), Voice> voices = new();
-    readonly List<(AudioSource, int)> stale = new();
+    readonly AudioMixer mixer = new();
     AudioStream stream;
     public bool Active { get; }
 
@@ -123,21 +112,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         if (!Active) return;
         ReportMixFailures();
-        lock (gate)
-        {
-            foreach (var v in voices.Values) v.seen = false;
-            bool paused = AudioListener.pause;
-            foreach (var s in AudioSystem.Sources)
-            {
-                if (s.IsDestroyed || !s.isActiveAndEnabled) continue;
-                float vol = s.EffectiveVolume;
-                if (s.playing && s.clip != null) Touch(s, s.playSerial, s.clip, s.position, vol, s.pitch, s.loop, s.paused || paused);
-                foreach (var o in s.oneShots) Touch(s, -o.serial, o.clip, o.position, vol * o.volumeScale, s.pitch, false, paused);
-            }
-            stale.Clear();
-            foreach (var (k, v) in voices)
-                if (!v.seen && !v.stopping) { v.stopping = true; v.targetVolume = 0f; }
-        }
+        mixer.Sync();
     }
 
     int mixFailures, mixFailuresReported;
@@ -158,20 +133,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         mixFailuresReported = n;
     }
 
-    void Touch(AudioSource s, int serial, AudioClip clip, double seconds, float volume, float pitch, bool loop, bool paused)
-    {
-        if (!voices.TryGetValue((s, serial), out var v))
-        {
-            v = new Voice { clip = clip, position = seconds * clip.frequency, volume = volume };
-            voices[(s, serial)] = v;
-        }
-        v.seen = true;
-        v.targetVolume = volume;
-        v.pitch = pitch;
-        v.loop = loop;
-        v.paused = paused;
-    }
-
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Callback(void* buffer, uint frames)
     {
@@ -179,7 +140,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         var outp = new Span<float>(buffer, (int)frames * 2);
         outp.Clear();
         if (self == null) return;
-        try { self.Mix(outp, (int)frames); }
+        try { self.mixer.Mix(outp, (int)frames); }
         catch (Exception e)
         {
             // the sound thread cannot log (nor let an exception reach the native caller): a silent
@@ -187,57 +148,6 @@ internal sealed unsafe class AudioOutput : IDisposable
             outp.Clear();
             Interlocked.Increment(ref self.mixFailures);
             self.mixFailure ??= e;
-        }
-    }
-
-    void Mix(Span<float> o, int frames)
-    {
-        lock (gate)
-        {
-            foreach (var (key, v) in voices)
-            {
-                if (v.ended || (v.paused && !v.stopping)) continue;
-                var clip = v.clip;
-                if (!clip.IsReady) continue; // still being synthesised: it starts once it is there, the mixer never waits
-                int n = clip.frameCount;
-                if (n == 0) { v.ended = true; v.volume = 0; continue; }
-                double step = (double)clip.frequency / OutRate * v.pitch;
-                float vol = v.volume, target = v.targetVolume;
-                float ramp = 1f / 256f; // about 6 ms to a new volume, so changes never click
-                var s = clip.samples;
-                bool stereo = clip.channels == 2;
-                for (int i = 0; i < frames; i++)
-                {
-                    if (v.position >= n)
-                    {
-                        if (v.loop) v.position %= n; else { v.ended = true; vol = 0f; break; }
-                    }
-                    int p0 = (int)v.position;
-                    float t = (float)(v.position - p0);
-                    int p1 = p0 + 1 < n ? p0 + 1 : (v.loop ? 0 : p0);
-                    float l, r;
-                    if (stereo)
-                    {
-                        l = s[p0 * 2] + (s[p1 * 2] - s[p0 * 2]) * t;
-                        r = s[p0 * 2 + 1] + (s[p1 * 2 + 1] - s[p0 * 2 + 1]) * t;
-                    }
-                    else l = r = s[p0] + (s[p1] - s[p0]) * t;
-                    vol += Math.Clamp(target - vol, -ramp, ramp);
-                    o[i * 2] += l * vol;
-                    o[i * 2 + 1] += r * vol;
-                    v.position += step;
-                }
-                v.volume = vol;
-            }
-            foreach (var (k, v) in voices) if (v.stopping && v.volume <= 0.0001f) stale.Add(k);
-            foreach (var k in stale) voices.Remove(k);
-            stale.Clear();
-        }
-        // soft limit: loud mixes bend instead of clipping
-        for (int i = 0; i < o.Length; i++)
-        {
-            float x = o[i];
-            o[i] = x is > -0.8f and < 0.8f ? x : MathF.Tanh(x);
         }
     }
 

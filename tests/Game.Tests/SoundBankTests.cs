@@ -37,7 +37,8 @@ public class SoundBankTests
                 .SelectMany(i => new[] { MathF.Abs(s[i] - s[i - 1]), MathF.Abs(s[^i] - s[^(i + 1)]) })
                 .Order().ToArray();
             float typical = steps[steps.Length * 9 / 10];
-            Assert.True(join < 0.1f && join <= 2 * typical + 0.01f, $"{name} jumps {join} at the loop point (typical step there {typical})");
+            // (bright loops such as the tyres' squeal step more than 0.1 between any two samples)
+            Assert.True(join <= 2 * typical + 0.01f && (join < 0.1f || join <= 1.5f * typical), $"{name} jumps {join} at the loop point (typical step there {typical})");
         }
         else
         {
@@ -48,6 +49,20 @@ public class SoundBankTests
                 Assert.True(MathF.Abs(s[^(i + 1)]) < 0.05f, $"{name} ends with a click ({s[^(i + 1)]} {i} from the end)");
             }
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} does not start and end at zero");
+        }
+    }
+
+    [Fact]
+    public void The_one_shots_stand_within_six_db_of_each_other_with_no_offset_from_zero()
+    {
+        var oneShots = Catalogue().Where(c => !SoundBank.IsLoop(c.Key)).Select(c => (c.Key, s: c.Value())).ToList();
+        var loudness = oneShots.ToDictionary(c => c.Key, c => SoundLevels.Loudest(c.s));
+        var (quietest, loudest) = (loudness.MinBy(l => l.Value), loudness.MaxBy(l => l.Value));
+        Assert.True(loudest.Value - quietest.Value <= 6f, $"{loudest.Key} at {loudest.Value:0.0} dB, {quietest.Key} at {quietest.Value:0.0} dB");
+        foreach (var (name, s) in oneShots)
+        {
+            Assert.True(MathF.Abs(SoundLevels.Offset(s)) < 0.002f, $"{name} sits {SoundLevels.Offset(s):0.000} off zero");
+            Assert.True(Synth.Peak(s) <= SoundLevels.EffectPeak + 1e-4f, $"{name} peaks at {Synth.Peak(s)}");
         }
     }
 
@@ -72,7 +87,7 @@ public class SoundBankTests
         Assert.Contains("menuBG", clips);
         Assert.Equal(clips.Where(n => n != "menuBG").Order(StringComparer.Ordinal), SoundBank.EffectNames.Order(StringComparer.Ordinal));
         Assert.Equal(new[] { "menuBG", "gameBG0", "gameBG1", "gameBG2" }, SoundBank.MusicNames);
-        Assert.Equal(new[] { "menuBG", "gameBG0", "gameBG1", "gameBG2", "EngineLoop" }, SoundBank.LoopNames);
+        Assert.Equal(new[] { "menuBG", "gameBG0", "gameBG1", "gameBG2", "EngineLoop", "EngineHigh", "EngineRasp", "TyreSqueal", "TyreRoll", "NitrousLoop" }, SoundBank.LoopNames);
         Assert.Throws<KeyNotFoundException>(() => SoundBank.Effect("menuBG"));
     }
 

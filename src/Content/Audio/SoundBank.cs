@@ -5,12 +5,12 @@ namespace Content.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use and kept: mono float samples in [-1, 1] at
-/// <see cref="Synth.SampleRate"/>, made with the engine's <see cref="Synth"/>. One-shots peak near 0.8 and start and end at silence; the music loops and the
+/// <see cref="Synth.SampleRate"/>, made with the engine's <see cref="Synth"/>. One-shots stand at one loudness (their loudest 100 ms, peaking at most 0.8), with no offset, and start and end at silence; the music loops and the
 /// engine idle peak near 0.7 and repeat seamlessly. The arrays handed out are shared: read, don't write.
 /// </summary>
 public static class SoundBank
 {
-    static readonly (string Name, Func<float[]> Make)[] effectRecipes =
+    static readonly (string Name, Func<float[]> Make)[] effectRecipes = Even(new (string, Func<float[]>)[]
     {
         ("buttonPress", SoundEffects.ButtonPress),
         ("On_PressMoreGameRateus", SoundEffects.RateChime),
@@ -36,7 +36,7 @@ public static class SoundBank
         ("AudienceAppreciation", SoundEffects.AudienceAppreciation),
         ("singleCoinsSound", SoundEffects.Coin),
         ("Savepointclip", SoundEffects.SavePoint),
-    };
+    });
 
     static readonly (string Name, Func<float[]> Make)[] musicRecipes =
     {
@@ -49,9 +49,18 @@ public static class SoundBank
     static readonly (string Name, Func<float[]> Make)[] extraRecipes =
     {
         ("EngineLoop", SoundEffects.EngineLoop),
-        ("Whoosh", SoundEffects.Whoosh),
-        ("Impact", SoundEffects.Impact),
+        ("EngineHigh", SoundEffects.EngineHigh),
+        ("EngineRasp", SoundEffects.EngineRasp),
+        ("ExhaustPops", () => SoundLevels.Even(SoundEffects.ExhaustPops())),
+        ("TyreSqueal", SoundEffects.TyreSqueal),
+        ("TyreRoll", SoundEffects.TyreRoll),
+        ("NitrousLoop", SoundEffects.NitrousLoop),
+        ("Whoosh", () => SoundLevels.Even(SoundEffects.Whoosh())),
+        ("Impact", () => SoundLevels.Even(SoundEffects.Impact())),
     };
+
+    /// <summary>The car's sounds that loop.</summary>
+    static readonly string[] carLoops = { "EngineLoop", "EngineHigh", "EngineRasp", "TyreSqueal", "TyreRoll", "NitrousLoop" };
 
     static readonly Dictionary<string, Func<float[]>> recipes =
         effectRecipes.Concat(musicRecipes).Concat(extraRecipes).ToDictionary(r => r.Name, r => r.Make);
@@ -65,11 +74,15 @@ public static class SoundBank
     /// <summary>menuBG, then the in-game tracks gameBG0..gameBG2.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = Names(musicRecipes);
 
-    /// <summary>The car's sounds: EngineLoop (one second, loops; pitch it with speed), Whoosh (nitrous) and Impact (landing).</summary>
+    /// <summary>
+    /// The car's sounds: the engine's layers EngineLoop (idle, 28 firings a second), EngineHigh and
+    /// EngineRasp (120 firings a second; one second each, looping), ExhaustPops (lifting off),
+    /// TyreSqueal and TyreRoll (looping), NitrousLoop (looping) with Whoosh as it lights, and Impact (landing).
+    /// </summary>
     public static IReadOnlyList<string> ExtraNames { get; } = Names(extraRecipes);
 
-    /// <summary>Names that are meant to play on repeat: the music and the engine idle.</summary>
-    public static IReadOnlyList<string> LoopNames { get; } = MusicNames.Append("EngineLoop").ToArray();
+    /// <summary>Names that are meant to play on repeat: the music and the car's loops.</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = MusicNames.Concat(carLoops).ToArray();
 
     public static IReadOnlyDictionary<string, Func<float[]>> Effects { get; } = Getters(EffectNames);
     public static IReadOnlyDictionary<string, Func<float[]>> Music { get; } = Getters(MusicNames);
@@ -116,6 +129,10 @@ public static class SoundBank
         foreach (var s in samples)
             w.Write((short)Math.Round(Math.Clamp(float.IsFinite(s) ? s : 0f, -1f, 1f) * 32767f));
     }
+
+    /// <summary>The one-shots of the interface, evened out in loudness (see <see cref="SoundLevels.Even"/>).</summary>
+    static (string Name, Func<float[]> Make)[] Even((string Name, Func<float[]> Make)[] list) =>
+        list.Select(r => (r.Name, (Func<float[]>)(() => SoundLevels.Even(r.Make())))).ToArray();
 
     static string[] Names((string Name, Func<float[]> Make)[] list) => list.Select(r => r.Name).ToArray();
 

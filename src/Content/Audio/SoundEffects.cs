@@ -333,36 +333,127 @@ internal static class SoundEffects
     }
 
     /// <summary>
-    /// One second of idling engine, exactly periodic: 28 firings a second (a four-cylinder near 850 rpm),
-    /// each a knock ringing the exhaust's resonances with a puff of noise, over a low buzz at the firing
-    /// rate. The cylinders differ a little, which gives the idle its lope. The game pitches it up with speed.
+    /// One second of engine, exactly periodic, for <paramref name="firings"/> firings a second: each
+    /// firing a knock ringing the exhaust's fixed resonances with a puff of noise, over a buzz at the
+    /// firing rate. The cylinders differ a little, which gives the note its lope. The game pitches
+    /// the layers with the revs and cross-fades them, so the resonances stay near where they belong.
     /// </summary>
-    public static float[] EngineLoop()
+    static float[] EngineCycle(int firings, uint seed, double ringScale, double top)
     {
         int n = SampleRate;
-        const int firings = 28;
         var b = new float[n];
-        var rng = new Rng(601);
+        var rng = new Rng(seed);
         float[] cylinder = { 1f, 0.8f, 0.92f, 0.76f };
 
         // A whole number of cycles a second, so the buzz repeats cleanly.
-        Mix(b, LowPass(LowPass(Osc(Wave.Saw, n, firings), 400, loop: true), 400, loop: true), 0, 0.35f);
+        Mix(b, LowPass(LowPass(Osc(Wave.Saw, n, firings), top * 0.25, loop: true), top * 0.25, loop: true), 0, 0.35f);
 
         int period = n / firings;
         for (int k = 0; k < firings; k++)
         {
             var pop = new float[period * 2];
-            Ring(pop, 96 * rng.Range(0.97f, 1.03f), 0.014, 0.9f);
-            Ring(pop, 185 * rng.Range(0.97f, 1.03f), 0.008, 1f);
-            Ring(pop, 340, 0.006, 0.6f);
-            Mix(pop, Perc(BandPass(Noise(0.02, 700 + (uint)k), 300, 2200), 0.0004, 0.005), 0, 0.8f);
-            FadeOut(pop, 0.01);
-            int jitter = (int)rng.Range(-30, 30);
+            Ring(pop, 96 * rng.Range(0.97f, 1.03f), 0.014 * ringScale, 0.9f);
+            Ring(pop, 185 * rng.Range(0.97f, 1.03f), 0.008 * ringScale, 1f);
+            Ring(pop, 340, 0.006 * ringScale, 0.6f);
+            Ring(pop, 720, 0.003 * ringScale, 0.35f);
+            Mix(pop, Perc(BandPass(Noise(0.02, seed * 1000 + (uint)k), 300, top), 0.0004, 0.005 * ringScale), 0, 0.8f);
+            FadeOut(pop, Math.Min(0.01, period * 1.5 / SampleRate));
+            int jitter = (int)rng.Range(-period / 30f, period / 30f);
             Mix(b, pop, k * period + jitter, cylinder[k % 4] * rng.Range(0.9f, 1.1f), wrap: true);
         }
         HighPass(b, 40, loop: true);
-        LowPass(b, 2600, loop: true);
+        LowPass(b, top, loop: true);
         SoftClip(Normalize(b, 1), 1.5);
         return Normalize(b, 0.7f);
+    }
+
+    /// <summary>The idle layer: 28 firings a second, a four-cylinder near 850 rpm.</summary>
+    public static float[] EngineLoop() => EngineCycle(28, 601, 1, 2600);
+
+    /// <summary>The high layer: 120 firings a second (3,600 rpm), shorter rings, more top.</summary>
+    public static float[] EngineHigh() => EngineCycle(120, 611, 0.5, 5000);
+
+    /// <summary>
+    /// The rasp under load: a bright, gritty buzz at 120 firings a second (it is pitched with the
+    /// high layer) that the throttle opens up.
+    /// </summary>
+    public static float[] EngineRasp()
+    {
+        int n = SampleRate;
+        const int firings = 120;
+        var b = Osc(Wave.Saw, n, firings);
+        Mix(b, Osc(Wave.Square, n, firings * 2, pulseWidth: 0.3), 0, 0.4f);
+        var grit = HighPass(Noise(1, 621), 900, loop: true);
+        // noise bursts on each firing, a whole number of them a second
+        int period = n / firings;
+        for (int i = 0; i < n; i++) grit[i] *= MathF.Exp(-(i % period) / (period * 0.25f));
+        Mix(b, grit, 0, 0.8f);
+        SoftClip(Normalize(b, 1), 2.5);
+        HighPass(b, 500, loop: true);
+        HighPass(b, 500, loop: true);
+        LowPass(b, 6000, loop: true);
+        return Normalize(b, 0.7f);
+    }
+
+    /// <summary>Lifting off at high revs: two or three sharp pops and a crackle from the exhaust.</summary>
+    public static float[] ExhaustPops()
+    {
+        const double len = 0.35;
+        var b = Buffer(len);
+        var rng = new Rng(631);
+        double at = 0.005;
+        for (int k = 0; k < 3; k++)
+        {
+            var pop = Perc(LowPass(Noise(0.06, 640 + (uint)k), 1800), 0.0004, 0.012);
+            Ring(pop, 160 * rng.Range(0.9f, 1.1f), 0.01, 0.6f);
+            Mix(b, pop, Samples(at), rng.Range(0.6f, 1f));
+            at += rng.Range(0.05f, 0.11f);
+        }
+        return Finish(SoftClip(b, 1.5), 0.002, 0.03);
+    }
+
+    /// <summary>
+    /// Tyres scrubbing: one second, looping, of a wavering squeal (a whole number of cycles, so it
+    /// joins) over the hiss of rubber on the road.
+    /// </summary>
+    public static float[] TyreSqueal()
+    {
+        int n = SampleRate;
+        var b = new float[n];
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / n;
+            // the wobbles are whole cycles a second: their phase offsets cancel over the loop
+            double hz = 1150 + 70 * Math.Sin(Math.Tau * 6 * t) + 30 * Math.Sin(Math.Tau * 13 * t);
+            float am = 0.75f + 0.25f * MathF.Sin((float)(Math.Tau * 9 * t));
+            b[i] = am * (MathF.Sin((float)(Math.Tau * phase)) * 0.6f + MathF.Sin((float)(Math.Tau * 2 * phase)) * 0.2f);
+            phase += hz / SampleRate;
+        }
+        var hiss = HighPass(Noise(1, 811), 1800, loop: true);
+        LowPass(hiss, 6000, loop: true);
+        Mix(b, hiss, 0, 0.5f);
+        return Normalize(b, 0.7f);
+    }
+
+    /// <summary>The tyres rolling on the road: a low rumble, two seconds, looping.</summary>
+    public static float[] TyreRoll()
+    {
+        var b = LowPass(LowPass(Noise(2, 821), 350, loop: true), 350, loop: true);
+        Mix(b, HighPass(LowPass(Noise(2, 822), 2500, loop: true), 600, loop: true), 0, 0.08f);
+        HighPass(b, 30, loop: true);
+        return Normalize(b, 0.6f);
+    }
+
+    /// <summary>Nitrous burning: a steady roaring hiss, two seconds, looping.</summary>
+    public static float[] NitrousLoop()
+    {
+        var hiss = HighPass(Noise(2, 831), 1200, loop: true);
+        LowPass(hiss, 7000, loop: true);
+        var roar = LowPass(LowPass(Noise(2, 832), 240, loop: true), 240, loop: true);
+        Normalize(roar, 1);
+        Mix(hiss, roar, 0, 0.9f);
+        HighPass(hiss, 35, loop: true);
+        return Normalize(hiss, 0.6f);
     }
 }

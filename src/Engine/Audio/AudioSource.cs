@@ -37,6 +37,10 @@ public sealed class AudioSource : Behaviour
     internal bool playing, paused;
     /// <summary>Bumped on every start from the beginning, so a backend restarts its voice.</summary>
     internal int playSerial;
+    /// <summary>Bumped by every stop, so a backend fades what was cut off and lets the rest play out.</summary>
+    internal int stops;
+    /// <summary>Started this frame: the clock moves from the next frame on, so what is heard starts at the first sample.</summary>
+    internal bool fresh;
     internal readonly List<OneShot> oneShots = new();
 
     internal sealed class OneShot
@@ -45,6 +49,7 @@ public sealed class AudioSource : Behaviour
         public float volumeScale;
         public double position;
         public int serial;
+        public bool fresh = true;
     }
 
     static int nextSerial;
@@ -59,6 +64,7 @@ public sealed class AudioSource : Behaviour
 
     public override void OnDisable()
     {
+        stops++;
         playing = false;
         paused = false;
         oneShots.Clear();
@@ -72,6 +78,7 @@ public sealed class AudioSource : Behaviour
         position = 0;
         playing = true;
         paused = false;
+        fresh = true;
         playSerial = ++nextSerial;
     }
 
@@ -84,6 +91,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
+        stops++;
         playing = false;
         paused = false;
         position = 0;
@@ -102,7 +110,8 @@ public sealed class AudioSource : Behaviour
         if (AudioListener.pause) return;
         if (playing && !paused && clip != null)
         {
-            position += dt * pitchValue;
+            if (fresh) fresh = false;
+            else position += dt * pitchValue;
             if (position >= clip.length)
             {
                 if (loop && clip.length > 0f) position %= clip.length;
@@ -112,6 +121,7 @@ public sealed class AudioSource : Behaviour
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var s = oneShots[i];
+            if (s.fresh) { s.fresh = false; continue; }
             s.position += dt * pitchValue;
             if (s.position >= s.clip.length) oneShots.RemoveAt(i);
         }

@@ -49,6 +49,8 @@ public class LevelCompleteListner : Behaviour
         var prefs = Toolbox.DB?.prefs;
         var gm = Toolbox.GameManager;
         StaticCounter.TotalCompleteGame++;
+        var jingle = Toolbox.Soundmanager;
+        jingle?.PlaySound(jingle.levelComplete);
         if (gm != null && prefs != null)
         {
             gm.FBAnalytic_EventLevel_Complete(gm.Get_CurGameModeName(), prefs.Get_LastSelectedLevelOfCurrentGameMode());
@@ -79,11 +81,7 @@ public class LevelCompleteListner : Behaviour
 
     static void Set(Text t, string s) { if (t != null) t.text = s; }
 
-    static void Coin()
-    {
-        var sounds = Toolbox.Soundmanager;
-        sounds?.PlaySound(sounds.singleCoinsSound);
-    }
+    static void Coin() => CountUpTicks.Tick();
 
     IEnumerator CountUp()
     {
@@ -110,6 +108,7 @@ public class LevelCompleteListner : Behaviour
             Coin();
             yield return Wait.Seconds(0.0123f);
         }
+        CountUpTicks.Close();
         countUp = null;
     }
 

@@ -60,10 +60,10 @@ public class LevelFailListner : Behaviour
         {
             curearnedBonus += coinIncVal;
             if (cashearnedTxt != null) cashearnedTxt.text = curearnedBonus.ToString();
-            var sounds = Toolbox.Soundmanager;
-            sounds?.PlaySound(sounds.singleCoinsSound);
+            CountUpTicks.Tick();
             yield return Wait.Seconds(0.012345f);
         }
+        CountUpTicks.Close();
         countUp = null;
     }
 
