@@ -182,10 +182,10 @@ public static class HudLayout
         return arc;
     }
 
-    /// <summary>The strip of driving keys at the bottom centre, shown as the first level starts.</summary>
+    /// <summary>The strip of driving keys low in the middle, over the on-screen buttons and under the car, shown as the first level starts.</summary>
     static KeyHint BuildKeyHint(Canvas canvas)
     {
-        var strip = Pill(canvas, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1240, 120), new Vector2(0.5f, 0f));
+        var strip = Pill(canvas, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(1240, 120), new Vector2(0.5f, 0f));
         var group = strip.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var text = UIFactory.Text(strip, "Text", "", 30, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
