@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game.Common;
+using Game.Level;
+using Game.Tools;
+using Physics = Engine.Physics.Physics;
 using TestSupport;
 using VehicleKit;
 using Xunit;
@@ -46,6 +49,84 @@ public class LooksTests
         Car.Rigid.isKinematic = false;
         game.Step(10);
         Assert.True(shadow.Darkness > 0.4f);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>Boots the game into a level of any mode through the real gameplay scene, the car on the track.</summary>
+    static GameHost PlayMode(int mode, int level)
+    {
+        var game = GameHost.Boot();
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt && SceneLoader.Instance.LoadingScene == null, 600, "the menu");
+        game.CloseAd();
+        var prefs = Toolbox.DB.prefs;
+        prefs.lastSelectedGameMode = mode;
+        prefs.gamedata[mode].levelUnlocked[level] = true;
+        prefs.Set_LastSelectedLevelOfCurrentGameMode(level);
+        Toolbox.GameManager.Load_GameScene(true, 2, 0f);
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.GamePlay && SceneLoader.Instance.LoadingScene == null
+            && Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive(), 600, "the car on the track");
+        return game;
+    }
+
+    [Fact]
+    public void Through_a_loop_nothing_of_the_track_stands_between_the_chase_camera_and_the_car()
+    {
+        using var game = PlayMode(1, 1);                           // LOOP THE LOOP: a 10 m loop after 160 m
+        var track = EngineHost.FindComponent<LevelTrack>().layout;
+        var cam = EngineHost.FindComponent<ChaseCamera>();
+        var pilot = Car.gameObject.AddComponent<Autopilot>();
+        pilot.car = Car;
+        pilot.layout = track;
+        Place(120f, 60f);
+        cam.Snap();
+        int inLoop = 0, blocked = 0, near = -1;
+        string worst = "";
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            game.Step();
+            near = track.Nearest(Car.transform.position, near);
+            float d = track.samples[near].distance;
+            if (d > 255f) break;
+            if (d < 158f) continue;
+            inLoop++;
+            var eye = cam.transform.position;
+            var aim = Car.transform.position + Car.transform.up * 0.6f;
+            var to = aim - eye;
+            if (Physics.Raycast(Car.Rigid, eye, Vector3.Normalize(to), out var hit, to.Length() - 0.3f))
+            {
+                blocked++;
+                worst = $"at {d:0} m the camera at {eye} sees {hit.collider.gameObject.name} at {hit.point} before the car at {aim}";
+            }
+        }
+        Assert.True(inLoop > 60, $"the car spent {inLoop} frames in the loop");
+        Assert.True(blocked == 0, $"{blocked} of {inLoop} frames blocked; {worst}");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_wall_between_the_chase_camera_and_the_car_pulls_the_camera_in_and_it_eases_back_out_when_gone()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var cam = EngineHost.FindComponent<ChaseCamera>();
+        Assert.False(cam.PulledIn);
+        float usual = Vector3.Distance(cam.transform.position, Car.transform.position);
+        // a slab across the road, half-way between the car and the camera (a tunnel's mouth, a bridge's deck)
+        var wall = new GameObject("Slab");
+        wall.transform.position = Vector3.Lerp(Car.transform.position, cam.transform.position, 0.55f) + new Vector3(0f, 1.2f, 0f);
+        wall.transform.rotation = Car.transform.rotation;
+        wall.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(12f, 6f, 0.4f);
+        game.Step(2);
+        Assert.True(cam.PulledIn);
+        var eye = cam.transform.position;
+        var aim = Car.transform.position + Car.transform.up * 0.6f;
+        Assert.False(Physics.Raycast(Car.Rigid, eye, Vector3.Normalize(aim - eye), out _, Vector3.Distance(aim, eye)), "the slab still stands in the view");
+        Assert.True(Vector3.Distance(eye, Car.transform.position) < usual * 0.7f);
+
+        EngineObject.Destroy(wall);
+        game.StepSeconds(3f);
+        Assert.False(cam.PulledIn);
+        Assert.True(MathF.Abs(Vector3.Distance(cam.transform.position, Car.transform.position) - usual) < 0.5f);
         Assert.Empty(game.Errors);
     }
 }

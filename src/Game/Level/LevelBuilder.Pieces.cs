@@ -63,7 +63,7 @@ public static partial class LevelBuilder
                     Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true);
                     break;
                 default:
-                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
+                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), surface == "loop" ? looks.LoopAsphalt : looks.Asphalt, true);
                     // kerbs: red and white strips along both edges
                     foreach (float side in new[] { -1f, 1f })
                         Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false);
