@@ -129,4 +129,58 @@ public class LooksTests
         Assert.True(MathF.Abs(Vector3.Distance(cam.transform.position, Car.transform.position) - usual) < 0.5f);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void Off_the_road_the_grass_slows_the_car_even_at_full_throttle_and_on_the_road_it_does_not()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var rough = EngineHost.FindComponent<RoughGround>();
+        var s = Layout.At(60f);
+        // beside the road on the grass, rolling at 140 km/h with the gas held down
+        Car.transform.SetPositionAndRotation(s.position + s.right * (s.width + 8f) + Vector3.UnitY * 0.3f, MathUtil.LookRotation(s.forward, Vector3.UnitY));
+        Car.Rigid.velocity = s.forward * (140f / 3.6f);
+        Car.Rigid.angularVelocity = Vector3.Zero;
+        Input.PressKey(Key.W);
+        game.Step(20);
+        Assert.True(rough.OffRoad > 0.5f, $"off road {rough.OffRoad}");
+        float was = Car.speed;
+        game.StepSeconds(4f);
+        Input.ReleaseKey(Key.W);
+        Assert.True(Car.speed < 90f && Car.speed < was, $"on the grass at full throttle: {was:0} km/h, then {Car.speed:0} km/h");
+        Assert.True(Car.speed > 20f, $"it keeps rolling: {Car.speed:0} km/h");
+
+        // the same run on the road holds its speed
+        Place(40f, 140f);
+        Input.PressKey(Key.W);
+        game.Step(20);
+        Assert.Equal(0f, rough.OffRoad);
+        game.StepSeconds(1f);
+        Input.ReleaseKey(Key.W);
+        Assert.True(Car.speed > 120f, $"on the road {Car.speed:0} km/h");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Near_the_end_of_the_ground_the_car_is_taken_back_to_its_save_point_without_losing_the_run()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var rough = EngineHost.FindComponent<RoughGround>();
+        var save = Car.GetComponent<PlayerTriggerListener>().Lastsavepoint.position;
+        Car.transform.position = new Vector3(rough.max.X - 20f, rough.surfaceY + 1f, (rough.min.Y + rough.max.Y) / 2f);
+        Car.Rigid.velocity = new Vector3(30f, 0f, 0f);
+        game.Step(3);
+        Assert.Equal(1, rough.Returns);
+        Assert.True(Vector3.Distance(save, Car.transform.position) < 2f, $"car at {Car.transform.position}, save point {save}");
+
+        // fallen under the ground's surface (past its edge): back as well
+        Car.transform.position = save + new Vector3(0f, -20f, 0f);
+        game.Step(3);
+        Assert.Equal(2, rough.Returns);
+        Assert.True(Vector3.Distance(save, Car.transform.position) < 2f);
+        game.StepSeconds(2f);
+        Assert.False(Toolbox.GameplayController.levelFail);
+        Assert.Empty(game.Errors);
+    }
 }

@@ -150,7 +150,12 @@ public static partial class LevelBuilder
             else
             {
                 var go = Solid(root.transform, "Ground", Mesh.Box(size), looks.Grass, false, centre with { Y = groundY - 0.5f });
-                go.AddComponent<BoxCollider>().size = size;
+                var rough = go.AddComponent<RoughGround>();
+                rough.ground = go.AddComponent<BoxCollider>();
+                ((BoxCollider)rough.ground).size = size;
+                rough.min = new Vector2(centre.X - size.X / 2f, centre.Z - size.Z / 2f);
+                rough.max = new Vector2(centre.X + size.X / 2f, centre.Z + size.Z / 2f);
+                rough.surfaceY = groundY;
             }
             // far below everything: a car that falls off the world ends its run
             Trigger(zones, "FallGameOver", "GameOver", centre with { Y = MathF.Min(groundY, waterY) - 30f }, Quaternion.Identity, new Vector3(size.X * 2f, 4f, size.Z * 2f));
