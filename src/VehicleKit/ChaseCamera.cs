@@ -45,12 +45,19 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Seconds off the ground before the view levels out (a wheel lifting in a loop is not a jump).</summary>
     public float airGrace = 0.35f;
     public StuntCameraAngle stuntAngle = StuntCameraAngle.None;
+    /// <summary>How far short of a surface between the car and the camera the camera stops.</summary>
+    public float clearance = 0.45f;
+    /// <summary>The nearest the camera is pulled in to the car's aim point.</summary>
+    public float minPullIn = 1.4f;
+    /// <summary>How quickly the camera eases back out once nothing is in the way (per second).</summary>
+    public float pullOutSharpness = 2.5f;
 
     Vector3 upRef = Vector3.UnitY;      // the view's smoothed up
     Vector3 forwardRef = Vector3.UnitZ; // the view's smoothed heading, at right angles to upRef
     Vector3 leanRate;                   // rad/s, fed forward into upRef
     Vector3 groundUp = Vector3.UnitY;   // the car's up when its wheels last touched
     float airborne;
+    float reach = float.PositiveInfinity; // how far behind the aim point the camera may stand now
     bool placed;
     Camera? cam;
 
@@ -132,10 +139,39 @@ public sealed class ChaseCamera : Behaviour
         float dist = distance + kmh * distancePerKmh;
         var camPos = carPos + Vector3.Transform(new Vector3(0f, height, -dist), rig);
         var look = carPos + upRef * lookHeight;
+        camPos = KeepInTheClear(look, camPos, car, dt);
         transform.position = camPos;
         transform.rotation = MathUtil.LookRotation(look - camPos, upRef);
         ApplyFov(kmh, dt);
     }
+
+    /// <summary>
+    /// Pulls the camera in along its line to the car when a surface (a loop's road, a tunnel's
+    /// roof, a bridge's deck, a wall) stands between them, so the view is never inside or behind
+    /// the track; it then eases back out to its usual distance.
+    /// </summary>
+    Vector3 KeepInTheClear(Vector3 look, Vector3 wanted, VehicleController? car, float dt)
+    {
+        var back = wanted - look;
+        float full = back.Length();
+        if (full < 1e-3f) return wanted;
+        var dir = back / full;
+        float free = full;
+        var body = car?.Rigid;
+        bool hit = body != null
+            ? Engine.Physics.Physics.Raycast(body, look, dir, out var info, full + clearance)
+            : Engine.Physics.Physics.Raycast(look, dir, out info, full + clearance, queryTriggerInteraction: Engine.Physics.QueryTriggerInteraction.Ignore);
+        if (hit) free = MathF.Max(minPullIn, info.distance - clearance);
+        // in at once (nothing may be seen through), out gently (no pumping over a seam)
+        reach = free < reach || !placedReach ? free : MathUtil.Lerp(reach, free, MathUtil.DampFactor(pullOutSharpness, dt));
+        placedReach = true;
+        PulledIn = reach < full - 0.05f;
+        return reach < full ? look + dir * reach : wanted;
+    }
+    bool placedReach;
+
+    /// <summary>The camera stands nearer than its usual distance: something was in the way.</summary>
+    public bool PulledIn { get; private set; }
 
     /// <summary><paramref name="v"/> at right angles to <paramref name="up"/>, unit length; <paramref name="fallback"/>'s when v is along up.</summary>
     static Vector3 Flatten(Vector3 v, Vector3 up, Vector3 fallback)
@@ -175,6 +211,7 @@ public sealed class ChaseCamera : Behaviour
     public void Snap()
     {
         placed = false;
+        placedReach = false;
         airborne = 0f;
     }
 }

@@ -24,7 +24,7 @@ public sealed class VehicleLook
 /// Builds a complete drivable car of any <see cref="VehicleShape"/>: a 1,200 kg body with a box
 /// collider and a low centre of mass where the style's <see cref="ChassisPlan"/> puts them, four
 /// ray-cast wheels with visible tyres under the style's arches, and the body shell under a child
-/// named "Body" (the visible body the game's air control moves). The car's origin is on the ground
+/// named "Body" (the visible body the game's air control moves), and its shadow on the ground. The car's origin is on the ground
 /// between its wheels; vehicle templates add the game's own components to what this returns.
 /// </summary>
 public static class VehicleFactory
@@ -65,6 +65,8 @@ public static class VehicleFactory
             Wheel(root, "WheelRL", new Vector3(-x, y, plan.rearAxle), front: false, left: true, look, plan),
             Wheel(root, "WheelRR", new Vector3(x, y, plan.rearAxle), front: false, left: false, look, plan),
         };
+        var shadow = root.AddComponent<CarShadow>();
+        shadow.size = new Vector2(plan.trackHalfWidth * 2f + 1.3f, plan.frontAxle - plan.rearAxle + 2.6f);
         return root;
     }
 

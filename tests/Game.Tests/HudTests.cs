@@ -112,6 +112,99 @@ public class HudTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_first_level_reads_level_1_hides_the_empty_heart_and_shows_the_keys_for_a_few_seconds()
+    {
+        using var game = PlayFirstLevel();
+        Assert.Equal(0, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        Assert.Equal("1", Hud.LevelText.text);
+        Assert.False(Hud.livesPanel.activeInHierarchy);
+        Hud.SetTotalLives(2);                                    // spare tries show as a number on the heart
+        Assert.True(Hud.livesPanel.activeInHierarchy);
+        Assert.Equal("2", Hud.totalLivesTxt.text);
+        Hud.SetTotalLives(0);
+        Assert.False(Hud.livesPanel.activeInHierarchy);
+
+        Assert.True(Hud.keyHint.Showing);
+        Assert.Contains("BACKSPACE  restart", Hud.keyHint.label.text);
+        Assert.Contains("W S  gas, brake", Hud.keyHint.label.text);
+        game.StepSeconds(Hud.keyHint.holdSeconds + Hud.keyHint.fadeSeconds + 0.5f);
+        Assert.False(Hud.keyHint.Showing);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_on_screen_buttons_hide_while_keys_or_a_pad_drive_and_come_back_with_the_mouse()
+    {
+        using var game = PlayFirstLevel();
+        var controls = EngineHost.FindComponent<DesktopControls>();
+        Assert.True(controls.PointerControlsShown);               // until a key drives, the buttons are there
+        Assert.Equal(1f, controls.pointerControls.alpha);
+
+        Input.PressKey(Key.W);
+        game.StepSeconds(0.5f);
+        Assert.False(controls.PointerControlsShown);
+        Assert.Equal(1f, HUDListner.Throtle);                      // the key still drives
+        Input.ReleaseKey(Key.W);
+        game.Step();
+
+        Input.SetMousePosition(Input.mousePosition + new Vector2(-30, 10));
+        game.StepSeconds(0.5f);
+        Assert.True(controls.PointerControlsShown);
+        game.Tap(GamepadButton.RightBumper);
+        game.StepSeconds(0.5f);
+        Assert.False(controls.PointerControlsShown);
+
+        // a click brings them back as well
+        Input.PressMouseButton(0);
+        game.Step();
+        Input.ReleaseMouseButton(0);
+        game.StepSeconds(0.5f);
+        Assert.True(controls.PointerControlsShown);
+        Assert.True(UITest.IsPressable(EngineHost.Find("GasPedal")));
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_wheel_and_tilt_schemes_keep_their_buttons_while_keys_drive(int scheme)
+    {
+        using var game = PlayFirstLevel(p => p.SelectedControltype = (Controls)scheme);
+        var controls = EngineHost.FindComponent<DesktopControls>();
+        game.Tap(Key.W);
+        game.StepSeconds(0.5f);
+        Assert.True(controls.PointerControlsShown);
+    }
+
+    [Theory]
+    [InlineData(Key.Backspace, null)]
+    [InlineData(Key.Delete, null)]
+    [InlineData(Key.None, GamepadButton.Back)]
+    public void The_restart_key_plays_the_level_again_from_its_start_within_a_second_and_asks_for_no_ad(Key key, GamepadButton? button)
+    {
+        using var game = PlayFirstLevel();
+        var start = Car.transform.position;
+        Input.PressKey(Key.W);
+        game.StepSeconds(2f);
+        Input.ReleaseKey(Key.W);
+        Assert.True(Vector3.Distance(start, Car.transform.position) > 10f);
+        var firstRun = Run;
+        int ads = Game.Services.GameServicesController.Instance.InterstitialRequests;
+        if (button is { } b) game.Tap(b); else game.Tap(key);
+        int frames = game.StepUntil(() => Run != firstRun && Run.IsAlive() && Car.IsAlive() && !Overlay.activeSelf, 600, "the level again");
+        Assert.True((frames + 2) * EngineHost.FrameTime <= 1f, $"the retry took {(frames + 2) * EngineHost.FrameTime:0.00} s");
+        Assert.True(firstRun.IsDestroyed);
+        Assert.True(Vector3.Distance(start, Car.transform.position) < 3f, $"car at {Car.transform.position}, start {start}");
+        Assert.Equal(ads, Game.Services.GameServicesController.Instance.InterstitialRequests);
+        Assert.False(GameHost.AdShowing);
+        Input.PressKey(Key.W);                                    // and it drives at once
+        game.StepSeconds(1f);
+        Input.ReleaseKey(Key.W);
+        Assert.True(Car.speed > 10f, $"speed {Car.speed}");
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(0, true, false, MobileControllerMode.Touch, "TouchScreen", 0)]
     [InlineData(1, false, true, MobileControllerMode.SteeringWheel, "SteeringWheel", 1)]

@@ -176,8 +176,11 @@ public class LevelRunTests
         Assert.Contains("Path :ScriptableObj/LevelsData/LevelMode0/3", game.Lines);
         Assert.Contains("Path :Prefabs/Vehicles/2", game.Lines);
         Assert.Contains(game.Lines, l => l.EndsWith("SpawnVehicle"));
-        Assert.Equal("3", Toolbox.HUDListner.LevelText.text);           // the 0-based index, as the record holds it
+        Assert.Equal("4", Toolbox.HUDListner.LevelText.text);           // the player counts from 1, the record from 0
+        Assert.Equal(3, Toolbox.DB.prefs.Get_LastSelectedLevelOfCurrentGameMode());
         Assert.Equal("0", Toolbox.HUDListner.totalLivesTxt.text);
+        Assert.False(Toolbox.HUDListner.livesPanel.activeInHierarchy);  // no spare tries: no heart
+        Assert.False(Toolbox.HUDListner.keyHint.Showing);               // the keys are shown on the first level only
         Assert.Equal(0, Toolbox.GameplayController.lives);
         Assert.Equal(Vector3.Zero, EngineHost.FindComponent<LevelHandler>().transform.position);
         Assert.All(Car.GetComponentsInChildren<Collider>(true), c => Assert.Equal("Player", c.gameObject.tag));

@@ -9,8 +9,8 @@ using VehicleKit;
 namespace Content.Scenes;
 
 /// <summary>
-/// The in-level HUD: level and lives at the top left, pause and radio at the top right, the
-/// speedometer at the bottom centre, steering (arrows or the wheel) at the bottom left, pedals,
+/// The in-level HUD: level and lives at the top left, pause and radio at the top right with the
+/// speedometer under them, the key hint at the bottom centre on the first level, steering (arrows or the wheel) at the bottom left, pedals,
 /// nitrous and reset at the bottom right; over them the fade, the mission-failed headline, and the
 /// pause, complete and fail panels. Everything is wired to the <see cref="HUDListner"/> on the root.
 /// </summary>
@@ -38,6 +38,19 @@ public static class HudLayout
         var hud = root.AddComponent<HUDListner>();
         hud.canvasGroup = group;
 
+        // speed lines at the sides of the screen while the boost burns, under every read-out and button
+        var feel = canvas.gameObject.AddComponent<Game.Hud.BoostFeel>();
+        for (int i = 0; i < 16; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float y = -420f + (i / 2) * 120f + (i % 3) * 14f;
+            var line = UIFactory.Image(canvas, "SpeedLine", UiSprites.Pill, new Color(1f, 1f, 1f, 0f), ImageType.Sliced);
+            line.raycastTarget = false;
+            line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (760f + (i % 4) * 40f), y), new Vector2(260f - (i % 3) * 50f, 6f));
+            line.gameObject.SetActive(false);
+            feel.lines.Add(line);
+        }
+
         var status = UIFactory.Rect(canvas, "PlayerHud");
         status.Stretch();
         hud.PlayerHudCanvas = status.gameObject;
@@ -47,7 +60,9 @@ public static class HudLayout
         var controls = UIFactory.Rect(canvas, "PlayerControls");
         controls.Stretch();
         hud.playerControlsPanel = controls.gameObject;
+        var controlsGroup = controls.gameObject.AddComponent<CanvasGroup>();
         BuildControls(controls, hud);
+        hud.keyHint = BuildKeyHint(canvas);
 
         BuildTopRight(canvas, hud);
 
@@ -62,19 +77,6 @@ public static class HudLayout
         fail.outlineColor = new Color(0, 0, 0, 0.6f);
         fail.gameObject.SetActive(false);
         hud.MissionFailtext = fail.gameObject;
-
-        // speed lines at the sides of the screen while the boost burns
-        var feel = canvas.gameObject.AddComponent<Game.Hud.BoostFeel>();
-        for (int i = 0; i < 16; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            float y = -420f + (i / 2) * 120f + (i % 3) * 14f;
-            var line = UIFactory.Image(canvas, "SpeedLine", UiSprites.Pill, new Color(1f, 1f, 1f, 0f), ImageType.Sliced);
-            line.raycastTarget = false;
-            line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side * (760f + (i % 4) * 40f), y), new Vector2(260f - (i % 3) * 50f, 6f));
-            line.gameObject.SetActive(false);
-            feel.lines.Add(line);
-        }
 
         var stunt = Palette.Title(canvas, "StuntName", "", 130, Palette.Accent);
         stunt.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1200, 170));
@@ -100,7 +102,9 @@ public static class HudLayout
         hud.FailPanel = BuildResultPanel(canvas, "FailPanel", "LEVEL FAILED", "The track won this time. Have another go.", false);
         hud.RevivePanel = BuildRevivePanel(canvas);
 
-        root.AddComponent<DesktopControls>().hud = hud;
+        var desktop = root.AddComponent<DesktopControls>();
+        desktop.hud = hud;
+        desktop.pointerControls = controlsGroup;
         return hud;
     }
 
@@ -111,7 +115,7 @@ public static class HudLayout
         var level = Pill(status, "LevelPanel", new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(270, 104), new Vector2(0f, 1f));
         UIFactory.Text(level, "Label", "LEVEL", 32, Palette.Accent, TextAnchor.MiddleLeft, FontStyle.Bold)
             .rectTransform.Stretch(38, 0, 120, 0);
-        var levelText = UIFactory.Text(level, "LevelText", "0", 64, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        var levelText = UIFactory.Text(level, "LevelText", "1", 64, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         levelText.rectTransform.Stretch(140, 0, 40, 0);
         hud.LevelText = levelText;
 
@@ -122,14 +126,18 @@ public static class HudLayout
         var livesText = UIFactory.Text(lives, "LivesText", StaticConfigs.TOTAL_LIFES.ToString(), 64, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         livesText.rectTransform.Stretch(96, 0, 40, 0);
         hud.totalLivesTxt = livesText;
+        hud.livesPanel = lives.gameObject;
+        lives.gameObject.SetActive(StaticConfigs.TOTAL_LIFES > 0); // no spare tries, no heart
 
         BuildSpeedometer(status, hud);
     }
 
     static void BuildSpeedometer(RectTransform parent, HUDListner hud)
     {
-        const float size = 290f;
-        var dial = UIFactory.Rect(parent, "Speedometer").Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(size, size), new Vector2(0.5f, 0f));
+        // at the top right under the pause button: the car sits in the middle of the picture, low on
+        // the road and high in a jump, and the on-screen buttons take the bottom corners
+        const float size = 250f;
+        var dial = UIFactory.Rect(parent, "Speedometer").Place(new Vector2(1f, 1f), new Vector2(-40, -176), new Vector2(size, size), new Vector2(1f, 1f));
         var back = UIFactory.Image(dial, "Dial", UiSprites.Circle, DialFace);
         back.rectTransform.Stretch();
         back.raycastTarget = false;
@@ -144,7 +152,7 @@ public static class HudLayout
         tip.pixelsPerUnitMultiplier = 64f / 14f;
         tip.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(12, 44), new Vector2(0.5f, 1f));
 
-        var speed = UIFactory.Text(dial, "Speed", "0", 92, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var speed = UIFactory.Text(dial, "Speed", "0", 80, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         speed.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(220, 110));
         speed.shadowDistance = 3f;
         speed.shadowColor = new Color(0, 0, 0, 0.45f);
@@ -174,6 +182,22 @@ public static class HudLayout
         arc.rectTransform.Stretch(4, 4, 4, 4);
         arc.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45f * MathUtil.Deg2Rad);
         return arc;
+    }
+
+    /// <summary>The strip of driving keys low in the middle, over the on-screen buttons and under the car, shown as the first level starts.</summary>
+    static KeyHint BuildKeyHint(Canvas canvas)
+    {
+        var strip = Pill(canvas, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(1240, 120), new Vector2(0.5f, 0f));
+        var group = strip.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var text = UIFactory.Text(strip, "Text", "", 30, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.rectTransform.Stretch(24, 8, 24, 8);
+        text.lineSpacing = 1.25f;
+        var hint = strip.gameObject.AddComponent<KeyHint>();
+        hint.label = text;
+        hint.group = group;
+        strip.gameObject.SetActive(false);
+        return hint;
     }
 
     // ---- the driving controls of the three schemes ----
@@ -285,7 +309,7 @@ public static class HudLayout
             b.defaultFocus = name == "ResumeButton";
             y += 140f;
         }
-        var keys = UIFactory.Text(card, "KeysHint", "W S  gas, brake     A D  steer     SHIFT  nitrous\nSPACE  handbrake     R  reset     ESC  resume", 26, Soft);
+        var keys = UIFactory.Text(card, "KeysHint", "W S  gas, brake     A D  steer     SHIFT  nitrous\nSPACE  handbrake     R  reset     BACKSPACE  restart     ESC  resume", 26, Soft);
         keys.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 90));
         keys.lineSpacing = 1.2f;
         panel.gameObject.SetActive(false);
@@ -364,7 +388,7 @@ public static class HudLayout
             var home = UIFactory.Button(card, "FailMenuButton", "MENU", Quiet, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Home);
             home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
             home.onClick.AddListener(listner.OnPress_Home);
-            var restart = UIFactory.Button(card, "FailRestartButton", "RETRY", Palette.Go, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Restart);
+            var restart = UIFactory.Button(card, "FailRestartButton", "RESTART", Palette.Go, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Restart);
             restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
             restart.onClick.AddListener(listner.OnPress_Restart);
             restart.defaultFocus = true;

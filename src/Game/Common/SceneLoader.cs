@@ -24,12 +24,20 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
 
     Coroutine loadRoutine;
     Action onHided;
+    float fadeSeconds = DefaultFadeSeconds;
 
     /// <summary>The scene the running load asked for, or null when idle.</summary>
     public string LoadingScene { get; private set; }
 
-    public void LoadScene(string sceneName, float duration, Action onHided)
+    public void LoadScene(string sceneName, float duration, Action onHided) => LoadScene(sceneName, duration, onHided, DefaultFadeSeconds);
+
+    /// <summary>Seconds the overlay takes to fade once the scene is loaded and the bar is full.</summary>
+    public const float DefaultFadeSeconds = 1f;
+
+    /// <summary>As <see cref="LoadScene(string, float, Action)"/>, with the overlay fading in <paramref name="fadeSeconds"/> (a quick retry).</summary>
+    public void LoadScene(string sceneName, float duration, Action onHided, float fadeSeconds)
     {
+        this.fadeSeconds = Math.Max(0f, fadeSeconds);
         if (Scenes.IndexOf(sceneName) < 0)
         {
             // A scene the build does not hold: say so and stay where the game is, with the overlay as it was.
@@ -105,7 +113,7 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
     {
         if (_canvasGroup == null) return;
         var group = _canvasGroup;
-        Tweens.To(() => group.alpha, a => group.alpha = a, 0f, 1f)
+        Tweens.To(() => group.alpha, a => group.alpha = a, 0f, fadeSeconds)
             .SetEase(Ease.Linear)
             .SetId(TweenId)
             .OnComplete(() => SetActiveCanvasGroup(false));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Common;
@@ -16,8 +17,12 @@ namespace Game.Hud;
 /// </summary>
 /// <remarks>
 /// Keys (the defaults; the controls panel rebinds them): W / Up gas, S / Down brake, A / Left and
-/// D / Right steer, Shift nitrous, Space handbrake, R back to the last save point, Esc pause. Gamepad: right trigger gas, left trigger brake, left
-/// stick steer, RB nitrous, B handbrake, Y reset, Start pause.
+/// D / Right steer, Shift nitrous, Space handbrake, R back to the last save point, Backspace or Delete
+/// the level again from its start, Esc pause. Gamepad: right trigger gas, left trigger brake, left
+/// stick steer, RB nitrous, B handbrake, Y reset, Back restart, Start pause.
+/// The on-screen buttons of the touch scheme show while the player uses the mouse and fade away
+/// once a key or the gamepad drives; a move or a click of the mouse brings them back. The wheel and
+/// tilt schemes keep theirs.
 /// Driving keys only act while the driving controls are on screen (not while paused, finishing or
 /// failing); when the controls go, whatever the keys hold is let go, and when they come back
 /// whatever is still held is pressed again.
@@ -30,9 +35,21 @@ public class DesktopControls : Behaviour
     /// <summary>Stick deflection below this reads as centred.</summary>
     public float stickDeadZone = 0.15f;
 
+    /// <summary>The on-screen buttons' group (the HUD's controls panel): faded out while keys drive.</summary>
+    public CanvasGroup pointerControls;
+    /// <summary>Seconds the on-screen buttons take to come and go.</summary>
+    public float controlsFadeSeconds = 0.25f;
+
     static Key[] Keys(DriveAction a) => DesktopSettings.KeysOf(a);
 
+    /// <summary>The keys that play the level again from its start (unless the player bound one to driving).</summary>
+    public static readonly Key[] RestartKeys = { Key.Backspace, Key.Delete };
+
     bool live;
+    // the player last used the mouse (or touch), or has not driven with a key yet: the on-screen buttons are for them
+    bool pointerInUse = true;
+    Vector2 lastMouse;
+    bool anyKeyWasHeld, anyPadWasHeld;
     bool padWasConnected;
     // analog values last written by the gamepad (0: the trigger or stick is at rest)
     float padGas, padBrake, padSteer;
@@ -72,6 +89,9 @@ public class DesktopControls : Behaviour
     {
         if (hud == null) hud = GetComponent<HUDListner>();
         padWasConnected = Input.gamepadConnected;
+        lastMouse = Input.mousePosition;
+        if (pointerControls == null && hud.playerControlsPanel.IsAlive()) pointerControls = hud.playerControlsPanel.GetComponent<CanvasGroup>();
+        if (pointerControls != null) pointerControls.alpha = PointerControlsWanted ? 1f : 0f;
     }
 
     public override void Update()
@@ -98,6 +118,57 @@ public class DesktopControls : Behaviour
             else LetGoOfEverything();
         }
         if (live) Drive(pad);
+        if (RestartPressed() && !PauseOpen) hud.OnPress_Restart();
+        FollowThePointer();
+    }
+
+    // ---- the on-screen buttons coming and going with the mouse ----
+
+    /// <summary>The on-screen buttons are wanted: the mouse was used last, or the scheme steers by the wheel or by tilt.</summary>
+    public bool PointerControlsWanted
+    {
+        get
+        {
+            var scheme = Toolbox.DB?.prefs.SelectedControltype ?? Progress.Controls.Touch;
+            return pointerInUse || scheme != Progress.Controls.Touch;
+        }
+    }
+
+    /// <summary>The on-screen buttons are drawn (even part-way through their fade).</summary>
+    public bool PointerControlsShown => pointerControls == null || pointerControls.alpha > 0f;
+
+    void FollowThePointer()
+    {
+        var mouse = Input.mousePosition;
+        bool mouseUsed = Vector2.DistanceSquared(mouse, lastMouse) > 4f
+            || Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2);
+        lastMouse = mouse;
+        bool keyPressed = Input.anyKey && !anyKeyWasHeld;
+        bool padPressed = Input.anyGamepadButton && !anyPadWasHeld || padGas > 0f || padBrake > 0f || padSteer != 0f;
+        anyKeyWasHeld = Input.anyKey;
+        anyPadWasHeld = Input.anyGamepadButton;
+        if (mouseUsed) pointerInUse = true;
+        else if (keyPressed || padPressed) pointerInUse = false;
+
+        if (pointerControls == null) return;
+        float want = PointerControlsWanted ? 1f : 0f;
+        float step = Time.unscaledDeltaTime / MathF.Max(0.01f, controlsFadeSeconds);
+        pointerControls.alpha = want > pointerControls.alpha ? MathF.Min(want, pointerControls.alpha + step) : MathF.Max(want, pointerControls.alpha - step);
+    }
+
+    static bool RestartPressed()
+    {
+        if (Input.GetGamepadButtonDown(GamepadButton.Back)) return true;
+        foreach (var k in RestartKeys)
+            if (Input.GetKeyDown(k) && !BoundToDriving(k)) return true;
+        return false;
+    }
+
+    static bool BoundToDriving(Key k)
+    {
+        foreach (var a in Enum.GetValues<DriveAction>())
+            if (Array.IndexOf(Keys(a), k) >= 0) return true;
+        return false;
     }
 
     public override void LateUpdate()

@@ -41,6 +41,10 @@ public partial class HUDListner : Behaviour
     public GameObject Fadeimage;
     public Text Speed;
     public Text totalLivesTxt;
+    /// <summary>The heart and its number: shown only while the player has spare tries.</summary>
+    public GameObject livesPanel;
+    /// <summary>The short list of the driving keys shown as the first level starts.</summary>
+    public KeyHint keyHint;
     public Text LevelText;
     public GameObject MissionFailtext;
     public GameObject PlayerHudCanvas;
@@ -120,7 +124,20 @@ public partial class HUDListner : Behaviour
         Set_PlayerControls(e.visible);
         if (pauseBtn.IsAlive()) pauseBtn.gameObject.SetActive(e.visible);
         set_statusLevelCounter();
+        if (e.visible) ShowKeyHintOnFirstLevel();
+        else if (keyHint.IsAlive()) keyHint.Hide();
     }
+
+    /// <summary>The first level of a mode starts with the keys on screen for a few seconds (once per level).</summary>
+    void ShowKeyHintOnFirstLevel()
+    {
+        var prefs = Toolbox.DB?.prefs;
+        if (keyHintShown || !keyHint.IsAlive() || prefs == null) return;
+        if (prefs.Get_LastSelectedLevelOfCurrentGameMode() != 0) return;
+        keyHintShown = true;
+        keyHint.Show(KeyHint.Describe());
+    }
+    bool keyHintShown;
 
     void OnFade(RunFade e) => setstatus_FadeEffect(e.on);
     void OnSkipButton(RunSkipButton e) => SetStatus_SkipAnimationButton(e.visible);
@@ -182,16 +199,26 @@ public partial class HUDListner : Behaviour
     public void set_statusLevelCounter()
     {
         var prefs = Toolbox.DB?.prefs;
-        if (LevelText.IsAlive() && prefs != null) LevelText.text = prefs.Get_LastSelectedLevelOfCurrentGameMode().ToString();
+        // the record counts levels from 0; the player, like the level screen, from 1
+        if (LevelText.IsAlive() && prefs != null) LevelText.text = LevelNumber(prefs.Get_LastSelectedLevelOfCurrentGameMode());
     }
+
+    /// <summary>The level as the player reads it: the record's 0-based index plus one.</summary>
+    public static string LevelNumber(int index) => (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Setstatus_Lives()
     {
         var gc = Toolbox.GameplayController;
-        if (totalLivesTxt.IsAlive() && gc.IsAlive()) totalLivesTxt.text = gc.lives.ToString();
+        if (gc.IsAlive()) SetTotalLives(gc.lives);
     }
 
-    public void SetTotalLives(int lives) { if (totalLivesTxt.IsAlive()) totalLivesTxt.text = lives.ToString(); }
+    /// <summary>Shows the spare tries left, or hides the heart when there are none to spend.</summary>
+    public void SetTotalLives(int lives)
+    {
+        if (totalLivesTxt.IsAlive()) totalLivesTxt.text = Math.Max(0, lives).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var panel = livesPanel.IsAlive() ? livesPanel : null;
+        if (panel != null && panel.activeSelf != lives > 0) panel.SetActive(lives > 0);
+    }
 
     public void Setstatus_speed(float speed)
     {
@@ -307,6 +334,16 @@ public partial class HUDListner : Behaviour
     public void Onpress_ReleaseinstantBrake()
     {
         if (cachedVehicle != null && cachedVehicleBody != null) cachedVehicleBody.drag = 0.05f;
+    }
+
+    /// <summary>The retry key: the level again from its start at once, with no ad in between.</summary>
+    public void OnPress_Restart()
+    {
+        var gm = Toolbox.GameManager;
+        if (gm == null) return;
+        var prefs = Toolbox.DB?.prefs;
+        if (prefs != null) gm.Analytics_DesignEvent(gm.Get_CurGameModeName() + "_" + prefs.Get_LastSelectedLevelOfCurrentGameMode() + "_QuickRestart");
+        gm.Restart_GameScene();
     }
 
     public void OnPress_resetButton() => Toolbox.GameplayController?.Resetvehicle();

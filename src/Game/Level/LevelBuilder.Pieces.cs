@@ -63,7 +63,7 @@ public static partial class LevelBuilder
                     Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true);
                     break;
                 default:
-                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
+                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), surface == "loop" ? looks.LoopAsphalt : looks.Asphalt, true);
                     // kerbs: red and white strips along both edges
                     foreach (float side in new[] { -1f, 1f })
                         Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false);
@@ -150,7 +150,12 @@ public static partial class LevelBuilder
             else
             {
                 var go = Solid(root.transform, "Ground", Mesh.Box(size), looks.Grass, false, centre with { Y = groundY - 0.5f });
-                go.AddComponent<BoxCollider>().size = size;
+                var rough = go.AddComponent<RoughGround>();
+                rough.ground = go.AddComponent<BoxCollider>();
+                ((BoxCollider)rough.ground).size = size;
+                rough.min = new Vector2(centre.X - size.X / 2f, centre.Z - size.Z / 2f);
+                rough.max = new Vector2(centre.X + size.X / 2f, centre.Z + size.Z / 2f);
+                rough.surfaceY = groundY;
             }
             // far below everything: a car that falls off the world ends its run
             Trigger(zones, "FallGameOver", "GameOver", centre with { Y = MathF.Min(groundY, waterY) - 30f }, Quaternion.Identity, new Vector3(size.X * 2f, 4f, size.Z * 2f));

@@ -6,7 +6,7 @@ namespace Game.Level;
 /// <summary>The materials a level is built with, for its theme (day, sunset, night).</summary>
 sealed class Looks
 {
-    public Material Stunt, Boost, Asphalt, Kerb, Plank, Concrete, Steel, Grass, Water, Checker, Accent, Save, SaveGlow, Coin, Crate,
+    public Material Stunt, Boost, Asphalt, LoopAsphalt, Kerb, Plank, Concrete, Steel, Grass, Water, Checker, Accent, Save, SaveGlow, Coin, Crate,
         Bark, Foliage, Rock, Building, Lamp, Glass, Skin, Tyre, Sky;
     public string theme;
 
@@ -45,6 +45,8 @@ sealed class Looks
         bool night = theme == "night", sunset = theme == "sunset";
         var l = new Looks { theme = theme };
         l.Asphalt = M("Asphalt", Color.white, RoadTexture());
+        // a loop's road faces the ground half the way round: a glow of its own keeps it readable overhead
+        l.LoopAsphalt = new Material(l.Asphalt) { name = "LoopAsphalt", emission = night ? Color.Hex("#24262C") : Color.Hex("#2E3036") };
         l.Kerb = M("Kerb", Color.white, KerbTexture());
         l.Plank = M("Plank", Color.white, PlankTexture());
         l.Concrete = M("Concrete", Color.white, TextureFactory.Noise(64, Color.Hex("#B9B6AE"), Color.Hex("#9A978F"), 5, 6f, "Concrete"));

@@ -9,7 +9,7 @@ namespace Game.Results;
 
 /// <summary>
 /// The level fail panel: reports the failure and pays the consolation of 100 coins, counted up on
-/// screen in steps of 5; Home goes back to the menu, Restart replays the level.
+/// screen in steps of 5; Home goes back to the menu, Restart replays the level at once.
 /// </summary>
 public class LevelFailListner : Behaviour
 {
@@ -93,11 +93,8 @@ public class LevelFailListner : Behaviour
         sounds?.PlaySound(sounds.GameUIclicks);
         var gm = Toolbox.GameManager;
         gm?.Analytics_DesignEvent(At() + "_LevelFail_Restart_Pressed");
-        if (gm != null)
-        {
-            gm.call_ad_after_restart = true;
-            gm.Load_GameScene(true, Toolbox.DB?.prefs.Get_LastSelectedGameModeSceneIndex() ?? Progress.Constants.sceneIndex_GameMode1, 3f);
-        }
+        // the panel's own ad came as it opened: the retry goes straight back to the start
+        gm?.Restart_GameScene();
         gameObject.SetActive(false);
     }
 }

@@ -83,6 +83,26 @@ public partial class GameManager : Behaviour, IPlayerMessages
         loader.LoadScene(scene, LoadDuration, null);
     }
 
+    /// <summary>Seconds of the retry's overlay: its bar, then its fade.</summary>
+    public const float QuickRestartBar = 0.2f, QuickRestartFade = 0.25f;
+
+    /// <summary>
+    /// Plays the level again from its start at once: a short overlay while the gameplay scene loads
+    /// again, and no full-screen ad (the retry key and the fail panel's RESTART).
+    /// </summary>
+    public void Restart_GameScene()
+    {
+        call_ad_after_restart = false;
+        var loader = SceneLoader.Instance;
+        if (loader == null)
+        {
+            Engine.Log.Error($"No scene loader to load '{GameScene}'.");
+            return;
+        }
+        if (loader.LoadingScene != null) return; // a load is already on its way
+        loader.LoadScene(GameScene, QuickRestartBar, null, QuickRestartFade);
+    }
+
     public void Load_MenuScene(bool showLoading) => LoadBehindOverlay(MenuScene);
     public void Load_MenuScene(bool showLoading, float delay) => LoadBehindOverlay(MenuScene);
     public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay) => LoadBehindOverlay(GameScene);

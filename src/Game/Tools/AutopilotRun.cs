@@ -114,7 +114,7 @@ public class AutopilotRun : Behaviour
         var car = gc.selectedVehicleController;
         if (!shotStart && driven > 2.8f) { shotStart = true; onMoment("start"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
-        if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
+        if (!shotJump && shotStart && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
         if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+using Game.Level;
+using Game.Tools;
+using Physics = Engine.Physics.Physics;
+using TestSupport;
+using VehicleKit;
+using Xunit;
+using static Game.Tests.LevelRunTests;
+
+namespace Game.Tests;
+
+/// <summary>What the player sees around the car on a real level: its shadow, the chase camera's view, the ground off the road.</summary>
+public class LooksTests
+{
+    [Fact]
+    public void The_shadow_lies_under_the_car_and_shrinks_and_fades_as_the_car_rises()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var shadow = Car.GetComponent<CarShadow>();
+        Assert.NotNull(shadow);
+        Assert.True(shadow.Height < 0.5f, $"height {shadow.Height}");
+        float onGround = shadow.Darkness;
+        Assert.True(onGround > 0.4f, $"darkness {onGround}");
+        var below = Car.transform.position;
+        Assert.True(Vector2.Distance(new(below.X, below.Z), new(shadow.Position.X, shadow.Position.Z)) < 0.5f);
+        Assert.True(MathF.Abs(shadow.Position.Y - below.Y) < 0.5f);
+
+        // held in the air: the patch stays on the road below, smaller and fainter the higher the car
+        Car.Rigid.isKinematic = true;
+        float lastDark = onGround, lastScale = shadow.Scale;
+        foreach (float up in new[] { 3f, 6f, 9f })
+        {
+            Car.transform.position = below + new Vector3(0f, up, 0f);
+            game.Step(2);
+            Assert.True(MathF.Abs(shadow.Height - up) < 0.7f, $"at {up} m the shadow reads {shadow.Height} m");
+            Assert.True(shadow.Darkness < lastDark && shadow.Scale < lastScale, $"at {up} m: darkness {shadow.Darkness}, scale {shadow.Scale}");
+            Assert.True(MathF.Abs(shadow.Position.Y - below.Y) < 0.5f, "the patch stays on the road");
+            lastDark = shadow.Darkness;
+            lastScale = shadow.Scale;
+        }
+        Car.transform.position = below + new Vector3(0f, 30f, 0f);
+        game.Step(2);
+        Assert.Equal(0f, shadow.Darkness);                         // too high to cast anything
+
+        Car.transform.position = below;
+        Car.Rigid.isKinematic = false;
+        game.Step(10);
+        Assert.True(shadow.Darkness > 0.4f);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>Boots the game into a level of any mode through the real gameplay scene, the car on the track.</summary>
+    static GameHost PlayMode(int mode, int level)
+    {
+        var game = GameHost.Boot();
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.MainStunt && SceneLoader.Instance.LoadingScene == null, 600, "the menu");
+        game.CloseAd();
+        var prefs = Toolbox.DB.prefs;
+        prefs.lastSelectedGameMode = mode;
+        prefs.gamedata[mode].levelUnlocked[level] = true;
+        prefs.Set_LastSelectedLevelOfCurrentGameMode(level);
+        Toolbox.GameManager.Load_GameScene(true, 2, 0f);
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.GamePlay && SceneLoader.Instance.LoadingScene == null
+            && Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive(), 600, "the car on the track");
+        return game;
+    }
+
+    [Fact]
+    public void Through_a_loop_nothing_of_the_track_stands_between_the_chase_camera_and_the_car()
+    {
+        using var game = PlayMode(1, 1);                           // LOOP THE LOOP: a 10 m loop after 160 m
+        var track = EngineHost.FindComponent<LevelTrack>().layout;
+        var cam = EngineHost.FindComponent<ChaseCamera>();
+        var pilot = Car.gameObject.AddComponent<Autopilot>();
+        pilot.car = Car;
+        pilot.layout = track;
+        Place(120f, 60f);
+        cam.Snap();
+        int inLoop = 0, blocked = 0, near = -1;
+        string worst = "";
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            game.Step();
+            near = track.Nearest(Car.transform.position, near);
+            float d = track.samples[near].distance;
+            if (d > 255f) break;
+            if (d < 158f) continue;
+            inLoop++;
+            var eye = cam.transform.position;
+            var aim = Car.transform.position + Car.transform.up * 0.6f;
+            var to = aim - eye;
+            if (Physics.Raycast(Car.Rigid, eye, Vector3.Normalize(to), out var hit, to.Length() - 0.3f))
+            {
+                blocked++;
+                worst = $"at {d:0} m the camera at {eye} sees {hit.collider.gameObject.name} at {hit.point} before the car at {aim}";
+            }
+        }
+        Assert.True(inLoop > 60, $"the car spent {inLoop} frames in the loop");
+        Assert.True(blocked == 0, $"{blocked} of {inLoop} frames blocked; {worst}");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_wall_between_the_chase_camera_and_the_car_pulls_the_camera_in_and_it_eases_back_out_when_gone()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var cam = EngineHost.FindComponent<ChaseCamera>();
+        Assert.False(cam.PulledIn);
+        float usual = Vector3.Distance(cam.transform.position, Car.transform.position);
+        // a slab across the road, half-way between the car and the camera (a tunnel's mouth, a bridge's deck)
+        var wall = new GameObject("Slab");
+        wall.transform.position = Vector3.Lerp(Car.transform.position, cam.transform.position, 0.55f) + new Vector3(0f, 1.2f, 0f);
+        wall.transform.rotation = Car.transform.rotation;
+        wall.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(12f, 6f, 0.4f);
+        game.Step(2);
+        Assert.True(cam.PulledIn);
+        var eye = cam.transform.position;
+        var aim = Car.transform.position + Car.transform.up * 0.6f;
+        Assert.False(Physics.Raycast(Car.Rigid, eye, Vector3.Normalize(aim - eye), out _, Vector3.Distance(aim, eye)), "the slab still stands in the view");
+        Assert.True(Vector3.Distance(eye, Car.transform.position) < usual * 0.7f);
+
+        EngineObject.Destroy(wall);
+        game.StepSeconds(3f);
+        Assert.False(cam.PulledIn);
+        Assert.True(MathF.Abs(Vector3.Distance(cam.transform.position, Car.transform.position) - usual) < 0.5f);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Off_the_road_the_grass_slows_the_car_even_at_full_throttle_and_on_the_road_it_does_not()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var rough = EngineHost.FindComponent<RoughGround>();
+        var s = Layout.At(60f);
+        // beside the road on the grass, rolling at 140 km/h with the gas held down
+        Car.transform.SetPositionAndRotation(s.position + s.right * (s.width + 8f) + Vector3.UnitY * 0.3f, MathUtil.LookRotation(s.forward, Vector3.UnitY));
+        Car.Rigid.velocity = s.forward * (140f / 3.6f);
+        Car.Rigid.angularVelocity = Vector3.Zero;
+        Input.PressKey(Key.W);
+        game.Step(20);
+        Assert.True(rough.OffRoad > 0.5f, $"off road {rough.OffRoad}");
+        float was = Car.speed;
+        game.StepSeconds(4f);
+        Input.ReleaseKey(Key.W);
+        Assert.True(Car.speed < 90f && Car.speed < was, $"on the grass at full throttle: {was:0} km/h, then {Car.speed:0} km/h");
+        Assert.True(Car.speed > 20f, $"it keeps rolling: {Car.speed:0} km/h");
+
+        // the same run on the road holds its speed
+        Place(40f, 140f);
+        Input.PressKey(Key.W);
+        game.Step(20);
+        Assert.Equal(0f, rough.OffRoad);
+        game.StepSeconds(1f);
+        Input.ReleaseKey(Key.W);
+        Assert.True(Car.speed > 120f, $"on the road {Car.speed:0} km/h");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Near_the_end_of_the_ground_the_car_is_taken_back_to_its_save_point_without_losing_the_run()
+    {
+        using var game = Play(0);
+        game.Step(30);
+        var rough = EngineHost.FindComponent<RoughGround>();
+        var save = Car.GetComponent<PlayerTriggerListener>().Lastsavepoint.position;
+        Car.transform.position = new Vector3(rough.max.X - 20f, rough.surfaceY + 1f, (rough.min.Y + rough.max.Y) / 2f);
+        Car.Rigid.velocity = new Vector3(30f, 0f, 0f);
+        game.Step(3);
+        Assert.Equal(1, rough.Returns);
+        Assert.True(Vector3.Distance(save, Car.transform.position) < 2f, $"car at {Car.transform.position}, save point {save}");
+
+        // fallen under the ground's surface (past its edge): back as well
+        Car.transform.position = save + new Vector3(0f, -20f, 0f);
+        game.Step(3);
+        Assert.Equal(2, rough.Returns);
+        Assert.True(Vector3.Distance(save, Car.transform.position) < 2f);
+        game.StepSeconds(2f);
+        Assert.False(Toolbox.GameplayController.levelFail);
+        Assert.Empty(game.Errors);
+    }
+}
