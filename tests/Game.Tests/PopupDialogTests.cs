@@ -28,8 +28,11 @@ public class PopupDialogTests
         Assert.Equal(new Dialog[] { popup }, MenuManager.Instance.dialogs);
         Assert.False(game.Click("PlayButton")); // the menu under it takes no press
 
+        var clicks = SoundManager.Instance.soundSource;
+        Assert.Empty(clicks.playingOneShots);
         Assert.True(game.Click("PopupAcceptButton"));
         Assert.Equal(new[] { "accept 1", "accept 2" }, calls);
+        Assert.Contains(SoundManager.Instance.soundButtonDefault, clicks.playingOneShots); // the framework's own click
         Closed(game, popup);
         Assert.Empty(MenuManager.Instance.dialogs);
 

@@ -24,6 +24,13 @@ public static class PopupDialogs
         return manager;
     }
 
+    /// <summary>The framework's own click: its dialogs sound through the shared sound manager, not the game's.</summary>
+    static Button Clicks(Button b)
+    {
+        b.gameObject.AddComponent<ButtonSound>();
+        return b;
+    }
+
     static RectTransform Frame(Canvas canvas, Vector2 size, out MenuTransition transition)
     {
         canvas.gameObject.AddComponent<CanvasGroup>();
@@ -50,8 +57,8 @@ public static class PopupDialogs
         var popup = canvas.gameObject.AddComponent<PopupMessage>();
         popup.icon = icon;
         popup.labelMessage = message;
-        popup.buttonClose = Palette.PlacedButton(panel, "PopupCloseButton", "CLOSE", new Vector2(0.5f, 0f), new Vector2(-200, 80), new Vector2(320, 110), Color.Hex("#55606E"));
-        popup.buttonAccept = Palette.PlacedButton(panel, "PopupAcceptButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(200, 80), new Vector2(320, 110), Palette.Go);
+        popup.buttonClose = Clicks(Palette.PlacedButton(panel, "PopupCloseButton", "CLOSE", new Vector2(0.5f, 0f), new Vector2(-200, 80), new Vector2(320, 110), Color.Hex("#55606E")));
+        popup.buttonAccept = Clicks(Palette.PlacedButton(panel, "PopupAcceptButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(200, 80), new Vector2(320, 110), Palette.Go));
         popup.buttonAccept.defaultFocus = true;
         popup.labelButton = popup.buttonAccept.GetComponentInChildren<Text>();
         return canvas.gameObject;
@@ -68,8 +75,8 @@ public static class PopupDialogs
 
         var popup = canvas.gameObject.AddComponent<PopupCommon>();
         popup.textDescription = text;
-        popup.buttonAccept = Palette.PlacedButton(panel, "PopupYesButton", "YES", new Vector2(0.5f, 0f), new Vector2(-180, 60), new Vector2(300, 110), Palette.Go);
-        popup.buttonCancel = Palette.PlacedButton(panel, "PopupNoButton", "NO", new Vector2(0.5f, 0f), new Vector2(180, 60), new Vector2(300, 110), Color.Hex("#55606E"));
+        popup.buttonAccept = Clicks(Palette.PlacedButton(panel, "PopupYesButton", "YES", new Vector2(0.5f, 0f), new Vector2(-180, 60), new Vector2(300, 110), Palette.Go));
+        popup.buttonCancel = Clicks(Palette.PlacedButton(panel, "PopupNoButton", "NO", new Vector2(0.5f, 0f), new Vector2(180, 60), new Vector2(300, 110), Color.Hex("#55606E")));
         popup.buttonCancel.defaultFocus = true;
         return canvas.gameObject;
     }
