@@ -116,7 +116,9 @@ public class DailyRewardTests
         Assert.Equal(now, DailyRewardTable.ReadStored());         // kept: a restart offers it too
         Assert.True(game.Click("DailyRewardClaimButton"));
         Assert.Equal(2, Prefs.dailyRewardDay);
-        Assert.True(Prefs.vehiclesUnlocked[DailyRewardTable.Firstdynamicreward] || Prefs.GoldCoins > coins); // day 2 is a car day
+        // day 2 is a car day: the first gift car, still locked on a fresh record, instead of coins
+        Assert.True(Prefs.vehiclesUnlocked[DailyRewardTable.Firstdynamicreward]);
+        Assert.Equal(coins, Prefs.GoldCoins);
         Assert.Empty(game.Errors);
     }
 

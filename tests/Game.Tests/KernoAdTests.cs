@@ -135,9 +135,11 @@ public class KernoAdTests
         Assert.Equal(1, Count(sdk, "ShowBanner banner-1 Top"));
         Assert.True(network.isBannerShowed);
 
+        // the menu asked for its banner as it opened: count the showings from here
+        int again = Count(sdk, "ShowBanner banner-1 again");
         network.HideBanner();
         network.ShowBanner(AdAnchor.Bottom);
-        Assert.Equal(1, Count(sdk, "ShowBanner banner-1 again"));
+        Assert.Equal(again + 1, Count(sdk, "ShowBanner banner-1 again"));
         Assert.Equal(0, Count(sdk, "ShowBanner banner-1 Bottom"));
     }
 

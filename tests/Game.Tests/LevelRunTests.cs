@@ -130,7 +130,7 @@ public class LevelRunTests
         game.Step();
         Assert.True(Vector3.Distance(Car.transform.position, savePose.position) < 0.5f, $"car at {Car.transform.position}, save point at {savePose.position}");
         Assert.True(Car.Rigid.velocity.Length() < 1f);
-        Assert.Equal(VehicleController.DefaultDownforce, Car.downforce);
+        Assert.Equal(15f, Car.downforce);                           // the revive sets the grip back to 15
         Assert.False(Car.nitrousActive);
         Assert.Equal(0, Car.currentGear);
         Assert.Equal("1", Toolbox.HUDListner.totalLivesTxt.text);

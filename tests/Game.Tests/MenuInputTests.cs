@@ -70,10 +70,11 @@ public class MenuInputTests
         Assert.False(Showing("LevelSelectionScreen"));
         Tap(game, Key.Escape);
         Assert.True(Showing("MainMenuScreen"));
-        Assert.True(Showing("QuitPanel") || Showing("MainMenuScreen"));
-        if (Showing("QuitPanel")) Tap(game, Key.Escape);
-
-        Assert.Equal("PlayButton", UINavigation.focused?.name ?? "PlayButton");
+        Assert.True(Showing("QuitPanel"));                     // Esc on the main menu asks whether to quit
+        Tap(game, Key.Escape);                                 // and Esc on the question is its No
+        Assert.False(Showing("QuitPanel"));
+        Assert.True(Showing("MainMenuScreen"));
+        Assert.Equal("PlayButton", Focused);                   // the focus stayed on the main menu's first choice
         Tap(game, Key.Enter);
         Assert.True(Showing("LevelSelectionScreen"));
         Tap(game, Key.Enter);                                  // level 1

@@ -22,8 +22,9 @@ public class ResultsTests
 
     [Theory]
     [InlineData(300, 100, "300", "100", "400")]
-    [InlineData(499, 299, "480", "280", "760")]
-    public void The_reward_is_credited_before_the_count_up_which_shows_it_in_steps_of_twenty(int objective, int second, string shownObjective, string shownSecond, string shownTotal)
+    [InlineData(499, 299, "499", "299", "798")]
+    [InlineData(311, 107, "311", "107", "418")]
+    public void The_reward_is_credited_before_the_count_up_which_shows_it_in_steps_of_twenty_and_ends_on_what_was_paid(int objective, int second, string shownObjective, string shownSecond, string shownTotal)
     {
         using var game = Play(0);
         LevelCompleteListner.FixedDraws = (objective, second);
@@ -84,8 +85,27 @@ public class ResultsTests
         }
         game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && SceneLoader.Instance.LoadingScene == null, 900, "the menu");
         Assert.Equal(0, StaticCounter.TotalCompleteGame);
+        game.StepUntil(() => MenuPath.MenuReady() && Toolbox.UIManager.IsAlive() && EngineHost.FindAny("VehicleSelectionScreen") != null, 600, "the menu's screens");
+        game.Step(2);
         var ui = Toolbox.UIManager;
-        Assert.True(Toolbox.GameManager.directShowVehicleSelectionOnMenu || (ui.IsAlive() && ui.DirectShowingShop), "the menu opens on the vehicle screen");
+        Assert.True(EngineHost.FindAny("VehicleSelectionScreen").activeInHierarchy, "the menu opens on the vehicle screen");
+        Assert.False(EngineHost.FindAny("MainMenuScreen").activeInHierarchy);
+        Assert.Equal(ui.shopIndex, ui.curUiIndex);
+        Assert.False(Toolbox.GameManager.directShowVehicleSelectionOnMenu); // used up by this opening
+    }
+
+    [Fact]
+    public void The_real_draw_pays_300_to_499_and_100_to_299_and_the_panel_shows_exactly_that()
+    {
+        using var game = Play(0);
+        int before = Toolbox.DB.prefs.GoldCoins;
+        Finish(game);
+        var panel = Toolbox.HUDListner.CompletePanel.GetComponent<LevelCompleteListner>();
+        Assert.InRange(panel.ObjectiveBonus, 300, 499);
+        Assert.InRange(panel.HeadshotBonus, 100, 299);
+        Assert.Equal(before + panel.ObjectiveBonus + panel.HeadshotBonus, Toolbox.DB.prefs.GoldCoins);
+        game.StepSeconds(4f);
+        Assert.Equal((panel.ObjectiveBonus + panel.HeadshotBonus).ToString(), panel.totalCoinsTxt.text);
     }
 
     [Fact]

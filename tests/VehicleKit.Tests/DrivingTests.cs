@@ -216,7 +216,7 @@ public class DrivingTests
         Assert.True(invertedOnWheels, "upside down at the top with its wheels on the track");
         Assert.True(t.Up.Y > 0.97f && t.Car.isGrounded, "back on the ground the right way up");
         Assert.InRange(t.Position.X - entry.X, TestTrackScene.LoopShift + (t.Position.Z - entry.Z) * 0.14f - 3f, TestTrackScene.LoopShift + (t.Position.Z - entry.Z) * 0.14f + 3f);
-        Assert.Equal(VehicleController.DefaultDownforce, t.Car.downforce); // the zone after the loop set it back
+        Assert.Equal(15f, t.Car.downforce); // the zone after the loop set it back to 15
     }
 
     [Fact]

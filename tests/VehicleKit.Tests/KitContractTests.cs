@@ -175,7 +175,7 @@ public class KitContractTests
             Assert.True(t.Car.speed < 1f);
             Assert.Equal((1, 0), (t.Car.direction, t.Car.currentGear));
             Assert.Equal(t.Car.idleRpm, t.Car.engineRpm, 0);
-            Assert.Equal(VehicleController.DefaultDownforce, t.Car.downforce);
+            Assert.Equal(15f, t.Car.downforce);
             Assert.All(t.Car.wheels, w => Assert.Equal(0f, w.steerAngle));
 
             // and it drives off as a car fresh on the track does

@@ -54,6 +54,7 @@ public static class FirstScene
         links.MoreGamesLink = GameLinks.MoreGamesAddress;
         links.PrivacyLink = GameLinks.PrivacyPolicyAddress;
         LoadingOverlay.Build();
+        PopupDialogs.Build();
 
         // the first start asks the privacy question before anything else; its answer loads the menu
         if (!Game.Menus.PrivacyPolicyListner.Answered)

@@ -29,9 +29,10 @@ public static class GameplayScenes
         run.vehicleCamera = camera;
         new GameObject("LevelsManager").AddComponent<LevelsManager>();
         new GameObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
-        new GameObject("Cutscenemanager").AddComponent<Cutscenemanager>();
+        var cutscenes = new GameObject("Cutscenemanager").AddComponent<Cutscenemanager>();
 
-        HudLayout.Build();
+        var hud = HudLayout.Build();
+        GameplayPieces.Build(hud, cutscenes);
     }
 
     /// <summary>The highway mode's scene: empty until its levels are made.</summary>

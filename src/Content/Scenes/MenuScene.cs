@@ -6,7 +6,10 @@ using Engine.UI;
 using Game.Menus;
 using Game.Modules;
 using Game.Results;
+using Game.Services;
+using Game.Services.Review;
 using Game.Shell;
+using Game.Visuals;
 
 namespace Content.Scenes;
 
@@ -52,6 +55,8 @@ public static class MenuScene
         stack.Settings_Panel = settings;
         stack.LowCoinUnlockCar_Panel = lowCoin;
         foreach (var s in stack.uiList) s.SetActive(false);
+
+        new GameObject("MenuBanner").AddComponent<AutoShowBanner>(); // the menu asks for its banner when it opens
     }
 
     // ---- pieces ----
@@ -134,7 +139,9 @@ public static class MenuScene
 
         PromotionIcon(screen);
 
-        LinkButton(screen, "PrivacyButton", "PRIVACY POLICY", new Vector2(-170, 48), listner.OnPress_PrivacyPolicy);
+        // the privacy link opens its page itself; the press only sounds here
+        var privacy = LinkButton(screen, "PrivacyButton", "PRIVACY POLICY", new Vector2(-170, 48), () => MenuSounds.Play(s => s.PrivacyPolicyPress));
+        privacy.gameObject.AddComponent<ButtonPrivacy>().url = Game.Common.GameLinks.PrivacyPolicyAddress;
         LinkButton(screen, "SocialButton", "COMMUNITY", new Vector2(170, 48), listner.OnPress_FB);
 
         var gift = UIFactory.Button(screen, "DailyGiftButton", "DAILY GIFT", Palette.Accent, new Vector2(400, 110), icon: UiSprites.Gift);
@@ -172,11 +179,12 @@ public static class MenuScene
         b.onClick.AddListener(onClick);
     }
 
-    static void LinkButton(RectTransform screen, string name, string label, Vector2 at, Action onClick)
+    static Button LinkButton(RectTransform screen, string name, string label, Vector2 at, Action onClick)
     {
         var b = UIFactory.Button(screen, name, label, new Color(1f, 1f, 1f, 0.08f), new Vector2(300, 56), 26, Color.Hex("#9DB3D3"));
         b.rectTransform.Place(new Vector2(0.5f, 0f), at, new Vector2(300, 56));
         b.onClick.AddListener(onClick);
+        return b;
     }
 
     static void BuildModes(RectTransform screen, Text coins, GameObject daily)
@@ -187,6 +195,8 @@ public static class MenuScene
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var listner = screen.gameObject.AddComponent<ModeSelectionListner>();
         listner.coinstext = coins;
+        var chapters = screen.gameObject.AddComponent<ChapterSelection>(); // the modes are the chapters of the row
+        gift.onClick.AddListener(chapters.OnPress_DailyReward);
         Heading(screen, "SELECT MODE");
         var content = UIFactory.Rect(screen, "Modes").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1560, 640));
         listner.content = content.transform;
@@ -198,6 +208,8 @@ public static class MenuScene
             var tile = Palette.PlacedButton(content, "ModeTile" + m, "", new Vector2(0.5f, 0.5f), pos, new Vector2(480, 290), Tile, () => listner.OnPress_Mode(mode));
             TileLook(tile);
             tile.defaultFocus = true;
+            ModeShine(tile);
+            listner.ModesItem.Add(tile.gameObject);
             var hover = UIFactory.Image(tile, "Hover", UiSprites.RoundedOutline, Palette.Accent, ImageType.Sliced);
             hover.raycastTarget = false;
             hover.rectTransform.Stretch(-8, -8, -8, -8);
@@ -214,9 +226,23 @@ public static class MenuScene
             btn.lockObj = lockObj;
             listner.Locked.Add(lockObj);
         }
-        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
-        // the modes are the chapters of the row
-        screen.gameObject.AddComponent<ChapterSelection>().content = content.transform;
+        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, chapters.OnPress_Back).isBackButton = true;
+        // starts the selected mode after the loading pause
+        Palette.PlacedButton(screen, "StartMissionButton", "START", new Vector2(1f, 0f), new Vector2(-190, 100), new Vector2(300, 110), Palette.Go, listner.OnPress_StartMission);
+        chapters.content = content.transform;
+    }
+
+    /// <summary>The band of light that sweeps over the selected mode's tile.</summary>
+    static void ModeShine(Button tile)
+    {
+        var band = UIFactory.Image(tile, "Shine", UiSprites.Glow, new Color(1f, 1f, 1f, 0f));
+        band.raycastTarget = false;
+        band.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 290));
+        band.gameObject.SetActive(false);
+        var shine = tile.gameObject.AddComponent<UIShine>();
+        shine.band = band;
+        shine.width = 480f;
+        shine.enabled = false;
     }
 
     static void TileLook(Button tile)

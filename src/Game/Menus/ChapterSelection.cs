@@ -31,4 +31,30 @@ public class ChapterSelection : Behaviour
         if (button == null || content == null || button.transform.parent != content) return;
         Stack?.ShowNextUI();
     }
+
+    public void OnPress_Play()
+    {
+        MenuSounds.Play(s => s.PlayButtonMainMenuclick);
+        MenuSounds.Design("ChapSelection_Press_Play");
+        MenuSounds.Event("ChapSelection_Press_Play");
+        Stack?.ShowNextUI();
+    }
+
+    public void OnPress_Back()
+    {
+        MenuSounds.Design("ChapSelection_OnPress_Back");
+        MenuSounds.Event("ChapSelection_OnPress_Back");
+        MenuSounds.Play(s => s.BackButtonAnySelectionclick);
+        Stack?.ShowPrevUI();
+    }
+
+    /// <summary>Reports the press; the layout opens the daily reward panel beside it.</summary>
+    public void OnPress_DailyReward()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        MenuSounds.Design("ModeSelection_Press_DailyReward");
+        MenuSounds.Event("ModeSelection_Press_DailyReward");
+    }
+
+    public void ModeUnlockCheck() { }
 }

@@ -4,6 +4,7 @@ using Game.Common;
 using Game.Modules;
 using Game.Progress;
 using Game.Shell;
+using Game.Visuals;
 
 
 namespace Game.Menus;
@@ -17,6 +18,10 @@ public class ModeSelectionListner : Behaviour
 {
     public Text coinstext;
     public Transform content;
+    /// <summary>One tile per mode, by mode number; the selected mode's tile shines.</summary>
+    public List<GameObject> ModesItem = new();
+    /// <summary>Kept by the layout; nothing reads it.</summary>
+    public List<GameObject> EnableItem = new();
     public List<GameObject> Hover = new();
     public List<GameObject> Locked = new();
 
@@ -31,6 +36,8 @@ public class ModeSelectionListner : Behaviour
         var prefs = Toolbox.DB?.prefs;
         if (prefs == null) return;
         ShowHover(prefs.lastSelectedGameMode);
+        // a showing only switches the selected tile's shine on: a tile selected before keeps its own
+        SetShine(prefs.lastSelectedGameMode, true);
         if (content != null)
             for (int i = 0; i < content.childCount; i++)
             {
@@ -49,10 +56,19 @@ public class ModeSelectionListner : Behaviour
         if (mode >= 0 && mode < Hover.Count && Hover[mode].IsAlive()) Hover[mode].SetActive(true);
     }
 
+    void SetShine(int mode, bool on)
+    {
+        if (mode < 0 || mode >= ModesItem.Count || !ModesItem[mode].IsAlive()) return;
+        var shine = ModesItem[mode].GetComponent<UIShine>();
+        if (shine != null) shine.enabled = on;
+    }
+
     public void OnPress_Mode(int mode)
     {
         MenuSounds.Play(s => s.PrivacyPolicyPress);
         ShowHover(mode);
+        for (int i = 0; i < ModesItem.Count; i++) SetShine(i, false);
+        SetShine(mode, true);
         var prefs = Toolbox.DB?.prefs;
         if (prefs == null) return;
         prefs.lastSelectedGameMode = mode;
@@ -121,4 +137,18 @@ public class ModeSelectionListner : Behaviour
     public void OnPress_ModeLockButton() => MenuSounds.Play(s => s.OnPresslockedbutton);
 
     public void Popupsound() => MenuSounds.Play(s => s.OnAnyPopupAppear);
+
+    /// <summary>Opens every mode: each lock overlay goes and the tile under it takes presses.</summary>
+    public void ModeLockCheck()
+    {
+        foreach (var cover in Locked)
+        {
+            if (!cover.IsAlive()) continue;
+            var tile = cover.transform.parent?.gameObject.GetComponent<Button>();
+            if (tile != null) tile.interactable = true;
+            cover.SetActive(false);
+        }
+    }
+
+    public void scrollerback() { }
 }

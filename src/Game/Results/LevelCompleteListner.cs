@@ -93,6 +93,7 @@ public class LevelCompleteListner : Behaviour
             Coin();
             yield return Wait.Seconds(0.012345f);
         }
+        curObjBonus = Last(ObjectiveBonusTxt, curObjBonus, ObjectiveBonus);
         while (HeadshotBonus - coinIncVal >= curHSBonus)
         {
             curHSBonus += coinIncVal;
@@ -100,6 +101,7 @@ public class LevelCompleteListner : Behaviour
             Coin();
             yield return Wait.Seconds(0.01234f);
         }
+        curHSBonus = Last(HeadshotBonusTxt, curHSBonus, HeadshotBonus);
         totalCoins = curObjBonus + curHSBonus;
         while (totalCoins - coinIncVal >= curtotalCoins)
         {
@@ -108,8 +110,19 @@ public class LevelCompleteListner : Behaviour
             Coin();
             yield return Wait.Seconds(0.0123f);
         }
+        curtotalCoins = Last(totalCoinsTxt, curtotalCoins, totalCoins);
         CountUpTicks.Close();
         countUp = null;
+    }
+
+    // The count goes up in steps of twenty; what is left below a step is shown as one last step, so
+    // the panel ends on what was paid (stopping short of it showed up to 38 coins fewer in all).
+    static int Last(Text label, int shown, int paid)
+    {
+        if (shown == paid) return shown;
+        Set(label, paid.ToString());
+        Coin();
+        return paid;
     }
 
     static string At()

@@ -74,7 +74,11 @@ public class GameServicesController : SingletonDontDestroyMono<GameServicesContr
         AdManager.Instance?.ShowBanner(AdAnchor.Top);
     }
 
-    /// <summary>The native ad beside a result panel: the banner goes, the native comes in on the left.</summary>
+    /// <summary>
+    /// The native ad beside a result panel: the banner goes, the native comes in on the left. Unlike
+    /// the rewarded video, which the player asks for, the native obeys the ad switch: a player who
+    /// turned ads off (or a run with ads off) must not be shown one beside every result.
+    /// </summary>
     public void ShowNative()
     {
         NativeRequests++;

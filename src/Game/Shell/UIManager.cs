@@ -99,7 +99,14 @@ public partial class UIManager : Behaviour
         ShowUI(shopIndex);
     }
 
-    public void DirectShowLevelSelection() { }
+    /// <summary>
+    /// Straight to the level screen (the mode screen's start button, after its pause). Doing nothing
+    /// here left that button without any visible result for every mode but the first.
+    /// </summary>
+    public void DirectShowLevelSelection() => ShowUI(LevelSelectionIndex);
+
+    /// <summary>The level screen's place in <see cref="uiList"/>.</summary>
+    public const int LevelSelectionIndex = 2;
 
     public void Onclick(AudioClip clip) => Toolbox.Soundmanager?.PlaySound(clip);
 

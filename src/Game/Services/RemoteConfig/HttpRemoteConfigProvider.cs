@@ -73,7 +73,7 @@ public class HttpRemoteConfigProvider : BaseRemoteConfigProvider
             ApplyFallback(useCache: true);
             return;
         }
-        Log.Info("[Remote Config] Init Remote Config!");
+        Log.Info("[Remote Config] Init Quenta Remote Config!");
         IsFetching = true;
         var token = run.Token;
         var limit = TimeSpan.FromSeconds(timeoutSeconds);

@@ -1,0 +1,114 @@
+using Engine;
+using Game.Common;
+using Game.Menus;
+using Game.Services;
+using Game.Visuals;
+using TestSupport;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>The mode screen's start button, shine and chapter row, and the menu's banner and privacy link, in the running menu.</summary>
+public class ModeScreenTests
+{
+    static Game.Progress.Prefs_Data Prefs => Toolbox.DB.prefs;
+    static bool Showing(string name) => EngineHost.FindAny(name).activeInHierarchy;
+    static bool Shines(int mode) => EngineHost.FindAny("ModeTile" + mode).GetComponent<UIShine>().enabled;
+    static bool Logged(GameHost game, string line) => game.Lines.Contains("Analytic | " + line);
+
+    static GameHost ToModes()
+    {
+        var game = MenuPath.BootToMenu();
+        Prefs.userConsent = true; // the event lines are written only with the player's consent
+        Assert.True(game.Click("ModesButton"));
+        Assert.True(Showing("ModeSelectionScreen"));
+        return game;
+    }
+
+    [Fact]
+    public void The_menu_asks_for_its_banner_and_the_privacy_link_opens_the_privacy_page()
+    {
+        using var game = MenuPath.BootToMenu();
+        Assert.Equal(1, GameServicesController.Instance.BannerRequests);
+        Assert.True(Showing("AdBannerTop"));
+        Assert.True(game.Click("PrivacyButton"));
+        Assert.Equal(new Uri(GameLinks.PrivacyPolicyAddress).AbsoluteUri, Platform.LastOpenedUrl);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Start_on_the_training_mode_shows_the_levels_five_seconds_later_and_leaving_first_cancels_it()
+    {
+        using var game = ToModes();
+        Prefs.lastSelectedGameMode = 0;
+        Assert.True(game.Click("StartMissionButton"));
+        Assert.True(Logged(game, "ModeSelection_Press_Shop"));
+        Assert.False(Toolbox.GameManager.godirectlevelselectionfrommode);
+        game.StepSeconds(4.8f);
+        Assert.True(Showing("ModeSelectionScreen"));
+        game.StepSeconds(0.4f);
+        Assert.True(Showing("LevelSelectionScreen"));
+        Assert.False(Showing("ModeSelectionScreen"));
+
+        // again, but the player goes back to the main menu during the pause: nothing follows
+        Toolbox.UIManager.ShowUI(1);
+        Assert.True(game.Click("StartMissionButton"));
+        game.StepSeconds(2f);
+        Assert.True(game.Click("ModeBackButton"));
+        Assert.True(Showing("MainMenuScreen"));
+        game.StepSeconds(4f);
+        Assert.True(Showing("MainMenuScreen"));
+        Assert.False(Showing("LevelSelectionScreen"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Start_on_another_mode_goes_straight_to_its_levels_with_the_direct_start_raised()
+    {
+        using var game = ToModes();
+        Prefs.lastSelectedGameMode = 4;
+        Assert.True(game.Click("StartMissionButton"));
+        Assert.True(Toolbox.GameManager.godirectlevelselectionfrommode);
+        game.StepSeconds(4.95f);
+        Assert.True(Showing("ModeSelectionScreen"));
+        game.StepSeconds(0.2f);
+        Assert.True(Showing("LevelSelectionScreen"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_selected_mode_shines_and_a_showing_never_puts_a_shine_out()
+    {
+        using var game = ToModes();
+        Assert.True(Shines(0));
+        Assert.False(Shines(4));
+        Toolbox.UIManager.ShowUI(0);
+        Prefs.lastSelectedGameMode = 4;             // chosen elsewhere: the old tile keeps its shine
+        Toolbox.UIManager.ShowUI(1);
+        Assert.True(Shines(0) && Shines(4));
+        Assert.True(game.Click("ModeTile5"));       // a press moves the shine to its tile alone
+        Assert.Equal(new[] { false, false, false, false, false, true }, Enumerable.Range(0, 6).Select(Shines));
+
+        var modes = EngineHost.FindAny("ModeSelectionScreen").GetComponent<ModeSelectionListner>();
+        var tile = EngineHost.FindAny("ModeTile1").GetComponent<Engine.UI.Button>();
+        tile.interactable = false;
+        modes.ModeLockCheck();
+        Assert.True(tile.interactable);
+        Assert.All(modes.Locked, l => Assert.False(l.activeSelf));
+    }
+
+    [Fact]
+    public void The_chapter_rows_back_and_daily_gift_report_their_events()
+    {
+        using var game = ToModes();
+        Assert.True(game.Click("ModesDailyGiftButton"));
+        Assert.True(Logged(game, "ModeSelection_Press_DailyReward"));
+        Assert.True(Showing("DailyRewardPanel"));
+        Toolbox.UIManager.ShowUI(1);
+        EngineHost.FindAny("DailyRewardPanel").SetActive(false);
+        Assert.True(game.Click("ModeBackButton"));
+        Assert.True(Logged(game, "ChapSelection_OnPress_Back"));
+        Assert.True(Showing("MainMenuScreen"));
+        Assert.Empty(game.Errors);
+    }
+}
