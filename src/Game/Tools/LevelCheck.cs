@@ -19,6 +19,12 @@ public class LevelCheck : Behaviour
     /// <summary>Only these modes; empty: every mode.</summary>
     public int[] modes = Array.Empty<int>();
     public float timeLimit = 150f;
+    /// <summary>The drives to make; null: every level with every car (of <see cref="vehicles"/>, in <see cref="modes"/>).</summary>
+    public List<(int mode, int level, int vehicle)> drives;
+    /// <summary>Called once the drives are planned, with all of them.</summary>
+    public Action<List<(int mode, int level, int vehicle)>> onPlanned;
+    /// <summary>The drives made in this run of the game; the rest are left for another.</summary>
+    public int maxDrives = int.MaxValue;
     /// <summary>Called with each drive once it is over.</summary>
     public Action<LevelCheckRun> onRun;
     /// <summary>Called once when every drive is over.</summary>
@@ -31,7 +37,8 @@ public class LevelCheck : Behaviour
     LevelsManager manager;
     PlayerTriggerListener triggers;
     Transform lastSave;
-    float started, startedAt, airborne;
+    float started, startedAt, airborne, along;
+    int nearest = -1, resetsSeen;
 
     /// <summary>Every level of the record that has a level file, mode by mode.</summary>
     public static List<(int mode, int level)> Levels(Prefs_Data prefs)
@@ -68,6 +75,8 @@ public class LevelCheck : Behaviour
             triggers = car.GetComponent<PlayerTriggerListener>();
             lastSave = triggers?.Lastsavepoint;
             started = Time.timeSinceLevelLoad;
+            nearest = -1;
+            resetsSeen = 0;
         }
         Measure(gc, Time.timeSinceLevelLoad - started);
     }
@@ -82,10 +91,16 @@ public class LevelCheck : Behaviour
         if (!planned)
         {
             planned = true;
-            var cars = vehicles.Length > 0 ? vehicles : Enumerable.Range(0, prefs.vehiclesUnlocked.Length).ToArray();
-            foreach (var (m, l) in Levels(prefs))
-                if (modes.Length == 0 || modes.Contains(m))
-                    foreach (var v in cars) jobs.Enqueue((m, l, v));
+            if (drives == null)
+            {
+                drives = new();
+                var cars = vehicles.Length > 0 ? vehicles : Enumerable.Range(0, prefs.vehiclesUnlocked.Length).ToArray();
+                foreach (var (m, l) in Levels(prefs))
+                    if (modes.Length == 0 || modes.Contains(m))
+                        foreach (var v in cars) drives.Add((m, l, v));
+            }
+            onPlanned?.Invoke(drives);
+            foreach (var d in drives.Take(maxDrives)) jobs.Enqueue(d);
         }
         if (jobs.Count == 0) { finished = true; onDone?.Invoke(); return; }
         var (mode, level, vehicle) = jobs.Dequeue();
@@ -107,6 +122,10 @@ public class LevelCheck : Behaviour
     void Measure(GameplayController gc, float driven)
     {
         var car = gc.selectedVehicleController;
+        // where the car is along the track, before a reset moves it
+        if (pilot.Resets > resetsSeen) { resetsSeen = pilot.Resets; run.resetsAt.Add(along); }
+        nearest = pilot.layout.Nearest(car.transform.position, nearest);
+        along = pilot.layout.samples[nearest].distance;
         if (triggers != null && triggers.Lastsavepoint != lastSave)
         {
             lastSave = triggers.Lastsavepoint;
@@ -122,6 +141,7 @@ public class LevelCheck : Behaviour
         else if (gc.levelFail) run.outcome = false;
         else if (driven <= timeLimit) return;
         run.seconds = driven;
+        run.endedAt = along;
         run.resets = pilot.Resets;
         End();
     }

@@ -28,7 +28,7 @@ public static class LevelCheckReport
             return ($"mode {first.mode} level {first.level}: not built", misses);
         }
         var done = runs.Where(r => r.outcome == true).ToList();
-        var notDone = runs.Where(r => r.outcome != true).Select(r => $"car {r.vehicle} {(r.outcome == false ? "failed" : "ran out of time")}").ToList();
+        var notDone = runs.Where(r => r.outcome != true).Select(r => $"car {r.vehicle} {(r.outcome == false ? "failed" : "ran out of time")} at {r.endedAt.ToString("0", CultureInfo.InvariantCulture)} m").ToList();
         float median = Median(done.Select(r => r.seconds).ToList());
         float longest = done.Count > 0 ? done.Max(r => r.LongestSaveGap) : 0f;
         float shortest = done.Count > 0 ? done.Min(r => r.ShortestSaveGap) : float.PositiveInfinity;
@@ -36,7 +36,7 @@ public static class LevelCheckReport
         int resets = runs.Sum(r => r.resets);
 
         if (notDone.Count > 0) misses.Add("not finished by every car: " + string.Join(", ", notDone));
-        if (resets > 0) misses.Add($"resets needed: {resets} (" + string.Join(", ", runs.Where(r => r.resets > 0).Select(r => $"car {r.vehicle}: {r.resets}")) + ")");
+        if (resets > 0) misses.Add($"resets needed: {resets} (" + string.Join(", ", runs.Where(r => r.resets > 0).Select(r => $"car {r.vehicle}: {r.resets} at {string.Join("/", r.resetsAt.Select(d => d.ToString("0", CultureInfo.InvariantCulture)))} m")) + ")");
         if (done.Count > 0 && (median < MinSeconds || median > MaxSeconds)) misses.Add($"median time {S(median)} s, outside {S(MinSeconds)}-{S(MaxSeconds)} s");
         if (longest > MaxSaveGap) misses.Add($"{S(longest)} s without a save point, more than {S(MaxSaveGap)} s");
         if (shortest < MinSaveGap) misses.Add($"save points {S(shortest)} s apart, closer than {S(MinSaveGap)} s");

@@ -14,6 +14,9 @@ public sealed class LevelCheckRun
     /// <summary>When the first thing that is not calm driving happened (nitrous, a flight); infinity: never.</summary>
     public float firstEvent = float.PositiveInfinity;
     public string firstEventWhat = "";
+    /// <summary>Where along the track (metres) each reset was pressed, and where the car was at the outcome.</summary>
+    public readonly List<float> resetsAt = new();
+    public float endedAt;
     /// <summary>Why the level could not be driven at all, or null.</summary>
     public string error;
 
