@@ -51,6 +51,7 @@ static class LevelCheckCommand
                 check.modes = o.CheckModes ?? Array.Empty<int>();
                 check.drives = drive is { } d ? new() { d } : null;
                 check.maxDrives = 1;
+                check.timeLimit = o.CheckSeconds;
                 check.onPlanned = all => plan ??= all;
                 check.onRun = r => result = r;
                 check.onDone = () => over = true;

@@ -32,6 +32,7 @@ public sealed class Options
     public bool CheckLevels;
     /// <summary>With --check-levels: only these cars, only these modes (null: all).</summary>
     public int[] CheckVehicles, CheckModes;
+    public float CheckSeconds = 150f;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -64,6 +65,7 @@ public static class CommandLine
     static readonly Option<bool> checkLevels = new("--check-levels") { Description = "Headless: the autopilot drives every level with every car and prints one line per level (cars that finished, median time, longest stretch without a save point, the calm start, resets); exit 1 when a level misses." };
     static readonly Option<int[]> checkVehicles = new("--check-vehicles") { Description = "With --check-levels: only these cars, for example 0,7.", HelpName = "LIST", CustomParser = ParseList };
     static readonly Option<int[]> checkModes = new("--check-modes") { Description = "With --check-levels: only these modes, for example 0,1.", HelpName = "LIST", CustomParser = ParseList };
+    static readonly Option<float> checkSeconds = new("--check-seconds") { Description = "With --check-levels: the seconds of driving each car gets before it counts as out of time (default 150).", HelpName = "S", DefaultValueFactory = _ => 150f };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
@@ -121,7 +123,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, checkLevels, checkVehicles, checkModes,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, checkLevels, checkVehicles, checkModes, checkSeconds,
         };
         root.Validators.Add(r =>
         {
@@ -143,8 +145,10 @@ public static class CommandLine
                 r.AddError("--bench-out and --bench-short go with --bench.");
             if (r.GetValue(checkLevels) && (r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null || r.GetValue(windowed) || r.GetValue(fullscreen)))
                 r.AddError("--check-levels runs by itself, headless; leave out --autopilot, --bench, --tour, --scene, --windowed and --fullscreen.");
-            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || r.GetResult(checkModes) != null))
-                r.AddError("--check-vehicles and --check-modes go with --check-levels.");
+            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || r.GetResult(checkModes) != null || r.GetResult(checkSeconds) is { Implicit: false }))
+                r.AddError("--check-vehicles, --check-modes and --check-seconds go with --check-levels.");
+            if (r.GetResult(checkSeconds) is { Implicit: false } && !(r.GetValue(checkSeconds) is >= 1f and <= 600f))
+                r.AddError("--check-seconds needs a number of seconds from 1 to 600.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -201,6 +205,7 @@ public static class CommandLine
             CheckLevels = result.GetValue(checkLevels),
             CheckVehicles = result.GetValue(checkVehicles),
             CheckModes = result.GetValue(checkModes),
+            CheckSeconds = result.GetValue(checkSeconds),
         };
     }
 }
