@@ -40,14 +40,17 @@ static class AutopilotRun
         string lastZone = null;
         bool finished = false;
         string what = $"mode {o.Mode} level {o.Level} vehicle {o.Vehicle}";
+        Game.Tools.AutopilotRun run = null;
         void OnDone(bool? outcome, float seconds)
         {
+            int resets = run?.Resets ?? 0;
+            string withResets = $", {resets} reset{(resets == 1 ? "" : "s")}";
             finished = true;
             exitCode = outcome switch { true => 0, false => 1, null => 2 };
             Console.WriteLine(outcome switch
             {
-                true => $"level complete: {what} in {seconds:0.0} s",
-                false => $"level failed: {what} after {seconds:0.0} s" + (lastZone != null ? $" (in the zone '{lastZone}')" : ""),
+                true => $"level complete: {what} in {seconds:0.0} s" + withResets,
+                false => $"level failed: {what} after {seconds:0.0} s" + withResets + (lastZone != null ? $" (in the zone '{lastZone}')" : ""),
                 null => $"level not finished: {what} within {o.TimeLimit:0} s",
             });
             if (!o.Headless) Platform.Quit();
@@ -65,7 +68,7 @@ static class AutopilotRun
             // a tool's run on a copy of the saves: no privacy question (it would wait for a player) and no ads
             if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
             Game.Services.GameServicesController.AdsOffForRun = true;
-            var run = new GameObject("Autopilot").AddComponent<Game.Tools.AutopilotRun>();
+            run = new GameObject("Autopilot").AddComponent<Game.Tools.AutopilotRun>();
             run.mode = o.Mode;
             run.level = o.Level;
             run.vehicle = o.Vehicle;

@@ -31,6 +31,10 @@ public sealed class Options
     public string BenchOut;
     /// <summary>Render every clip and an autopilot drive into this folder and report on them.</summary>
     public string SoundCheckDir;
+    public bool CheckLevels;
+    /// <summary>With --check-levels: only these cars, only these modes (null: all).</summary>
+    public int[] CheckVehicles, CheckModes;
+    public float CheckSeconds = 150f;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -61,6 +65,10 @@ public static class CommandLine
     static readonly Option<bool> bench = new("--bench") { Description = "Measure the game (frame times, simulation speed, allocations, start-up, memory) against its goals, on temporary saves, and print the figures." };
     static readonly Option<string> benchOut = new("--bench-out") { Description = "With --bench: also write the figures as JSON to FILE.", HelpName = "FILE" };
     static readonly Option<bool> benchShort = new("--bench-short") { Description = "With --bench: a few seconds of each measurement (for checking that it runs).", Hidden = true };
+    static readonly Option<bool> checkLevels = new("--check-levels") { Description = "Headless: the autopilot drives every level with every car and prints one line per level (cars that finished, median time, longest stretch without a save point, the calm start, resets); exit 1 when a level misses." };
+    static readonly Option<int[]> checkVehicles = new("--check-vehicles") { Description = "With --check-levels: only these cars, for example 0,7.", HelpName = "LIST", CustomParser = ParseList };
+    static readonly Option<int[]> checkModes = new("--check-modes") { Description = "With --check-levels: only these modes, for example 0,1.", HelpName = "LIST", CustomParser = ParseList };
+    static readonly Option<float> checkSeconds = new("--check-seconds") { Description = "With --check-levels: the seconds of driving each car gets before it counts as out of time (default 150).", HelpName = "S", DefaultValueFactory = _ => 150f };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
@@ -85,6 +93,23 @@ public static class CommandLine
         return null;
     }
 
+    static int[] ParseList(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var list = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, out int n) || n < 0)
+            {
+                r.AddError($"A list of cars or modes needs whole numbers of 0 or more separated by commas, for example 0,7, not '{text}'.");
+                return null;
+            }
+            list.Add(n);
+        }
+        if (list.Count == 0) r.AddError("A list of cars or modes needs at least one number, for example 0,7.");
+        return list.ToArray();
+    }
+
     static RootCommand Build()
     {
         foreach (var o in new[] { frames, benchFrames, mode, level, vehicle })
@@ -101,7 +126,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds,
         };
         root.Validators.Add(r =>
         {
@@ -123,6 +148,12 @@ public static class CommandLine
                 r.AddError("--bench-out and --bench-short go with --bench.");
             if (r.GetValue(soundCheck) != null && (r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null))
                 r.AddError("--sound-check runs by itself (headless); leave out --autopilot, --bench, --tour and --scene.");
+            if (r.GetValue(checkLevels) && (r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null || r.GetValue(windowed) || r.GetValue(fullscreen)))
+                r.AddError("--check-levels runs by itself, headless; leave out --autopilot, --bench, --tour, --scene, --windowed and --fullscreen.");
+            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || r.GetResult(checkModes) != null || r.GetResult(checkSeconds) is { Implicit: false }))
+                r.AddError("--check-vehicles, --check-modes and --check-seconds go with --check-levels.");
+            if (r.GetResult(checkSeconds) is { Implicit: false } && !(r.GetValue(checkSeconds) is >= 1f and <= 600f))
+                r.AddError("--check-seconds needs a number of seconds from 1 to 600.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -177,6 +208,10 @@ public static class CommandLine
             BenchOut = result.GetValue(benchOut),
             BenchShort = result.GetValue(benchShort),
             SoundCheckDir = result.GetValue(soundCheck),
+            CheckLevels = result.GetValue(checkLevels),
+            CheckVehicles = result.GetValue(checkVehicles),
+            CheckModes = result.GetValue(checkModes),
+            CheckSeconds = result.GetValue(checkSeconds),
         };
     }
 }
@@ -194,6 +229,7 @@ public static class Program
         }
         if (o.Autopilot) return AutopilotRun.Run(o);
         if (o.SoundCheckDir != null) return SoundCheck.Run(o);
+        if (o.CheckLevels) return LevelCheckCommand.Run(o);
         if (o.TourDir != null) return MenuTour.Run(o);
         if (o.Bench) return Bench.Run(o);
         return o.Headless ? RunHeadless(o) : RunWindowed(o);

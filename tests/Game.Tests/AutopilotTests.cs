@@ -40,20 +40,17 @@ public class AutopilotTests
         return game;
     }
 
+    /// <summary>Every level file the game ships, with two cars each, read from the content (a new level is driven without a change here).</summary>
+    public static IEnumerable<object[]> ShippedLevels() =>
+        typeof(Content.GameBoot).Assembly.GetManifestResourceNames()
+            .Select(n => System.Text.RegularExpressions.Regex.Match(n, @"Levels_Mode(\d+)[./](\d+)\.json$"))
+            .Where(m => m.Success)
+            .Select(m => (mode: int.Parse(m.Groups[1].Value), level: int.Parse(m.Groups[2].Value)))
+            .OrderBy(l => l)
+            .SelectMany(l => new[] { new object[] { l.mode, l.level, 0 }, new object[] { l.mode, l.level, 3 } });
+
     [Theory]
-    [InlineData(0, 0, 0)] [InlineData(0, 0, 3)]
-    [InlineData(0, 1, 0)] [InlineData(0, 1, 3)]
-    [InlineData(0, 2, 0)] [InlineData(0, 2, 3)]
-    [InlineData(0, 3, 0)] [InlineData(0, 3, 3)]
-    [InlineData(0, 4, 0)] [InlineData(0, 4, 3)]
-    [InlineData(1, 0, 0)] [InlineData(1, 0, 3)]
-    [InlineData(1, 1, 0)] [InlineData(1, 1, 3)]
-    [InlineData(1, 2, 0)] [InlineData(1, 2, 3)]
-    [InlineData(1, 3, 0)] [InlineData(1, 3, 3)]
-    [InlineData(1, 4, 0)] [InlineData(1, 4, 3)]
-    [InlineData(1, 5, 0)] [InlineData(1, 5, 3)]
-    [InlineData(1, 6, 0)] [InlineData(1, 6, 3)]
-    [InlineData(1, 7, 0)] [InlineData(1, 7, 3)]
+    [MemberData(nameof(ShippedLevels))]
     public void The_autopilot_finishes_the_level(int mode, int level, int vehicle)
     {
         using var game = BootInto(mode, level, vehicle);

@@ -222,7 +222,7 @@ public static partial class LevelBuilder
             for (int k = 0; k < z.count; k++)
             {
                 var c = layout.At(z.at + k * z.spacing);
-                Traffic(c, z.offset, k);
+                Traffic(c, z.offset, z.height, k);
             }
         }
 
@@ -345,11 +345,11 @@ public static partial class LevelBuilder
                 }
         }
 
-        void Traffic(TrackSample at, float offset, int k)
+        void Traffic(TrackSample at, float offset, float height, int k)
         {
             var car = new GameObject("TrafficCar");
             car.transform.SetParent(zones, false);
-            car.transform.SetPositionAndRotation(at.position + at.right * offset + at.up * 0.8f, Facing(at));
+            car.transform.SetPositionAndRotation(at.position + at.right * offset + at.up * (0.8f + height), Facing(at));
             var body = car.AddComponent<Rigidbody>();
             body.mass = 1200f;
             body.isKinematic = true;

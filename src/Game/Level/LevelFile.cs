@@ -135,7 +135,8 @@ public sealed class LevelFile
     {
         "at" => new(0f, MaxTrackLength, "m"),
         "offset" => new(-50f, 50f, "m"),
-        "height" when type == "gameover" => new(-20f, 20f, "m"),
+        // a game-over area or a traffic car may stand below the road (under a jump's gap)
+        "height" when type is "gameover" or "traffic" => new(-20f, 20f, "m"),
         "height" => new(0f, 20f, "m"),
         "spacing" => new(1f, 100f, "m"),
         "length" => new(0f, 1000f, "m"),

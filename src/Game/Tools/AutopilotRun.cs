@@ -27,6 +27,8 @@ public class AutopilotRun : Behaviour
     public Action<string> onMoment;
 
     Autopilot pilot;
+    /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
+    public int Resets => pilot?.Resets ?? 0;
     float airborne, finishSeen = -1f;
     bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
     float boosting;
