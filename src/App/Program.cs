@@ -25,6 +25,8 @@ public sealed class Options
     public int Mode, Level, Vehicle;
     /// <summary>Seconds of driving the autopilot gets before the run counts as out of time.</summary>
     public float TimeLimit = 300f;
+    /// <summary>With --autopilot: minutes of simulated driving before the run stops (the endless road drives on past its target); 0: until the outcome.</summary>
+    public float AutopilotMinutes;
     /// <summary>No ads this run: full-screen ads close at once, no banner or native ad is placed.</summary>
     public bool NoAds;
     public bool Bench, BenchShort;
@@ -51,6 +53,7 @@ public static class CommandLine
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
     static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
     static readonly Option<string> tour = new("--tour") { Description = "Walk through every menu screen and panel in the window, on a fresh copy of the saves, saving a picture of each into DIR.", HelpName = "DIR" };
+    static readonly Option<float> autopilotMinutes = new("--autopilot-minutes") { Description = "With --autopilot: drive on for N minutes of simulated time (on the endless road past its target distance), printing the distance and the memory each minute.", HelpName = "N" };
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
@@ -98,7 +101,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort,
         };
         root.Validators.Add(r =>
         {
@@ -118,6 +121,8 @@ public static class CommandLine
                 r.AddError("--bench runs by itself in the window; leave out --headless, --autopilot, --scene and --bench-frames.");
             if (!r.GetValue(bench) && (r.GetValue(benchOut) != null || r.GetValue(benchShort)))
                 r.AddError("--bench-out and --bench-short go with --bench.");
+            if (r.GetResult(autopilotMinutes) != null && (!r.GetValue(autopilot) || !(r.GetValue(autopilotMinutes) > 0f && r.GetValue(autopilotMinutes) <= 600f)))
+                r.AddError("--autopilot-minutes goes with --autopilot and takes 0.1 to 600 minutes.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -163,6 +168,7 @@ public static class CommandLine
             SizeGiven = sz != null,
             Autopilot = result.GetValue(autopilot),
             ShotsDir = result.GetValue(shots),
+            AutopilotMinutes = result.GetValue(autopilotMinutes),
             TourDir = result.GetValue(tour),
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
