@@ -165,7 +165,7 @@ public sealed class EndlessRoadPlan
         return chunk;
     }
 
-    static bool Plain(string type) => type is "straight" or "curve" or "tunnel";
+    static bool Plain(string type) => type != "jump";
 
     /// <summary>Whether <paramref name="at"/> (metres along the stretch) lies within <paramref name="margin"/> of one of its gaps.</summary>
     public static bool InGap(EndlessChunk chunk, float at, float margin)

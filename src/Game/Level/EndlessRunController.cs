@@ -27,6 +27,7 @@ public class EndlessRunController : GameplayController
     public int TierCompletions { get; private set; }
 
     EndlessRoad road;
+    bool livesGiven;
     float savedBest;
 
     /// <summary>The store key of the best distance of the endless mode's level <paramref name="level"/> (0-based).</summary>
@@ -45,6 +46,13 @@ public class EndlessRunController : GameplayController
 
     public override void Update()
     {
+        if (!livesGiven && selectedLevelData != null)
+        {
+            // the endless run ends when its lives run out: the tier's record gives them (spares after the first)
+            livesGiven = true;
+            lives = Math.Max(0, selectedLevelData.Lives - 1);
+            RunEvents.Raise(new RunTotalLives { lives = lives });
+        }
         if (road == null || !road.IsAlive()) road = levelhandler != null ? levelhandler.GetComponent<EndlessRoad>() : null;
         if (road == null || levelComplete || levelFail) return;
         Distance = road.FarthestDistance;
@@ -90,4 +98,6 @@ public class EndlessRunController : GameplayController
     }
 
     public override void OnDestroy() => SaveBest();
+
+    public override void OnApplicationQuit() => SaveBest();
 }
