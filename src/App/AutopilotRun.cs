@@ -36,6 +36,7 @@ static class AutopilotRun
             return 2;
         }
 
+        float timeLimit = o.AutopilotMinutes > 0f ? o.AutopilotMinutes * 60f : o.TimeLimit;
         int exitCode = 2;
         string lastZone = null;
         bool finished = false;
@@ -47,13 +48,22 @@ static class AutopilotRun
             string withResets = $", {resets} reset{(resets == 1 ? "" : "s")}";
             finished = true;
             exitCode = outcome switch { true => 0, false => 1, null => 2 };
+            var endless = Game.Common.Toolbox.GameplayController as Game.Level.EndlessRunController;
+            string far = endless != null ? $", {endless.Distance:0} m" : "";
             Console.WriteLine(outcome switch
             {
-                true => $"level complete: {what} in {seconds:0.0} s" + withResets,
-                false => $"level failed: {what} after {seconds:0.0} s" + withResets + (lastZone != null ? $" (in the zone '{lastZone}')" : ""),
-                null => $"level not finished: {what} within {o.TimeLimit:0} s",
+                true => $"level complete: {what} in {seconds:0.0} s{far}" + withResets,
+                false => $"level failed: {what} after {seconds:0.0} s{far}" + withResets + (lastZone != null ? $" (in the zone '{lastZone}')" : ""),
+                null => $"level not finished: {what} within {timeLimit:0} s{far}",
             });
             if (!o.Headless) Platform.Quit();
+        }
+        // a long run says each simulated minute how far it has come and what the process holds
+        static void MinuteLine(int minute)
+        {
+            var endless = Game.Common.Toolbox.GameplayController as Game.Level.EndlessRunController;
+            using var me = Process.GetCurrentProcess();
+            Console.WriteLine($"minute {minute}: {endless?.Distance ?? 0f:0} m, working set {me.WorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
         }
         var boot = Program.BootOptionsFor(o, o.Headless);
         boot.DataDir = copy;
@@ -72,7 +82,9 @@ static class AutopilotRun
             run.mode = o.Mode;
             run.level = o.Level;
             run.vehicle = o.Vehicle;
-            run.timeLimit = o.TimeLimit;
+            run.timeLimit = timeLimit;
+            run.driveOn = o.AutopilotMinutes > 0f;
+            if (run.driveOn) run.onMinute = MinuteLine;
             run.linger = o.Headless ? 0f : 3.5f;
             run.onDone = OnDone;
             if (o.ShotsDir != null)

@@ -25,6 +25,8 @@ public sealed class Options
     public int Mode, Level, Vehicle;
     /// <summary>Seconds of driving the autopilot gets before the run counts as out of time.</summary>
     public float TimeLimit = 300f;
+    /// <summary>With --autopilot: minutes of simulated driving before the run stops (the endless road drives on past its target); 0: until the outcome.</summary>
+    public float AutopilotMinutes;
     /// <summary>No ads this run: full-screen ads close at once, no banner or native ad is placed.</summary>
     public bool NoAds;
     public bool Bench, BenchShort;
@@ -58,6 +60,7 @@ public static class CommandLine
     static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
     static readonly Option<string> tour = new("--tour") { Description = "Walk through every menu screen and panel in the window, on a fresh copy of the saves, saving a picture of each into DIR.", HelpName = "DIR" };
     static readonly Option<string> soundCheck = new("--sound-check") { Description = "Render every sound as the game plays it, and the sound of an autopilot drive of the first training level, to WAV files in DIR; print a line per clip and the drive's sounds; exit 1 when a clip starts late or clicks.", HelpName = "DIR" };
+    static readonly Option<float> autopilotMinutes = new("--autopilot-minutes") { Description = "With --autopilot: drive on for N minutes of simulated time (on the endless road past its target distance), printing the distance and the memory each minute.", HelpName = "N" };
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
@@ -126,7 +129,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds,
         };
         root.Validators.Add(r =>
         {
@@ -154,6 +157,8 @@ public static class CommandLine
                 r.AddError("--check-vehicles, --check-modes and --check-seconds go with --check-levels.");
             if (r.GetResult(checkSeconds) is { Implicit: false } && !(r.GetValue(checkSeconds) is >= 1f and <= 600f))
                 r.AddError("--check-seconds needs a number of seconds from 1 to 600.");
+            if (r.GetResult(autopilotMinutes) != null && (!r.GetValue(autopilot) || !(r.GetValue(autopilotMinutes) > 0f && r.GetValue(autopilotMinutes) <= 600f)))
+                r.AddError("--autopilot-minutes goes with --autopilot and takes 0.1 to 600 minutes.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -199,6 +204,7 @@ public static class CommandLine
             SizeGiven = sz != null,
             Autopilot = result.GetValue(autopilot),
             ShotsDir = result.GetValue(shots),
+            AutopilotMinutes = result.GetValue(autopilotMinutes),
             TourDir = result.GetValue(tour),
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),

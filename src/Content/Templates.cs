@@ -19,6 +19,7 @@ public static class Templates
             {
                 var path = LevelsData.TemplatePath(mode, level);
                 var file = path + ".json";
+                if (mode == EndlessTier.Mode) { int tier = level; Resources.RegisterTemplate(path, () => GameplayScenes.EndlessTemplate(tier)); continue; }
                 if (Resources.LoadText(file) == null) continue; // not made yet: the level start says so
                 Resources.RegisterTemplate(path, () => LevelBuilder.Build(Resources.LoadText(file), file));
             }

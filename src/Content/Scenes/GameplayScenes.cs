@@ -14,7 +14,22 @@ namespace Content.Scenes;
 /// </summary>
 public static class GameplayScenes
 {
-    public static void BuildGamePlay(Scene scene)
+    public static void BuildGamePlay(Scene scene) => Build<GameplayController>();
+
+    /// <summary>
+    /// The endless mode's scene: the same run with the endless controller (the distance is the
+    /// score); its level is the endless highway of the selected tier (<see cref="EndlessTemplate"/>).
+    /// </summary>
+    public static void BuildHighwayRacer(Scene scene) => Build<EndlessRunController>();
+
+    /// <summary>The template of the endless mode's level <paramref name="level"/>: the highway of that tier, seeded by the tier.</summary>
+    public static GameObject EndlessTemplate(int level)
+    {
+        var tier = EndlessTier.For(level);
+        return EndlessRoad.Create(tier, tier.Seed);
+    }
+
+    static void Build<TRun>() where TRun : GameplayController, new()
     {
         // the level's theme sets the light, the fog and the sky (LevelEnvironment) on this sun
         new GameObject("Sun").AddComponent<Light>();
@@ -25,7 +40,7 @@ public static class GameplayScenes
         camera.SetActive(false);
 
         new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
-        var run = new GameObject("GameplayController").AddComponent<GameplayController>();
+        var run = new GameObject("GameplayController").AddComponent<TRun>();
         run.vehicleCamera = camera;
         new GameObject("LevelsManager").AddComponent<LevelsManager>();
         new GameObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
@@ -34,7 +49,4 @@ public static class GameplayScenes
         var hud = HudLayout.Build();
         GameplayPieces.Build(hud, cutscenes);
     }
-
-    /// <summary>The highway mode's scene: empty until its levels are made.</summary>
-    public static void BuildHighwayRacer(Scene scene) { }
 }

@@ -130,6 +130,31 @@ public static class HudLayout
         lives.gameObject.SetActive(StaticConfigs.TOTAL_LIFES > 0); // no spare tries, no heart
 
         BuildSpeedometer(status, hud);
+        BuildDistance(status);
+    }
+
+    /// <summary>The endless road's distance and best, under the level and lives, and its tier banner.</summary>
+    static void BuildDistance(RectTransform status)
+    {
+        var readout = status.gameObject.AddComponent<DistanceReadout>();
+        var panel = Pill(status, "DistancePanel", new Vector2(0f, 1f), new Vector2(40, -160), new Vector2(480, 120), new Vector2(0f, 1f));
+        readout.distance = UIFactory.Text(panel, "DistanceText", "0 m", 60, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        readout.distance.rectTransform.Stretch(38, 40, 30, 0);
+        readout.best = UIFactory.Text(panel, "BestText", "", 26, Palette.Accent, TextAnchor.MiddleLeft, FontStyle.Bold);
+        readout.best.rectTransform.Stretch(38, 8, 30, 76);
+        panel.gameObject.SetActive(false);
+        readout.panel = panel.gameObject;
+
+        var banner = Palette.Title(status, "TierBanner", "TIER COMPLETE", 120, Palette.Accent);
+        banner.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(1400, 160));
+        banner.outlineWidth = 4f;
+        banner.outlineColor = new Color(0, 0, 0, 0.55f);
+        banner.enabled = false;
+        readout.banner = banner;
+        var line = UIFactory.Text(status, "TierBannerLine", "", 40, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1400, 60));
+        line.enabled = false;
+        readout.bannerLine = line;
     }
 
     static void BuildSpeedometer(RectTransform parent, HUDListner hud)

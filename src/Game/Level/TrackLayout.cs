@@ -23,14 +23,25 @@ public sealed class TrackLayout
     /// <summary>For each piece, the first and one past the last of its samples.</summary>
     public readonly List<(int from, int to)> pieceSpans = new();
     public float Length => samples.Count > 0 ? samples[^1].distance : 0f;
+    /// <summary>Where the last piece ends, and its heading in degrees: where a following piece would start.</summary>
+    public Vector3 EndPosition => pos;
+    public float EndHeading => yaw;
 
     Vector3 pos;
     float yaw;          // degrees, 0 = +Z, positive turns right (+X)
     float dist;
 
-    public TrackLayout(LevelFile level)
+    public TrackLayout(LevelFile level) : this(level, new Vector3(0f, level.elevation, 0f), 0f) { }
+
+    /// <summary>
+    /// The pieces of <paramref name="level"/> laid from <paramref name="start"/> heading
+    /// <paramref name="heading"/> degrees (0 = +Z, positive to the right), distances from 0 there:
+    /// the endless road lays each stretch on from where the one before ended.
+    /// </summary>
+    public TrackLayout(LevelFile level, Vector3 start, float heading)
     {
-        pos = new Vector3(0f, level.elevation, 0f);
+        pos = start;
+        yaw = heading;
         for (int i = 0; i < level.pieces.Count; i++)
         {
             var p = level.pieces[i];

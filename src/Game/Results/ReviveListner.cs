@@ -67,7 +67,9 @@ public class ReviveListner : Behaviour
     {
         Time.timeScale = 1f;
         var hud = Toolbox.HUDListner;
-        if (hud.IsAlive() && hud.FailPanel.IsAlive()) hud.FailPanel.SetActive(true);
+        // an endless run that passed its tier's target ends on the complete panel
+        if (Toolbox.GameplayController is Level.EndlessRunController endless && endless.TargetPassed) endless.LevelFailHandling();
+        else if (hud.IsAlive() && hud.FailPanel.IsAlive()) hud.FailPanel.SetActive(true);
         gameObject.SetActive(false);
     }
 }

@@ -18,6 +18,8 @@ public class Autopilot : Behaviour
 {
     public VehicleController car;
     public TrackLayout layout;
+    /// <summary>The level whose centre line is followed; on the endless road the line is replaced as stretches come and go.</summary>
+    public LevelTrack track;
     /// <summary>Resets pressed so far (stuck, lost or turned round).</summary>
     public int Resets { get; private set; }
 
@@ -27,6 +29,7 @@ public class Autopilot : Behaviour
 
     public override void Update()
     {
+        if (track != null && track.layout != layout) { layout = track.layout; nearest = -1; }
         if (car == null || !car.IsAlive() || layout == null || layout.samples.Count < 2) return;
         var gc = Toolbox.GameplayController;
         if (gc.IsAlive() && (gc.levelComplete || gc.levelFail)) { Release(); return; }

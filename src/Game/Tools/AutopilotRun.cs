@@ -18,6 +18,8 @@ public class AutopilotRun : Behaviour
 {
     public int mode, level, vehicle;
     public float timeLimit = 300f;
+    /// <summary>On the endless road: drive on past the tier's target until the time limit instead of stopping there.</summary>
+    public bool driveOn;
     /// <summary>Real seconds the run goes on after its outcome before it reports (so someone watching sees the finish).</summary>
     public float linger;
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
@@ -25,6 +27,9 @@ public class AutopilotRun : Behaviour
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
     /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up).</summary>
     public Action<string> onMoment;
+    /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
+    public Action<int> onMinute;
+    int minutesReported;
 
     Autopilot pilot;
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
@@ -85,13 +90,18 @@ public class AutopilotRun : Behaviour
             pilot = gc.selectedVehicleController.gameObject.AddComponent<Autopilot>();
             pilot.car = gc.selectedVehicleController;
             pilot.layout = track.layout;
+            pilot.track = track;
             started = Time.timeSinceLevelLoad;
         }
         float driven = Time.timeSinceLevelLoad - started;
         Moments(gc, driven);
+        if (onMinute != null && driven >= (minutesReported + 1) * 60f) onMinute(++minutesReported);
         if (outcomeAt < 0f)
         {
+            var endless = gc as EndlessRunController;
             if (gc.levelComplete) Outcome(true, driven);
+            else if (endless != null && endless.TargetPassed && !driveOn) Outcome(true, driven);
+            else if (endless != null && driveOn && driven > timeLimit) Outcome(endless.TargetPassed, driven);
             else if (gc.levelFail) Outcome(false, driven);
             else if (driven > timeLimit) Outcome(null, driven);
         }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+
+namespace Game.Level;
+
+/// <summary>
+/// The highway that never ends: stretches of road are worked out ahead of the car (the next one on a
+/// worker thread while the car drives the ones built), built whole on the main thread, and dropped
+/// once the car is well past them, so what is alive (objects, meshes, colliders, the centre line the
+/// autopilot follows) stays the same size however far the car goes. The centre line of the live
+/// stretches is the level's <see cref="LevelTrack.layout"/>; distances are metres from the road's start.
+/// </summary>
+public class EndlessRoad : Behaviour
+{
+    /// <summary>Metres of road kept built ahead of the car, and kept behind it (the last save point is always among them).</summary>
+    public const float Ahead = 900f, Behind = 450f;
+
+    public EndlessTier tier;
+    public int seed;
+    /// <summary>How far along the road the car is now, and the farthest it has been.</summary>
+    public float CarDistance { get; private set; }
+    public float FarthestDistance { get; private set; }
+    /// <summary>Metres from the road's start to the first point of the centre line held in <see cref="LevelTrack.layout"/>.</summary>
+    public float WindowStart { get; private set; }
+    /// <summary>Stretches built so far, and alive now.</summary>
+    public int Built { get; private set; }
+    public int Alive => live.Count;
+
+    EndlessRoadPlan plan;
+    LevelTrack track;
+    Task<EndlessChunk> pending;
+    readonly List<(EndlessChunk chunk, GameObject root)> live = new();
+    int nearest = -1;
+    EndlessChunk building;
+
+    /// <summary>Makes the road's root under <paramref name="parent"/> with its first stretches built and the car's start on the first.</summary>
+    public static GameObject Create(EndlessTier tier, int seed)
+    {
+        var go = new GameObject("Level " + (string.IsNullOrEmpty(tier.Name) ? "Endless" : tier.Name));
+        var road = go.AddComponent<EndlessRoad>();
+        road.tier = tier;
+        road.seed = seed;
+        var handler = go.AddComponent<LevelHandler>();
+        road.track = go.AddComponent<LevelTrack>();
+        road.track.source = "endless";
+        go.AddComponent<LevelEnvironment>().theme = tier.Theme;
+        go.AddComponent<FinishPlane>(); // the road has no finish line: the run ends when the lives run out
+        road.plan = new EndlessRoadPlan(tier, seed);
+        road.Fill(0f);
+
+        var first = road.live[0].chunk.layout.samples[0];
+        var spawn = new GameObject("VehicleSpawnPoint");
+        spawn.transform.SetParent(go.transform, false);
+        spawn.transform.SetPositionAndRotation(first.position + first.up * 0.6f + first.forward * 4f, MathUtil.LookRotation(first.forward, first.up));
+        handler.vehicleSpawnPoint = spawn.transform;
+        return go;
+    }
+
+    public override void Update()
+    {
+        var car = Toolbox.GameplayController?.selectedVehicleController;
+        if (car == null || !car.IsAlive()) return;
+        var layout = track.layout;
+        nearest = layout.Nearest(car.transform.position, nearest);
+        CarDistance = WindowStart + layout.samples[nearest].distance;
+        if (CarDistance > FarthestDistance) FarthestDistance = CarDistance;
+        Fill(CarDistance);
+    }
+
+    /// <summary>Builds what is due ahead of <paramref name="at"/> and drops what is far enough behind it.</summary>
+    void Fill(float at)
+    {
+        bool changed = false;
+        while (live.Count == 0 || live[^1].chunk.End < at + Ahead)
+        {
+            // the stretch being worked out in the background, or, when none is ready, this one now
+            var chunk = pending != null ? pending.Result : plan.Next();
+            pending = null;
+            building = chunk;
+            var root = LevelBuilder.BuildStretch(chunk, transform, Moving);
+            building = null;
+            live.Add((chunk, root));
+            Built++;
+            changed = true;
+            var p = plan;
+            pending = Task.Run(p.Next);
+            if (live.Count > 1) break; // one stretch a frame once the road is under way
+        }
+        while (live.Count > 2 && live[0].chunk.End < at - Behind && live[1].chunk.End < at)
+        {
+            Destroy(live[0].root);
+            live.RemoveAt(0);
+            changed = true;
+        }
+        if (changed) Relay();
+    }
+
+    void Moving(GameObject car, EndlessTrafficSpec spec)
+    {
+        var mover = car.AddComponent<EndlessTrafficCar>();
+        mover.road = this;
+        mover.lane = spec.lane;
+        mover.along = spec.at;
+        mover.speed = spec.speed;
+        var chunk = building;
+        mover.min = chunk.start;
+        mover.max = chunk.End;
+        foreach (var (from, to) in chunk.gaps)
+        {
+            float a = chunk.start + from - 30f, b = chunk.start + to + 30f;
+            if (b <= spec.at) mover.min = MathF.Max(mover.min, b);
+            if (a >= spec.at) mover.max = MathF.Min(mover.max, a);
+        }
+    }
+
+    // the centre line of the live stretches, laid again from the first one's start: the same points as each stretch's own
+    void Relay()
+    {
+        var file = new LevelFile { width = EndlessRoadPlan.Width, theme = tier.Theme };
+        foreach (var (chunk, _) in live) file.pieces.AddRange(chunk.file.pieces);
+        var first = live[0].chunk;
+        track.file = file;
+        track.layout = new TrackLayout(file, first.startPosition, first.startHeading);
+        WindowStart = first.start;
+        nearest = -1;
+    }
+
+    /// <summary>
+    /// Where a traffic car <paramref name="lane"/> metres across the road stands at <paramref name="along"/>
+    /// metres from the road's start, facing its way: on the road, or at ground level where the road
+    /// climbs a ramp over traffic. False when that part of the road is not built.
+    /// </summary>
+    public bool TrafficPose(float along, float lane, bool oncoming, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        foreach (var (chunk, _) in live)
+        {
+            if (along < chunk.start || along > chunk.End) continue;
+            var s = chunk.layout.At(along - chunk.start);
+            var flat = Vector3.Normalize(s.forward with { Y = 0f });
+            bool underRamp = chunk.file.pieces[s.piece].type == "jump";
+            var up = underRamp ? Vector3.UnitY : s.up;
+            var ground = underRamp ? s.position with { Y = 0f } : s.position;
+            var right = Vector3.Normalize(Vector3.Cross(up, underRamp ? flat : s.forward));
+            position = ground + right * lane + up * 0.8f;
+            var forward = underRamp ? flat : s.forward;
+            rotation = MathUtil.LookRotation(oncoming ? -forward : forward, up);
+            return true;
+        }
+        return false;
+    }
+
+    public override void OnDestroy()
+    {
+        // a stretch still being worked out is simply let go: it touches nothing of the scene
+        pending = null;
+    }
+}

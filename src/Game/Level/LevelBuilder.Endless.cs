@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Level;
+
+public static partial class LevelBuilder
+{
+    /// <summary>
+    /// Builds one stretch of the endless highway under <paramref name="parent"/>: its road and pieces,
+    /// a strip of ground along it, its zones and scenery, the parked traffic under its ramps and the
+    /// water in its gaps. Each moving traffic car is handed to <paramref name="moving"/> with its spec.
+    /// No start line, no finish, no ground of its own size: the stretches meet end to end.
+    /// </summary>
+    public static GameObject BuildStretch(EndlessChunk chunk, Transform parent, Action<GameObject, EndlessTrafficSpec> moving)
+    {
+        var builder = new Builder(chunk.file, chunk.layout, chunk.file.name);
+        return builder.Stretch(chunk, parent, moving);
+    }
+
+    sealed partial class Builder
+    {
+        public GameObject Stretch(EndlessChunk chunk, Transform parent, Action<GameObject, EndlessTrafficSpec> moving)
+        {
+            root = new GameObject("Stretch " + chunk.index);
+            root.transform.SetParent(parent, false);
+            track = Child(root.transform, "Track");
+            zones = Child(root.transform, "Zones");
+            scenery = Child(root.transform, "Scenery");
+            groundY = -0.02f; // the highway runs at the ground's level
+            waterY = groundY - 4f;
+
+            Road();
+            StretchGround();
+            foreach (var z in level.zones) Zone(z);
+            foreach (var s in level.scenery) Scenery(s);
+            UnderJumps(chunk);
+            foreach (var spec in chunk.traffic)
+            {
+                var s = layout.At(spec.at - chunk.start);
+                Traffic(s with { position = s.position with { Y = 0f }, up = Vector3.UnitY }, spec.lane, 0f, spec.colour);
+                var car = zones.GetChild(zones.childCount - 1).gameObject;
+                if (spec.speed < 0f) car.transform.rotation = MathUtil.LookRotation(-s.forward, Vector3.UnitY);
+                moving?.Invoke(car, spec);
+            }
+            // the stretch comes and goes as the car drives: its renderers are drawn one by one, not merged into the level's static batches
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.isStatic = false;
+            return root;
+        }
+
+        /// <summary>A wide strip of grass along the stretch (it meets the next one's at the seam), and the fall-out zone far below.</summary>
+        void StretchGround()
+        {
+            var frames = new List<PathFrame>(layout.samples.Count);
+            foreach (var s in layout.samples)
+            {
+                var flat = Vector3.Normalize(s.forward with { Y = 0f });
+                frames.Add(PathFrame.Along(s.position with { Y = groundY }, flat, Vector3.UnitY));
+            }
+            var ground = Swept(root.transform, "Ground", frames, f => Mesh.Road(f, 260f, 1f, 24f, "Ground"), looks.Grass, true);
+            ground.GetComponent<MeshRenderer>().castShadows = false;
+            var (min, max) = layout.Bounds();
+            var centre = (min + max) / 2f;
+            var size = max - min;
+            Trigger(zones, "FallGameOver", "GameOver", centre with { Y = groundY - 30f }, Quaternion.Identity, new Vector3(size.X + 600f, 4f, size.Z + 600f));
+        }
+
+        /// <summary>Under each ramp over traffic the highway goes on at ground level, with cars parked across it under the gap; each gap over water has its water.</summary>
+        void UnderJumps(EndlessChunk chunk)
+        {
+            for (int p = 0; p < level.pieces.Count; p++)
+            {
+                var piece = level.pieces[p];
+                if (piece.type != "jump" || piece.width <= 0f) continue;
+                var (from, to) = layout.pieceSpans[p];
+                if (from > 0) from--;
+                to = Math.Min(to, layout.samples.Count) - 1;
+                var frames = new List<PathFrame>(to - from + 1);
+                for (int k = from; k <= to; k++)
+                {
+                    var s = layout.samples[k];
+                    frames.Add(PathFrame.Along(s.position with { Y = -0.03f }, Vector3.Normalize(s.forward with { Y = 0f }), Vector3.UnitY));
+                }
+                Swept(track, "Road", frames, f => Mesh.Road(f, level.width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
+            }
+            int colour = chunk.index;
+            foreach (var (from, to) in chunk.trafficJumps)
+            {
+                var s = layout.At((from + to) / 2f);
+                var ground = s with { position = s.position with { Y = 0f }, up = Vector3.UnitY };
+                foreach (float lane in new[] { -1.4f, 1.4f })
+                    Traffic(ground, lane, 0f, colour++);
+            }
+            foreach (var (from, to) in chunk.gaps)
+            {
+                var s = layout.At((from + to) / 2f);
+                float length = to - from + 4f;
+                var water = Solid(zones, "Water", Mesh.Box(new Vector3(level.width + 60f, 0.1f, length)), looks.Water, false,
+                    s.position with { Y = groundY + 0.06f }, MathUtil.LookRotation(Vector3.Normalize(s.forward with { Y = 0f }), Vector3.UnitY));
+                water.GetComponent<MeshRenderer>().castShadows = false;
+            }
+        }
+    }
+}
