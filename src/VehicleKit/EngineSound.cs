@@ -28,7 +28,7 @@ public sealed class EngineSound : Behaviour
     public float FiringsAt(float rpm) => rpm / 30f;
 
     VehicleController? car;
-    AudioSource? low, high, rasp;
+    AudioSource? low, high, rasp, pops;
     float volume, firings, load, dip, heard;
     int lastGear;
     bool wasOnThrottle;
@@ -48,6 +48,9 @@ public sealed class EngineSound : Behaviour
         low = Layer(clip);
         high = Layer(highClip);
         rasp = Layer(raspClip);
+        // the pops on a source of their own, so they keep their pitch whatever the revs
+        pops = gameObject.AddComponent<AudioSource>();
+        pops.playOnAwake = false;
         firings = car != null ? FiringsAt(car.idleRpm) : IdleFirings;
         volume = idleVolume;
         heard = Level();
@@ -83,9 +86,10 @@ public sealed class EngineSound : Behaviour
         dip = Math.Max(0f, dip - dt / 0.18f);
 
         bool onThrottle = throttle > 0.5f;
-        if (wasOnThrottle && !onThrottle && rev > 0.55f && popClip != null && heard > 0.01f)
+        if (wasOnThrottle && !onThrottle && rev > 0.55f && popClip != null && pops != null && heard > 0.01f)
         {
-            low.PlayOneShot(popClip, 0.7f);
+            pops.volume = heard;
+            pops.PlayOneShot(popClip, 0.7f);
             Pops++;
         }
         wasOnThrottle = onThrottle;
@@ -98,6 +102,7 @@ public sealed class EngineSound : Behaviour
         volume += (targetVolume - volume) * k;
         load += (throttle * (1f - dip) - load) * MathUtil.DampFactor(10f, dt);
         heard += (Level() - heard) * MathUtil.DampFactor(20f, dt);
+        if (pops != null) pops.volume = heard;
         Apply(rev);
     }
 

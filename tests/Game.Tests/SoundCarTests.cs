@@ -23,7 +23,7 @@ public class SoundCarTests
     }
 
     [Fact]
-    public void The_engine_follows_the_effects_volume_and_switch_and_is_silent_in_pause_and_after_the_finish()
+    public void The_engine_follows_the_effects_volume_and_switch_is_silent_in_pause_and_after_the_finish_and_revs_like_a_four_cylinder()
     {
         using var game = LevelRunTests.Play(0);
         var sm = Toolbox.Soundmanager;
@@ -45,6 +45,17 @@ public class SoundCarTests
         Time.timeScale = 1f;
         Toolbox.GameplayController.levelComplete = true;        // the complete panel is up
         Assert.True(Heard(game) < 1e-4f, "silent under the result panel");
+        Toolbox.GameplayController.levelComplete = false;
+
+        // flat out on the road, the note climbs to a four-cylinder's revs; lifting off pops the exhaust
+        float idle = engine.Firings;
+        Input.PressKey(Key.W);
+        float top = 0f;
+        for (int i = 0; i < 180; i++) { game.Step(); top = Math.Max(top, engine.Firings); }
+        Input.ReleaseKey(Key.W);
+        game.Step(5);
+        Assert.True(idle < 40f && top > 150f, $"the note goes from {idle:0} to {top:0} firings a second");
+        Assert.True(engine.Pops > 0, "lifting off at high revs pops the exhaust");
         Assert.Empty(game.Errors);
     }
 

@@ -108,7 +108,8 @@ public sealed class AudioSource : Behaviour
     internal void Advance(float dt)
     {
         if (AudioListener.pause) return;
-        if (playing && !paused && clip != null)
+        // a clip still being made has not started sounding: its clock waits for it (and never blocks on it)
+        if (playing && !paused && clip != null && clip.IsReady)
         {
             if (fresh) fresh = false;
             else position += dt * pitchValue;
@@ -121,6 +122,7 @@ public sealed class AudioSource : Behaviour
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var s = oneShots[i];
+            if (!s.clip.IsReady) continue;
             if (s.fresh) { s.fresh = false; continue; }
             s.position += dt * pitchValue;
             if (s.position >= s.clip.length) oneShots.RemoveAt(i);

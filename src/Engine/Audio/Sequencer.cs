@@ -103,7 +103,7 @@ public sealed class Sequencer
 
     /// <summary>
     /// Ducks a track on every hit of a pattern (the pumping of a pad under a kick): the gain drops by
-    /// <paramref name="depth"/> at each hit and recovers with time constant <paramref name="release"/> seconds.
+    /// <paramref name="depth"/> over 5 ms at each hit and recovers with time constant <paramref name="release"/> seconds.
     /// </summary>
     public void Duck(float[] track, string pattern, float depth, double release)
     {
@@ -121,12 +121,15 @@ public sealed class Sequencer
             int since = span - hits[^1];
             dip = depth * MathF.Pow(k, since);
         }
+        // each dip is reached over a few milliseconds, not in one step (a step in gain clicks)
+        int attack = Math.Max(1, Synth.Samples(0.005)), rising = 0;
         int next = 0;
         for (int i = 0; i < track.Length; i++)
         {
-            if (next < hits.Count && i == hits[next]) { dip = depth; next++; }
+            if (next < hits.Count && i == hits[next]) { rising = attack; next++; }
+            if (rising > 0) { dip += (depth - dip) / rising; rising--; }
+            else dip *= k;
             track[i] *= 1f - dip;
-            dip *= k;
         }
     }
 }
