@@ -92,7 +92,7 @@ public class DailyRewardTests
             OpenPanel(first);
             Assert.False(Shown("DailyRewardVideoButton"));       // not while a gift waits to be claimed
             Assert.True(first.Click("DailyRewardClaimButton"));
-            Assert.False(Shown("DailyRewardVideoButton"));       // a whole day to wait
+            Assert.False(Shown("DailyRewardVideoButton"));       // on this stopped clock a whole day to wait (a running one: see below)
             first.QuitGame();
         }
         now = Start.AddHours(3);
