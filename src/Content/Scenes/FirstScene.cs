@@ -55,6 +55,7 @@ public static class FirstScene
         links.PrivacyLink = GameLinks.PrivacyPolicyAddress;
         LoadingOverlay.Build();
         PopupDialogs.Build();
+        LoadingScreens.Register();
 
         // the first start asks the privacy question before anything else; its answer loads the menu
         if (!Game.Menus.PrivacyPolicyListner.Answered)

@@ -85,8 +85,30 @@ public partial class GameManager : Behaviour, IPlayerMessages
 
     public void Load_MenuScene(bool showLoading) => LoadBehindOverlay(MenuScene);
     public void Load_MenuScene(bool showLoading, float delay) => LoadBehindOverlay(MenuScene);
-    public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay) => LoadBehindOverlay(GameScene);
-    public void Loading_GameScene(bool showLoading, int gameSceneIndex) => LoadBehindOverlay(GameScene);
+    public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay)
+    {
+        if (!OpenHighwayLoading(gameSceneIndex, HighwayReloadScreen)) LoadBehindOverlay(GameScene);
+    }
+
+    public void Loading_GameScene(bool showLoading, int gameSceneIndex)
+    {
+        if (!OpenHighwayLoading(gameSceneIndex, HighwayLoadingScreen)) LoadBehindOverlay(GameScene);
+    }
+
+    /// <summary>The highway's loading screen from the menu: its own bar, loading in the background.</summary>
+    public const string HighwayLoadingScreen = "Prefabs/Loading/HighwayLoading";
+    /// <summary>The highway's loading screen for a restart: it loads at once and fades its own cover.</summary>
+    public const string HighwayReloadScreen = "Prefabs/Loading/HighwayReload";
+
+    // The highway is reached only through its own loading screens, which load the scene the record names.
+    static bool OpenHighwayLoading(int gameSceneIndex, string screen)
+    {
+        if (gameSceneIndex != GameScenes.HighwayRacerIndex) return false;
+        var template = Resources.Require<Prefab>(screen, "the highway's way in");
+        if (template == null) return false;
+        template.Instantiate();
+        return true;
+    }
     public void LoadLevel(int index, bool showLoading) => LoadBehindOverlay(GameScene);
 
     /// <summary>Loads the menu scene directly, without the overlay, then saves the player record.</summary>
