@@ -63,6 +63,14 @@ public static class FirstScene
             PrivacyDialog.Build();
             return;
         }
+        if (GameServicesController.AdsOffForRun || GameServicesController.isDisableAd)
+        {
+            // with ads off there is no ad for the splash to ask for: the plain loader opens the menu
+            var plain = new GameObject("Splash").AddComponent<SceneAutoLoadOnStart>();
+            plain.scene = new SceneReference(GameScenes.MainStunt);
+            plain.duration = SplashDuration;
+            return;
+        }
         var splash = new GameObject("Splash").AddComponent<ShowSplashAds>();
         splash.scene = new SceneReference(GameScenes.MainStunt);
         splash.duration = SplashDuration;
