@@ -13,7 +13,8 @@ public static class MenuShowroomModes
 {
     public static void Build()
     {
-        var plain = GameObject.Find("Floor");
+        var plain = GameObject.Find("Floor");          // the showroom's own floor, built just before
+        if (plain?.GetComponent<MeshRenderer>() == null) plain = null;
 
         var road = new GameObject("RoadFloor");
         Render(road, Mesh.Plane(60f, 60f), Color.Hex("#2A2F38"));
