@@ -227,7 +227,7 @@ public class AdsTests
             {
                 Assert.True(GameServicesController.isDisableAd);
                 game.StepUntil(MenuPath.MenuReady, 600, "the menu");
-                Assert.Equal(1, Ads.InterstitialRequests);                 // asked, and closed at once
+                Assert.Equal(0, Ads.InterstitialRequests);                 // the plain loader opened the menu: nothing asked
                 Assert.False(GameHost.AdShowing);
                 Ads.ShowBanner();
                 Ads.ShowNative();
@@ -236,7 +236,7 @@ public class AdsTests
                 Assert.True(game.Click("LevelButton1"));
                 Assert.True(game.Click("VehiclePlayButton"));               // straight into the level
                 game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 600, "the level");
-                Assert.Equal(2, Ads.InterstitialRequests);
+                Assert.Equal(1, Ads.InterstitialRequests);                 // asked before the level, and closed at once
                 Assert.False(GameHost.AdShowing);
                 Assert.Empty(game.Errors);
             }

@@ -22,6 +22,8 @@ public class GameplayPiecesTests
         Assert.False(cinematic.activeSelf);                        // the manager switched it off and went
         Assert.Null(EngineHost.FindAny("Cutscenemanager"));
         Assert.False(Showing("SkipButton"));                       // the start relay keeps the skip away
+        Assert.Equal(1, GameServicesController.Instance.BannerRequests); // the menu's banner ...
+        Assert.False(Showing("AdBannerTop"));                      // ... does not stand over the drive
 
         var shots = cinematic.GetComponentInChildren<HelliCutscenesCamera>(true);
         shots.Camera2Active();

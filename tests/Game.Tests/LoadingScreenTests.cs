@@ -33,6 +33,19 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void With_ads_off_the_first_scene_opens_the_menu_through_the_plain_loader_and_asks_for_no_ad()
+    {
+        using var game = GameHost.Boot(beforeFirstScene: () => GameServicesController.AdsOffForRun = true);
+        Assert.NotNull(EngineHost.FindComponent<SceneAutoLoadOnStart>());
+        Assert.Null(EngineHost.FindComponent<ShowSplashAds>());
+        game.Step();
+        Assert.Equal(GameScenes.MainStunt, SceneLoader.Instance.LoadingScene);
+        game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.MainStunt && !SceneLoader.Instance._canvasGroup.gameObject.activeSelf, 400, "the menu");
+        Assert.Equal(0, GameServicesController.Instance.InterstitialRequests);
+        Assert.False(GameHost.AdShowing);
+    }
+
+    [Fact]
     public void The_screen_loader_loads_the_recorded_scene_fades_and_goes()
     {
         using var game = AtMenu();

@@ -14,6 +14,7 @@ public class ModeScreenTests
     static Game.Progress.Prefs_Data Prefs => Toolbox.DB.prefs;
     static bool Showing(string name) => EngineHost.FindAny(name).activeInHierarchy;
     static bool Shines(int mode) => EngineHost.FindAny("ModeTile" + mode).GetComponent<UIShine>().enabled;
+    static bool ShowroomShows(string floor) => Runtime.AllObjects.Any(o => !o.IsDestroyed && o.name == floor && o.activeInHierarchy && o.GetComponent<Engine.Rendering.MeshRenderer>() != null);
     static bool Logged(GameHost game, string line) => game.Lines.Contains("Analytic | " + line);
 
     static GameHost ToModes()
@@ -95,6 +96,23 @@ public class ModeScreenTests
         modes.ModeLockCheck();
         Assert.True(tile.interactable);
         Assert.All(modes.Locked, l => Assert.False(l.activeSelf));
+    }
+
+    [Fact]
+    public void The_showroom_stands_on_the_road_for_the_road_modes_and_on_its_plain_floor_otherwise()
+    {
+        using var game = MenuPath.BootToMenu();
+        Assert.True(ShowroomShows("Floor"));
+        Assert.False(ShowroomShows("RoadFloor"));
+        Game.Progress.Constants.DayNight = 1;
+        Prefs.lastSelectedGameMode = 1;
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.Step(3);
+        game.StepUntil(() => MenuPath.MenuReady() && EngineHost.FindAny("RoadFloor") != null, 600, "the menu again");
+        game.Step(2);
+        Assert.True(ShowroomShows("RoadFloor"));
+        Assert.False(ShowroomShows("Floor"));
+        Assert.Equal(0, Game.Progress.Constants.DayNight); // the showroom is a daylight set
     }
 
     [Fact]

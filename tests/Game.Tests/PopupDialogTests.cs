@@ -66,6 +66,7 @@ public class PopupDialogTests
         Closed(game, question);
         Assert.True(message.gameObject.activeSelf);
         Assert.Equal(new Dialog[] { message }, MenuManager.Instance.dialogs);
+        Assert.False(EngineHost.FindAny("QuitPanel").activeSelf);  // the menu's own Esc (quit) is under the dialogs
         PopupMessage.Hide();
         Closed(game, message);
 

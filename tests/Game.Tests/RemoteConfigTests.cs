@@ -50,6 +50,7 @@ public class RemoteConfigTests
                 var config = GameRemoteConfigManager.Instance.GetConfig<GameRemoteConfig>();
                 Assert.True(config.isDisableAd);
                 Assert.Equal(2, config.intervalShowInterstitial);                 // missing: the default
+                Assert.Contains("[Remote Config] Init Quenta Remote Config!", game.Lines);
                 Assert.Contains("[Remote Config] Remote Values changed", game.Lines);
                 Assert.True(GameServicesController.AdsAreOff);
                 int closed = 0;

@@ -109,6 +109,26 @@ public class ResultsTests
     }
 
     [Fact]
+    public void A_fail_is_scheduled_once_however_many_game_over_zones_the_car_touches_and_its_jingle_plays_once()
+    {
+        using var game = Play(1);
+        var gc = Toolbox.GameplayController;
+        gc.isRevived = true; // no revive offer: straight to the fail panel
+        gc.lives = -1;
+        int texts = 0;
+        Game.Modules.EventManager.Instance.AddListener<RunMissionFailText>(e => { if (e.visible) texts++; });
+        gc.LevelFail_Delay(1.5f);
+        game.StepSeconds(0.5f);
+        gc.LevelFail_Delay(1.5f);                                 // a second zone on the way down
+        game.StepUntil(() => Toolbox.HUDListner.FailPanel.activeSelf, 200, "the fail panel");
+        var sounds = Toolbox.Soundmanager;
+        Assert.Equal(1, sounds.soundSource.playingOneShots.Count(c => c == sounds.levelFail));
+        Assert.Equal(1, texts);
+        Assert.Equal(1, gc.FailPanelsOpened);
+        Assert.False(gc.IsInvoking(nameof(gc.LevelFailHandling)));
+    }
+
+    [Fact]
     public void A_failed_level_pays_its_consolation_once_as_the_panel_opens_even_when_left_at_once()
     {
         using var game = Play(1);

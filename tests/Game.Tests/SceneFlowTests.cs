@@ -72,7 +72,7 @@ public class SceneFlowTests
         using var game = GameHost.Boot();
         game.StepUntil(() => !Overlay.gameObject.activeSelf && Scenes.GetActiveScene().name == "MainStunt", 400);
         var gm = Toolbox.GameManager;
-        gm.Load_GameScene(true, 3, 3.0f);
+        gm.Load_GameScene(true, 2, 3.0f);                         // the highway (3) has loading screens of its own
         game.Step();
         Assert.True(Overlay.gameObject.activeSelf);
         game.StepSeconds(1.05f);

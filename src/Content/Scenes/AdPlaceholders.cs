@@ -262,7 +262,8 @@ public static class AdPlaceholders
     /// <summary>The strip under a banner, across the whole edge.</summary>
     static GameObject Strip(Canvas canvas, string name, bool top)
     {
-        var strip = UIFactory.Image(canvas, name, UiSprites.White, Color.Hex("#0A1220E6"));
+        // see-through: the menus keep their top row (the coin balance) readable beside the banner
+        var strip = UIFactory.Image(canvas, name, UiSprites.White, Color.Hex("#0A122000"));
         var rt = Decoration(strip).rectTransform.Anchor(new Vector2(0f, top ? 1f : 0f), new Vector2(1f, top ? 1f : 0f));
         rt.pivot = new Vector2(0.5f, top ? 1f : 0f);
         rt.sizeDelta = new Vector2(0, 110);                               // the edge's whole width, 110 high
@@ -273,9 +274,9 @@ public static class AdPlaceholders
     static GameObject Banner(Canvas canvas, string name, bool top)
     {
         var banner = UIFactory.Image(canvas, name, UiSprites.Pill, Card, ImageType.Sliced);
-        Decoration(banner).rectTransform.Place(new Vector2(0.5f, top ? 1f : 0f), new Vector2(0, top ? -12 : 12), new Vector2(1100, 86), new Vector2(0.5f, top ? 1f : 0f));
+        Decoration(banner).rectTransform.Place(new Vector2(0.5f, top ? 1f : 0f), new Vector2(0, top ? -12 : 12), new Vector2(960, 86), new Vector2(0.5f, top ? 1f : 0f));
         Decoration(UIFactory.Image(banner, "Gift", UiSprites.Gift, Palette.Accent)).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(52, 52));
-        UIFactory.Text(banner, "Text", "Daily gift: seven days of coins, and a car on the last one.", 30, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold)
+        UIFactory.Text(banner, "Text", "Daily gift: seven days of coins and a car.", 30, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold)
             .rectTransform.Stretch(112, 0, 110, 0);
         AdBadge(banner.rectTransform);
         banner.gameObject.SetActive(false);

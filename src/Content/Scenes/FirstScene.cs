@@ -55,11 +55,20 @@ public static class FirstScene
         links.PrivacyLink = GameLinks.PrivacyPolicyAddress;
         LoadingOverlay.Build();
         PopupDialogs.Build();
+        LoadingScreens.Register();
 
         // the first start asks the privacy question before anything else; its answer loads the menu
         if (!Game.Menus.PrivacyPolicyListner.Answered)
         {
             PrivacyDialog.Build();
+            return;
+        }
+        if (GameServicesController.AdsOffForRun || GameServicesController.isDisableAd)
+        {
+            // with ads off there is no ad for the splash to ask for: the plain loader opens the menu
+            var plain = new GameObject("Splash").AddComponent<SceneAutoLoadOnStart>();
+            plain.scene = new SceneReference(GameScenes.MainStunt);
+            plain.duration = SplashDuration;
             return;
         }
         var splash = new GameObject("Splash").AddComponent<ShowSplashAds>();

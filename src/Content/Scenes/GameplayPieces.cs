@@ -21,6 +21,7 @@ public static class GameplayPieces
     public static void Build(HUDListner hud, Cutscenemanager cutscenes)
     {
         cutscenes.Cutsceneobj = Cinematic();
+        new GameObject("BannerAway").AddComponent<Game.Services.AutoHideBanner>(); // the menu's banner does not follow into the drive
 
         // the level starts on the car, never on a cinematic: the relay keeps the skip button away
         var relay = new GameObject("LevelStartRelay").AddComponent<CommonMethods>();

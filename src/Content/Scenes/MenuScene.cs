@@ -27,6 +27,7 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var stand = MenuShowroom.Build();
+        MenuShowroomModes.Build();
 
         var canvas = UIFactory.Canvas("MenuCanvas", 0);
         var stack = canvas.gameObject.AddComponent<UIManager>();

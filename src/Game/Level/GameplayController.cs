@@ -168,6 +168,8 @@ public partial class GameplayController : Behaviour
             Resetvehicle();
             return;
         }
+        // a car that touches a second game-over zone while its fail is pending schedules no second one
+        if (IsInvoking(nameof(LevelFailHandling))) return;
         RunEvents.Raise(new RunMissionFailText { visible = true });
         HUD_Status(false);
         Invoke(nameof(LevelFailHandling), delay);

@@ -29,8 +29,8 @@ public class LevelFailListner : Behaviour
         Toolbox.GameplayController?.UnloadAssetsFromMemory();
         if (shown) return;
         shown = true;
-        var sounds = Toolbox.Soundmanager;
-        sounds?.PlaySound(sounds.levelFail);
+        // the fail jingle was played by the run as it failed, in this same frame: a second copy here
+        // only doubled its loudness
         var gm = Toolbox.GameManager;
         var prefs = Toolbox.DB?.prefs;
         if (gm != null && prefs != null)

@@ -105,8 +105,30 @@ public partial class GameManager : Behaviour, IPlayerMessages
 
     public void Load_MenuScene(bool showLoading) => LoadBehindOverlay(MenuScene);
     public void Load_MenuScene(bool showLoading, float delay) => LoadBehindOverlay(MenuScene);
-    public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay) => LoadBehindOverlay(GameSceneAt(gameSceneIndex));
-    public void Loading_GameScene(bool showLoading, int gameSceneIndex) => LoadBehindOverlay(GameSceneAt(gameSceneIndex));
+    public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay)
+    {
+        if (!OpenHighwayLoading(gameSceneIndex, HighwayReloadScreen)) LoadBehindOverlay(GameSceneAt(gameSceneIndex));
+    }
+
+    public void Loading_GameScene(bool showLoading, int gameSceneIndex)
+    {
+        if (!OpenHighwayLoading(gameSceneIndex, HighwayLoadingScreen)) LoadBehindOverlay(GameSceneAt(gameSceneIndex));
+    }
+
+    /// <summary>The highway's loading screen from the menu: its own bar, loading in the background.</summary>
+    public const string HighwayLoadingScreen = "Prefabs/Loading/HighwayLoading";
+    /// <summary>The highway's loading screen for a restart: it loads at once and fades its own cover.</summary>
+    public const string HighwayReloadScreen = "Prefabs/Loading/HighwayReload";
+
+    // The highway is reached only through its own loading screens, which load the scene the record names.
+    static bool OpenHighwayLoading(int gameSceneIndex, string screen)
+    {
+        if (gameSceneIndex != GameScenes.HighwayRacerIndex) return false;
+        var template = Resources.Require<Prefab>(screen, "the highway's way in");
+        if (template == null) return false;
+        template.Instantiate();
+        return true;
+    }
 
     // the mode's gameplay scene by its build position ("HighwayRacer" for the endless mode), the gameplay scene otherwise
     static string GameSceneAt(int index) =>
