@@ -28,9 +28,14 @@ public sealed class TrackLayout
     float yaw;          // degrees, 0 = +Z, positive turns right (+X)
     float dist;
 
-    public TrackLayout(LevelFile level)
+    public TrackLayout(LevelFile level) : this(level.pieces, level.width, new Vector3(0f, level.elevation, 0f), 0f) { }
+
+    /// <summary>A chain of <paramref name="pieces"/> laid from <paramref name="start"/> heading <paramref name="heading"/> degrees clockwise from +Z (a placed piece of a park).</summary>
+    public TrackLayout(List<PieceSpec> pieces, float width, Vector3 start, float heading)
     {
-        pos = new Vector3(0f, level.elevation, 0f);
+        pos = start;
+        yaw = heading;
+        var level = new { pieces, width };
         for (int i = 0; i < level.pieces.Count; i++)
         {
             var p = level.pieces[i];
