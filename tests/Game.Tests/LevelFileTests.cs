@@ -132,7 +132,9 @@ public class LevelFileTests
         var dialog = Toolbox.GameManager.MessagePopup;
         Assert.True(dialog.activeInHierarchy, "the player is told");
         var texts = dialog.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).ToList();
-        Assert.Contains(texts, t => t.Contains("'spiral'"));
+        Assert.Contains(LevelsManager.NotAvailableHeading, texts);
+        Assert.Contains(LevelsManager.NotAvailableText, texts);
+        Assert.DoesNotContain(texts, t => t.Contains("'spiral'") || t.Contains("Prefabs/")); // the file and its fault are for the log
         Assert.Null(EngineHost.FindComponent<VehicleKit.VehicleController>());
     }
 
@@ -152,8 +154,10 @@ public class LevelFileTests
         var dialog = Toolbox.GameManager.MessagePopup;
         Assert.True(dialog.activeInHierarchy, "the player is told");
         var texts = dialog.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).ToList();
-        Assert.Contains("LEVEL NOT AVAILABLE", texts);
-        Assert.Contains(texts, t => t.Contains("The level Prefabs/Levels_Mode0/0 could not be built."));
+        Assert.Contains(LevelsManager.NotAvailableHeading, texts);
+        Assert.Contains(LevelsManager.NotAvailableText, texts);
+        Assert.Contains(game.Errors, e => e.Contains("The level Prefabs/Levels_Mode0/0 could not be built."));
+        Assert.DoesNotContain(texts, t => t.Contains("Prefabs/"));
         // what the build had made went with it: its handler never woke to ask for a car
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("Path :Prefabs/Vehicles/"));
         Assert.DoesNotContain(game.Errors, e => e.Contains("has no finish"));

@@ -157,6 +157,27 @@ public class MenuTests
         Assert.Equal(2, Prefs.Get_LastSelectedLevelOfCurrentGameMode());
     }
 
+    [Fact]
+    public void Level_tiles_show_the_names_of_their_level_files_and_no_two_levels_share_one()
+    {
+        using var game = BootToMenu();
+        Assert.True(game.Click("ModesButton"));
+        Assert.True(game.Click("ModeTile1"));
+        string Name(int tile) => EngineHost.FindAny("LevelTile" + tile).GetComponent<LevelButtonListner>().LevelName.text;
+        Assert.Equal("NITRO CANYON", Name(3));
+        Assert.Equal("MASTER FINAL", Name(8));
+        // every level with a file is named by it, and the names are all different
+        var names = new List<string>();
+        for (int m = 0; m < Prefs.gamedata.Length; m++)
+            for (int l = 0; l < Prefs.gamedata[m].levelUnlocked.Length; l++)
+                if (Resources.LoadText(Game.Progress.LevelsData.TemplatePath(m, l) + ".json") != null) names.Add(Game.Level.LevelNames.Of(m, l, Prefs));
+        Assert.NotEmpty(names);
+        Assert.DoesNotContain("", names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+        // a level with no file keeps the record's name
+        Assert.Equal(Prefs.Get_CurGameLevelName(1), Game.Level.LevelNames.Of(3, 1, Prefs)); // mode 3 is still to come
+    }
+
     /// <summary>The vehicle screen on car 1 (locked), with <paramref name="shortBy"/> coins less than its price.</summary>
     static GameHost ToSecondCar(int shortBy)
     {

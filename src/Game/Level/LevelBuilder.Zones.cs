@@ -139,6 +139,7 @@ public static partial class LevelBuilder
         static readonly Dictionary<string, Action<Builder, ZoneSpec, TrackSample, Vector3>> zoneKinds = new()
         {
             ["save"] = (b, z, s, place) => b.SavePoint(s),
+            ["gate"] = (b, z, s, place) => b.ParkGate(s),
             ["coin"] = (b, z, s, place) => b.Coins(z),
             ["finish"] = (b, z, s, place) => b.Finish(z),
             ["gameover"] = (b, z, s, place) => b.GameOverArea(z, s),
@@ -169,6 +170,13 @@ public static partial class LevelBuilder
             var place = s.position + s.right * z.offset + s.up * z.height;
             if (!zoneKinds.TryGetValue(z.type, out var build)) throw new InvalidOperationException($"The level builder has no way to build the zone kind '{z.type}'.");
             build(this, z, s, place);
+        }
+
+        /// <summary>A gate of a park: an arch across the road that counts once when the car passes under it.</summary>
+        void ParkGate(TrackSample s)
+        {
+            Gate(s, "ParkGateArch", looks.Stunt);
+            Trigger(zones, "ParkGate", "ParkGate", s.position, Facing(s), new Vector3(s.width + 2f, 6f, 2f), new Vector3(0, 3f, 0));
         }
 
         void SavePoint(TrackSample s)

@@ -146,7 +146,15 @@ public static partial class LevelBuilder
             zones = Child(root.transform, "Zones");
             scenery = Child(root.transform, "Scenery");
 
+            // a park's pieces standing on their own: laid out first, so that the ground reaches under them
+            var placedChains = level.placed.Select(g => (g, chain: new TrackLayout(g.pieces, level.width, new Vector3(g.x, g.elevation, g.z), g.heading))).ToList();
             var (min, max) = layout.Bounds();
+            foreach (var (_, chain) in placedChains)
+            {
+                var (lo, hi) = chain.Bounds();
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+            }
             groundY = MathF.Min(0f, min.Y) - 0.02f;
             waterY = min.Y - 4f;
 
@@ -156,7 +164,10 @@ public static partial class LevelBuilder
             handler.vehicleSpawnPoint = spawn;
 
             Road();
+            foreach (var (g, chain) in placedChains) Placed(g, chain);
             Ground(min, max);
+            int gates = level.zones.Count(z => z.type == "gate");
+            if (gates > 0) root.AddComponent<ParkGates>().total = gates;
             StartLine();
             bool finishPlaced = false;
             foreach (var z in level.zones)
@@ -173,6 +184,14 @@ public static partial class LevelBuilder
                 baked.m_Lightmaps.Add(GateFootShade);
             }
             return root;
+        }
+
+        /// <summary>The road of a placed chain, swept as the track's is, into the same track.</summary>
+        void Placed(PlacedSpec g, TrackLayout chain)
+        {
+            var part = new LevelFile { theme = level.theme, ground = level.ground, width = level.width, pieces = g.pieces };
+            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY };
+            b.Road();
         }
 
         static Transform Child(Transform parent, string name)

@@ -25,6 +25,8 @@ public sealed class LevelFile
     public List<PieceSpec> pieces = new();
     public List<ZoneSpec> zones = new();
     public List<ScenerySpec> scenery = new();
+    /// <summary>Pieces standing on their own beside the track (a free-ride park's ramps, kickers, loops).</summary>
+    public List<PlacedSpec> placed = new();
 
     static readonly JsonSerializerOptions options = new()
     {
@@ -53,6 +55,9 @@ public sealed class LevelFile
     /// <summary>Trees, rocks, buildings, lamps and flags of all the scenery together.</summary>
     public const int MaxSceneryCount = 4000;
     public const int MaxTextLength = 1_000_000;
+    /// <summary>A park's placed chains: this many at most, each of this many pieces at most, starting this far from the start at most.</summary>
+    public const int MaxPlaced = 40, MaxPlacedPieces = 20;
+    public const float MaxPlacedReach = 1500f;
     /// <summary>The finish stands this far from the start at least (the car waits at 4 m, the start line is at 6 m)...</summary>
     public const float MinFinish = 20f;
     /// <summary>...and this far before the end of the track at least, so that the car crosses it on the road.</summary>
@@ -173,22 +178,7 @@ public sealed class LevelFile
             var p = pieces[i];
             if (p == null) throw Bad($"piece {i + 1} is empty");
             string at = $"piece {i + 1} ('{p.type}')";
-            if (Array.IndexOf(PieceTypes, p.type) < 0) throw Bad($"{at} is not a piece the builder knows (pieces: {string.Join(", ", PieceTypes)})");
-            if (p.type is "curve" or "banked" && p.direction is not ("left" or "right")) throw Bad($"{at} needs a direction, left or right");
-            foreach (var (name, of) in pieceNumbers)
-            {
-                var range = PieceRange(p.type, name);
-                float v = of(p);
-                if (!range.Holds(v)) throw Bad($"{at} has {A(name)} of {range.Of(v)}, and it must be {range}");
-            }
-            if (p.type == "ramp" && MathF.Abs(p.rise) > p.length / 2f)
-                throw Bad($"{at} rises {N(p.rise)} m over {N(p.length)} m, and a ramp may rise or fall half its length at most");
-            if (p.type == "jump")
-            {
-                if (p.height > p.length) throw Bad($"{at} has a kicker {N(p.height)} m high on {N(p.length)} m, steeper than 45 degrees");
-                float takeOff = TrackLayout.JumpSpeed(p);
-                if (takeOff > MaxJumpSpeed) throw Bad($"{at} needs {N(takeOff)} km/h to clear its gap, and a jump may need {N(MaxJumpSpeed)} km/h at most (a shorter gap or a steeper kicker)");
-            }
+            CheckPiece(p, at, Bad);
             if (i == 0) CheckFirst(p, at, Bad);
             length += TrackLayout.PieceLength(p, p.width > 0f ? p.width : width);
             if (length > MaxTrackLength) throw Bad($"{at} takes the track to {N(length)} m, and a level may have {N(MaxTrackLength)} m of track at most");
@@ -221,6 +211,32 @@ public sealed class LevelFile
             if (!string.IsNullOrEmpty(z.sky) && Array.IndexOf(Themes, z.sky) < 0) throw Bad($"{at} has the sky '{z.sky}', and it must be one of {string.Join(", ", Themes)}");
         }
 
+        placed ??= new();
+        if (placed.Count > MaxPlaced) throw Bad($"it has {placed.Count} placed pieces, and a level may have {MaxPlaced} at most");
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var g = placed[i];
+            string at = $"placed piece {i + 1}";
+            if (g == null) throw Bad($"{at} is empty");
+            var reach = new Range(-MaxPlacedReach, MaxPlacedReach, "m");
+            if (!reach.Holds(g.x) || !reach.Holds(g.z)) throw Bad($"{at} stands at x {N(g.x)}, z {N(g.z)}, and both must be {reach}");
+            var heading = new Range(0f, 360f, "degrees");
+            if (!heading.Holds(g.heading)) throw Bad($"{at} has a heading of {heading.Of(g.heading)}, and it must be {heading}");
+            var lift = new Range(0f, 100f, "m");
+            if (!lift.Holds(g.elevation)) throw Bad($"{at} has an elevation of {lift.Of(g.elevation)}, and it must be {lift}");
+            if (g.pieces == null || g.pieces.Count == 0) throw Bad($"{at} has no pieces");
+            if (g.pieces.Count > MaxPlacedPieces) throw Bad($"{at} has {g.pieces.Count} pieces, and a placed piece may have {MaxPlacedPieces} at most");
+            float h = g.elevation;
+            for (int k = 0; k < g.pieces.Count; k++)
+            {
+                var p = g.pieces[k];
+                if (p == null) throw Bad($"{at}, piece {k + 1} is empty");
+                CheckPiece(p, $"{at}, piece {k + 1} ('{p.type}')", Bad);
+                if (p.type == "ramp") h += p.rise;
+                if (h < MinHeight || h > MaxHeight) throw Bad($"{at}, piece {k + 1} ('{p.type}') takes it to a height of {N(h)} m, and it must stay from {N(MinHeight)} to {N(MaxHeight)} m");
+            }
+        }
+
         if (scenery.Count > MaxSceneryGroups) throw Bad($"it has {scenery.Count} groups of scenery, and a level may have {MaxSceneryGroups} at most");
         int things = 0;
         for (int i = 0; i < scenery.Count; i++)
@@ -233,6 +249,28 @@ public sealed class LevelFile
             if (s.seed < 0 || s.seed > 1_000_000) throw Bad($"{at} has a seed of {s.seed}, and it must be from 0 to 1000000");
             var spread = new Range(0f, 500f, "m");
             if (!spread.Holds(s.spread)) throw Bad($"{at} has a spread of {spread.Of(s.spread)}, and it must be {spread}");
+        }
+    }
+
+
+    /// <summary>The checks every piece gets, on the track or placed on its own.</summary>
+    static void CheckPiece(PieceSpec p, string at, Func<string, LevelFileException> bad)
+    {
+        if (Array.IndexOf(PieceTypes, p.type) < 0) throw bad($"{at} is not a piece the builder knows (pieces: {string.Join(", ", PieceTypes)})");
+        if (p.type is "curve" or "banked" && p.direction is not ("left" or "right")) throw bad($"{at} needs a direction, left or right");
+        foreach (var (name, of) in pieceNumbers)
+        {
+            var range = PieceRange(p.type, name);
+            float v = of(p);
+            if (!range.Holds(v)) throw bad($"{at} has {A(name)} of {range.Of(v)}, and it must be {range}");
+        }
+        if (p.type == "ramp" && MathF.Abs(p.rise) > p.length / 2f)
+            throw bad($"{at} rises {N(p.rise)} m over {N(p.length)} m, and a ramp may rise or fall half its length at most");
+        if (p.type == "jump")
+        {
+            if (p.height > p.length) throw bad($"{at} has a kicker {N(p.height)} m high on {N(p.length)} m, steeper than 45 degrees");
+            float takeOff = TrackLayout.JumpSpeed(p);
+            if (takeOff > MaxJumpSpeed) throw bad($"{at} needs {N(takeOff)} km/h to clear its gap, and a jump may need {N(MaxJumpSpeed)} km/h at most (a shorter gap or a steeper kicker)");
         }
     }
 
@@ -281,7 +319,7 @@ public sealed class LevelFile
     public static readonly List<string> ZoneKinds = new()
     {
         "save", "coin", "finish", "gameover", "water", "traffic", "obstacles", "sky",
-        "rotation", "airstable", "airstableoff", "loopstart", "loopend", "nos", "noscut", "downforce", "downforceoff",
+        "rotation", "airstable", "airstableoff", "loopstart", "loopend", "nos", "noscut", "downforce", "downforceoff", "gate",
     };
     public static readonly List<string> SceneryKinds = new() { "trees", "rocks", "buildings", "lamps", "flags" };
 }

@@ -49,7 +49,7 @@ public class LevelsManager : Behaviour
         if (template == null)
         {
             var modeName = Toolbox.DB?.prefs.Get_CurGameModeName(mode) ?? ("mode " + mode);
-            Fail($"Level {level + 1} of {modeName} has no track yet ({path}).");
+            Fail($"Level {level + 1} of {modeName} has no level file ({path}).");
             return;
         }
         GameObject instance;
@@ -90,14 +90,18 @@ public class LevelsManager : Behaviour
         SpawnLevel();
     }
 
-    // A level that cannot be built is never half-played: say what is wrong and go back to the menu.
+    /// <summary>What the player reads when a level cannot be built; the file and the fault go to the log.</summary>
+    public const string NotAvailableHeading = "LEVEL NOT AVAILABLE";
+    public const string NotAvailableText = "This level could not be loaded. Pick another level; if this one keeps failing, reinstalling the game puts its files back.";
+
+    // A level that cannot be built is never half-played: log what is wrong, tell the player plainly and go back to the menu.
     void Fail(string why)
     {
         LoadError = why;
         Log.Error(why);
         var gm = Toolbox.GameManager;
         if (gm == null) return;
-        gm.ShowMessage("LEVEL NOT AVAILABLE", why);
+        gm.ShowMessage(NotAvailableText, NotAvailableHeading);
         gm.Load_MenuScene(true);
     }
 }

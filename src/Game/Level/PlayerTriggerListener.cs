@@ -44,8 +44,17 @@ public class PlayerTriggerListener : Behaviour
             sounds?.PlaySound(sounds.singleCoinsSound);
             zone.SetActive(false);
         }
+        if (zone.tag == "ParkGate")
+        {
+            var gates = zone.GetComponentInParent<ParkGates>();
+            if (gates != null && gates.Pass(zone)) sounds?.PlaySound(sounds.Savepointclip);
+        }
         if (zone.tag == "Finish")
-            Toolbox.GameplayController?.finish_Effect();
+        {
+            // in a free-ride park the finish opens once every gate is passed
+            var gates = zone.GetComponentInParent<ParkGates>();
+            if (gates == null || gates.Left <= 0) Toolbox.GameplayController?.finish_Effect();
+        }
         if (zone.tag == "GameOver")
         {
             Log.Info("Name :" + zone.name);

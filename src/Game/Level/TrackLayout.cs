@@ -31,17 +31,21 @@ public sealed class TrackLayout
     float yaw;          // degrees, 0 = +Z, positive turns right (+X)
     float dist;
 
-    public TrackLayout(LevelFile level) : this(level, new Vector3(0f, level.elevation, 0f), 0f) { }
+    public TrackLayout(LevelFile level) : this(level.pieces, level.width, new Vector3(0f, level.elevation, 0f), 0f) { }
 
     /// <summary>
     /// The pieces of <paramref name="level"/> laid from <paramref name="start"/> heading
     /// <paramref name="heading"/> degrees (0 = +Z, positive to the right), distances from 0 there:
     /// the endless road lays each stretch on from where the one before ended.
     /// </summary>
-    public TrackLayout(LevelFile level, Vector3 start, float heading)
+    public TrackLayout(LevelFile level, Vector3 start, float heading) : this(level.pieces, level.width, start, heading) { }
+
+    /// <summary>A chain of <paramref name="pieces"/> laid from <paramref name="start"/> heading <paramref name="heading"/> degrees clockwise from +Z (a placed piece of a park).</summary>
+    public TrackLayout(List<PieceSpec> pieces, float width, Vector3 start, float heading)
     {
         pos = start;
         yaw = heading;
+        var level = new { pieces, width };
         for (int i = 0; i < level.pieces.Count; i++)
         {
             var p = level.pieces[i];

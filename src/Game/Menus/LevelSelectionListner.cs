@@ -56,7 +56,7 @@ public class LevelSelectionListner : Behaviour
                 tile.check_OutlineStatus(false);
             }
             tile.Set_LevleNameTxt((i + 1).ToString(), Color.white);
-            tile.set_LevelName(prefs.Get_CurGameLevelName(i), Color.white);
+            tile.set_LevelName(Game.Level.LevelNames.Of(prefs.lastSelectedGameMode, i, prefs), Color.white);
         }
         // tiles beyond this mode's levels are not part of it
         for (int i = count; i < content.childCount; i++) content.GetChild(i).gameObject.SetActive(false);
