@@ -39,7 +39,8 @@ public class HighwayLoadingTests
         game.Step();
         var cover = EngineHost.FindComponent<ScreenLoader>();
         Assert.NotNull(cover);
-        Assert.True(Toolbox.GameManager.call_ad_before_gameplay);
+        // the cover raised the flag as it started; the new highway's HUD lowered it as it woke
+        Assert.False(Toolbox.GameManager.call_ad_before_gameplay);
         Assert.Equal(GameScenes.HighwayRacer, cover.sceneToLoad);
         game.Step(3);
         Assert.Equal(GameScenes.HighwayRacer, Active);

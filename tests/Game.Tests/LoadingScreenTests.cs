@@ -57,7 +57,9 @@ public class LoadingScreenTests
         sl.canvasGroup = group;
         game.Step(2);
         Assert.Equal("HighwayRacer", Scenes.GetActiveScene().name);
-        Assert.True(Toolbox.GameManager.call_ad_before_gameplay);
+        // the loader raised the flag as it started; the highway's HUD lowered it as it woke
+        Assert.True(Toolbox.HUDListner.IsAlive());
+        Assert.False(Toolbox.GameManager.call_ad_before_gameplay);
         Assert.False(go.IsDestroyed);                                   // it survives the scene it loaded
         game.StepSeconds(0.5f);
         Assert.InRange(group.alpha, 0.3f, 0.7f);
