@@ -93,7 +93,7 @@ public sealed class CarShadow : Behaviour
 
     void Place(Patch p, Vector3 from, float above, Vector2 footprint, float darkness, Vector3 forward)
     {
-        var rb = car?.Rigid;
+        var rb = car.IsAlive() ? car!.Rigid : null; // a display copy has no body of its own to look past
         bool hit = Physics.Raycast(rb!, from, -Vector3.UnitY, out var info, fadeHeight + above + 1f);
         float h = hit ? MathF.Max(0f, info.distance - above) : float.PositiveInfinity;
         p.height = h;
