@@ -10,6 +10,7 @@ namespace VehicleKit;
 /// sits on the road instead of floating over it. Each patch is laid on the surface a ray finds
 /// straight below, along that surface, and shrinks and fades as the car (or the wheel, following
 /// its suspension) rises off it; in a high jump it tells the player how far down the ground is.
+/// On the Low preset only the body's patch is laid.
 /// </summary>
 public sealed class CarShadow : Behaviour
 {
@@ -83,8 +84,11 @@ public sealed class CarShadow : Behaviour
         // the body's patch from the middle of the car, held flat to what is below it
         Place(body, t.position + up * 0.6f, 0.6f, size, strength, t.forward);
         float wheelSize = 0.9f;
+        // the Low preset keeps the body's patch only
+        bool tyres = QualitySettings.GetQualityLevel() > 0;
         foreach (var (w, p) in wheels)
         {
+            if (!tyres) { p.renderer.enabled = false; continue; }
             var from = w.model != null ? w.model.position : t.TransformPoint(w.mountPoint);
             float r = w.radius;
             Place(p, from, r, new Vector2(wheelSize * 0.55f, wheelSize), wheelStrength, t.forward);
