@@ -87,17 +87,22 @@ public static class Templates
         float tail = -plan.length / 2f;
         var fx = car.AddComponent<EffectListener>();
         var body = car.transform.Find("Body") ?? car.transform;
-        var flameLook = new Engine.Rendering.Material(Color.Hex("#FF8A2A"), "Flame") { emission = Color.Hex("#FF6A10") };
-        var coreLook = new Engine.Rendering.Material(Color.Hex("#FFE9A0"), "FlameCore") { emission = Color.Hex("#FFD070") };
+        var flameLook = new Engine.Rendering.Material(Color.Hex("#FF7A2AB0"), "Flame") { emission = Color.Hex("#FF5A10"), transparent = true, doubleSided = true };
+        var coreLook = new Engine.Rendering.Material(Color.Hex("#BFE8FF"), "FlameCore") { emission = Color.Hex("#9FD8FF"), doubleSided = true };
+        var glowLook = new Engine.Rendering.Material(Color.Hex("#FFB04A60"), "FlameGlow") { emission = Color.Hex("#FF9A40"), transparent = true };
+        var sparkLook = new Engine.Rendering.Material(Color.Hex("#FFC060"), "Spark") { emission = Color.Hex("#FFA030") };
         var streamLook = new Engine.Rendering.Material(Color.Hex("#9FE8FF80"), "AirStream") { emission = Color.Hex("#3AA8E0"), transparent = true };
-        var trailLook = new Engine.Rendering.Material(Color.Hex("#30343A"), "TyreTrail") { emission = Color.Hex("#1A0A4A") };
+        // a dark smear that fades out behind the tyre (its vertex colours carry the fade)
+        var trailLook = new Engine.Rendering.Material(Color.Hex("#1C1E22A0"), "TyreTrail") { transparent = true, doubleSided = true };
 
         fx.Booseffect = Effect(body, "BoostFlames", go =>
         {
             foreach (float x in new[] { -0.45f, 0.45f })
             {
-                Piece(go, "Flame", Engine.Rendering.Mesh.Cylinder(0.16f, 1.1f, 10, Engine.Rendering.MeshAxis.Z), flameLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.5f));
-                Piece(go, "Core", Engine.Rendering.Mesh.Cylinder(0.08f, 0.7f, 8, Engine.Rendering.MeshAxis.Z), coreLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.3f));
+                // a short cone of flame round a white-blue core, and a soft glow at the pipe
+                Piece(go, "Flame", Cone(0.17f, 0.95f), flameLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.05f));
+                Piece(go, "Core", Cone(0.08f, 0.5f), coreLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.05f));
+                Piece(go, "Glow", GlowMesh, glowLook, new System.Numerics.Vector3(x, 0.55f, tail - 0.12f));
             }
             go.AddComponent<Game.Visuals.Flicker>();
             // sparks streaming from the exhausts
@@ -106,13 +111,13 @@ public static class Templates
             sparks.transform.localPosition = new System.Numerics.Vector3(0f, 0.55f, tail - 0.9f);
             var emitter = sparks.AddComponent<Engine.Rendering.ParticleEmitter>();
             emitter.mesh = SparkMesh;
-            emitter.material = flameLook;
+            emitter.material = sparkLook;
             emitter.rate = 45f;
             emitter.lifetime = 0.35f;
             emitter.velocity = new System.Numerics.Vector3(0f, 0.6f, -7f);
             emitter.spread = new System.Numerics.Vector3(0.9f, 0.6f, 1.5f);
-            emitter.startSize = 0.3f;
-            emitter.endSize = 0.04f;
+            emitter.startSize = 0.16f;
+            emitter.endSize = 0.02f;
         });
         fx.nos_AirEffect = Effect(body, "AirStream", go =>
         {
@@ -129,8 +134,38 @@ public static class Templates
         {
             foreach (var w in car.GetComponent<VehicleController>().wheels)
                 if (w != null && !w.isFront)
-                    Piece(go, "Trail", Engine.Rendering.Mesh.Box(new System.Numerics.Vector3(0.22f, 0.02f, 2.6f)), trailLook, new System.Numerics.Vector3(w.mountPoint.X, 0.03f, w.mountPoint.Z - 1.5f));
+                    Piece(go, "Trail", TrailMesh, trailLook, new System.Numerics.Vector3(w.mountPoint.X, 0.03f, w.mountPoint.Z - 0.2f));
         });
+    }
+
+    static Engine.Rendering.Mesh glowMesh, trailMesh;
+    static Engine.Rendering.Mesh GlowMesh => glowMesh ??= Engine.Rendering.Mesh.Sphere(0.28f, 10, 6);
+
+    /// <summary>A strip on the ground from the tyre backwards, 1.8 m long, fading to nothing at its end (short of the camera).</summary>
+    static Engine.Rendering.Mesh TrailMesh => trailMesh ??= Engine.Rendering.Mesh.FromTriangles(
+        new[] { new System.Numerics.Vector3(-0.11f, 0f, 0f), new System.Numerics.Vector3(0.11f, 0f, 0f), new System.Numerics.Vector3(-0.11f, 0f, -1.8f), new System.Numerics.Vector3(0.11f, 0f, -1.8f) },
+        new[] { 0, 2, 1, 1, 2, 3 }, null,
+        new[] { Color.white, Color.white, new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 0f) });
+
+    /// <summary>A cone along -Z: its base (radius <paramref name="radius"/>) at the origin, its tip <paramref name="length"/> behind.</summary>
+    static Engine.Rendering.Mesh Cone(float radius, float length)
+    {
+        const int n = 10;
+        var pos = new System.Numerics.Vector3[n + 2];
+        pos[n] = System.Numerics.Vector3.Zero;
+        pos[n + 1] = new System.Numerics.Vector3(0f, 0f, -length);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            pos[i] = new System.Numerics.Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+        }
+        var tris = new List<int>();
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            tris.AddRange(new[] { i, j, n + 1, j, i, n });
+        }
+        return Engine.Rendering.Mesh.FromTriangles(pos, tris.ToArray());
     }
 
     static GameObject Effect(Transform parent, string name, Action<GameObject> build)

@@ -10,6 +10,7 @@ namespace VehicleKit;
 /// sits on the road instead of floating over it. Each patch is laid on the surface a ray finds
 /// straight below, along that surface, and shrinks and fades as the car (or the wheel, following
 /// its suspension) rises off it; in a high jump it tells the player how far down the ground is.
+/// On the Low preset only the body's patch is laid.
 /// </summary>
 public sealed class CarShadow : Behaviour
 {
@@ -83,8 +84,11 @@ public sealed class CarShadow : Behaviour
         // the body's patch from the middle of the car, held flat to what is below it
         Place(body, t.position + up * 0.6f, 0.6f, size, strength, t.forward);
         float wheelSize = 0.9f;
+        // the Low preset keeps the body's patch only
+        bool tyres = QualitySettings.GetQualityLevel() > 0;
         foreach (var (w, p) in wheels)
         {
+            if (!tyres) { p.renderer.enabled = false; continue; }
             var from = w.model != null ? w.model.position : t.TransformPoint(w.mountPoint);
             float r = w.radius;
             Place(p, from, r, new Vector2(wheelSize * 0.55f, wheelSize), wheelStrength, t.forward);
@@ -93,7 +97,7 @@ public sealed class CarShadow : Behaviour
 
     void Place(Patch p, Vector3 from, float above, Vector2 footprint, float darkness, Vector3 forward)
     {
-        var rb = car?.Rigid;
+        var rb = car.IsAlive() ? car!.Rigid : null; // a display copy has no body of its own to look past
         bool hit = Physics.Raycast(rb!, from, -Vector3.UnitY, out var info, fadeHeight + above + 1f);
         float h = hit ? MathF.Max(0f, info.distance - above) : float.PositiveInfinity;
         p.height = h;

@@ -15,10 +15,16 @@ public static class DriverInputs
     public static float Steering { get; set; }
     public static float Boost { get; set; }
     public static float Handbrake { get; set; }
+    /// <summary>The steering comes from keys or buttons that ask for all or nothing (the car then turns in more gently), not from a stick, a wheel or tilt.</summary>
+    public static bool SteeringByKeys { get; set; }
 
     static DriverInputs() => EngineStatics.RegisterReset(Clear);
 
-    public static void Clear() => Throttle = Brake = Steering = Boost = Handbrake = 0f;
+    public static void Clear()
+    {
+        Throttle = Brake = Steering = Boost = Handbrake = 0f;
+        SteeringByKeys = false;
+    }
 
     internal static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
     internal static float Signed(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;

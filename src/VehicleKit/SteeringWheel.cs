@@ -60,6 +60,7 @@ public sealed class SteeringWheel : Behaviour, IPointerDownHandler, IDragHandler
     {
         if (!held) wheelAngle = MathUtil.MoveTowards(wheelAngle, 0f, releaseSpeed * Time.unscaledDeltaTime);
         DriverInputs.Steering = output;
+        DriverInputs.SteeringByKeys = false;
         ShowAngle();
     }
 

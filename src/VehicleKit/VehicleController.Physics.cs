@@ -21,6 +21,8 @@ public sealed partial class VehicleController
     const float ReverseDelay = 0.25f;
     // The widest the front wheels turn against a slide, in degrees.
     const float MaxCounterSteer = 45f;
+    // share of the preset's turn-in rate the wheels keep once the car rolls
+    const float SteerRateAtSpeed = 0.45f;
     // Brakes and drive use at most this share of a tyre's grip, leaving some to steer with (what
     // anti-lock brakes and traction control do); the handbrake may lock the rear wheels outright.
     const float GripReserve = 0.8f;
@@ -105,9 +107,17 @@ public sealed partial class VehicleController
     {
         var b = behavior;
         bool returning = MathF.Abs(steerTarget) < MathF.Abs(steerInput) || steerTarget * steerInput < 0f;
-        steerInput = MathUtil.MoveTowards(steerInput, steerTarget, (returning ? b.steerReturnSpeed : b.steerSpeed) * dt);
         float t = MathUtil.Clamp01(speedKmh / Math.Max(1f, b.steerFalloffSpeed));
-        float steerLock = MathUtil.Lerp(b.lowSpeedSteerAngle, b.highSpeedSteerAngle, t);
+        // a key asks for all or nothing: while the car rolls the wheels turn in more gently, so a tap
+        // nudges instead of darting (a stick or a wheel already asks for as much as it means), and
+        // come back as quickly as ever
+        bool steeredByKeys = DriverInputs.SteeringByKeys;
+        float turnIn = steeredByKeys ? b.steerSpeed * MathUtil.Lerp(1f, SteerRateAtSpeed, MathUtil.Clamp01(speedKmh / 25f)) : b.steerSpeed;
+        steerInput = MathUtil.MoveTowards(steerInput, steerTarget, (returning ? b.steerReturnSpeed : turnIn) * dt);
+        // on keys the lock also falls off sooner past walking pace (full lock to park, about half of
+        // it by 40 km/h) and meets the preset's at the top
+        float eased = steeredByKeys ? 1f - (1f - t) * (1f - t) : t;
+        float steerLock = MathUtil.Lerp(b.lowSpeedSteerAngle, b.highSpeedSteerAngle, eased);
         // steering into a slide may turn the wheels as far as the path, however fast the car goes,
         // so that a driver can always catch the tail
         if (steerInput * slip < 0f) steerLock = Math.Max(steerLock, Math.Min(MathF.Abs(slip), MaxCounterSteer));

@@ -181,6 +181,7 @@ public class DesktopControls : Behaviour
         var wheel = hud.Steering.IsAlive() ? hud.Steering.GetComponent<SteeringWheel>() : null;
         if (wheel != null && wheel.isActiveAndEnabled && wheel.isHeld) return;
         HUDListner.steering = want;
+        DriverInputs.SteeringByKeys = keySteer != 0f;
     }
 
     public override void OnApplicationPause(bool paused)
@@ -312,7 +313,7 @@ public class DesktopControls : Behaviour
             padSteer = steer;
             if (!steerKeyHeld)
             {
-                if (steer != 0f) HUDListner.steering = steer;
+                if (steer != 0f) { HUDListner.steering = steer; DriverInputs.SteeringByKeys = false; }
                 else if (was < 0f) hud.onpress_ReleaseLeft();
                 else if (was > 0f) hud.onpress_ReleaseRight();
             }
@@ -336,7 +337,7 @@ public class DesktopControls : Behaviour
     void ReleaseSteer(float side)
     {
         keySteer = 0f;
-        if (padSteer != 0f) HUDListner.steering = padSteer;
+        if (padSteer != 0f) { HUDListner.steering = padSteer; DriverInputs.SteeringByKeys = false; }
         else if (side < 0f) hud.onpress_ReleaseLeft();
         else hud.onpress_ReleaseRight();
     }

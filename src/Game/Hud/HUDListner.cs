@@ -171,6 +171,7 @@ public partial class HUDListner : Behaviour
     {
         if (brake.IsAlive()) orgBrakeButtonPos = brake.transform.position;
         Throtle = Brake = steering = Boostinput = Handbrake = 0f;
+        DriverInputs.SteeringByKeys = false;
         // the desktop build keeps the kit's desktop controller type: keys and gamepad drive as well
         check_statuscontrols();
     }
@@ -181,7 +182,10 @@ public partial class HUDListner : Behaviour
         if (car != null) Setstatus_speed(car.speed);
         var prefs = Toolbox.DB?.prefs;
         if (prefs != null && prefs.SelectedControltype == Controls.Gyro)
+        {
             steering = MathUtil.LerpUnclamped(steering, Input.acceleration.X * VehicleSettings.tiltSensitivity, MathF.Min(1f, Time.deltaTime * 5f));
+            DriverInputs.SteeringByKeys = false;
+        }
         if (ShowInput)
         {
             inputs.Throtle = Throtle; inputs.Brake = Brake; inputs.steering = steering;
@@ -289,9 +293,10 @@ public partial class HUDListner : Behaviour
 
     public void onpress_Gas() => Throtle = 1f;
     public void onpress_ReleaseGas() => Throtle = 0f;
-    public void onpress_Left() => steering = -1f;
+    // the arrows and the keys ask for all or nothing; a stick, the wheel or tilt clear the mark as they steer
+    public void onpress_Left() { steering = -1f; DriverInputs.SteeringByKeys = true; }
     public void onpress_ReleaseLeft() => steering = 0f;
-    public void onpress_Right() => steering = 1f;
+    public void onpress_Right() { steering = 1f; DriverInputs.SteeringByKeys = true; }
     public void onpress_ReleaseRight() => steering = 0f;
     public void Onpress_Brake() => Brake = 1f;
     public void Onpress_ReleaseBrake() => Brake = 0f;

@@ -125,7 +125,13 @@ public partial class GameplayController : Behaviour
         else
         {
             if (vehicleCamera.IsAlive()) vehicleCamera.SetActive(false);
-            if (h != null && h.endCamera.IsAlive()) h.endCamera.SetActive(true);
+            if (h != null && h.endCamera.IsAlive())
+            {
+                h.endCamera.SetActive(true);
+                // the camera keeps the car in the picture as it rolls out under the gate
+                var drift = h.endCamera.GetComponent<Visuals.EndCameraDrift>();
+                if (drift != null && selectedVehicleController.IsAlive()) drift.follow = selectedVehicleController.transform;
+            }
         }
         StartCoroutine(LevelComplete_Delay());
     }

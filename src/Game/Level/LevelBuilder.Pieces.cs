@@ -151,6 +151,7 @@ public static partial class LevelBuilder
             {
                 var go = Solid(root.transform, "Ground", Mesh.Box(size), looks.Grass, false, centre with { Y = groundY - 0.5f });
                 var rough = go.AddComponent<RoughGround>();
+                rough.layout = layout;
                 rough.ground = go.AddComponent<BoxCollider>();
                 ((BoxCollider)rough.ground).size = size;
                 rough.min = new Vector2(centre.X - size.X / 2f, centre.Z - size.Z / 2f);

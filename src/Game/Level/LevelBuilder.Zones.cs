@@ -112,8 +112,11 @@ public static partial class LevelBuilder
             }
             var podium = Solid(character.transform, "Podium", Mesh.Cylinder(3.2f, 0.35f, 32), looks.Accent, false);
             podium.transform.localPosition = new Vector3(0f, 0.17f, 0f);
-            camGo.transform.position = podiumAt + ahead.forward * -9f + ahead.right * 6f + Vector3.UnitY * 4f;
-            camGo.GetComponent<EndCameraDrift>().target = podiumAt + ahead.forward * 2f + Vector3.UnitY * 1.2f;
+            // from the road, the driver and the car side by side in the middle of the picture
+            var pair = podiumAt + ahead.forward * 2.25f + Vector3.UnitY * 1.2f;
+            camGo.transform.position = pair - ahead.right * 10f - ahead.forward * 3f + Vector3.UnitY * 2.8f;
+            camGo.transform.LookAt(pair);
+            camGo.GetComponent<EndCameraDrift>().target = pair;
         }
 
         void BuildDriver(Transform parent)

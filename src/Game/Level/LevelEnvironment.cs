@@ -15,9 +15,10 @@ public class LevelEnvironment : Behaviour
         switch (theme)
         {
             case "night":
-                RenderSettings.ambientLight = new Color(0.22f, 0.25f, 0.36f);
+                // a bright moon and a blue sky light: the road and the cars read at a glance against the dark
+                RenderSettings.ambientLight = new Color(0.30f, 0.34f, 0.50f);
                 RenderSettings.fogColor = Color.Hex("#1C2C50");
-                Sun(25f, 0.45f, Color.Hex("#9DB4FF"));
+                Sun(32f, 0.75f, Color.Hex("#B4C6FF"));
                 break;
             case "sunset":
                 RenderSettings.ambientLight = new Color(0.45f, 0.38f, 0.40f);
@@ -30,9 +31,10 @@ public class LevelEnvironment : Behaviour
                 Sun(50f, 1.1f, Color.white);
                 break;
         }
+        // the haze closes in before the ground ends, so the world's edge is never seen
         RenderSettings.fog = true;
-        RenderSettings.fogStart = 260f;
-        RenderSettings.fogEnd = 900f;
+        RenderSettings.fogStart = 200f;
+        RenderSettings.fogEnd = 700f;
     }
 
     void Sun(float elevation, float intensity, Color colour)

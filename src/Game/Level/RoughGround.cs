@@ -13,8 +13,10 @@ namespace Game.Level;
 /// </summary>
 public class RoughGround : Behaviour
 {
-    /// <summary>The ground's collider: tyres touching it are off the road.</summary>
+    /// <summary>The ground's collider: tyres touching it away from the road are off the road.</summary>
     public Collider ground;
+    /// <summary>The track's centre line: where the road runs over the ground, the ground there is the road's.</summary>
+    public TrackLayout layout;
     /// <summary>Horizontal extent of the ground (world XZ), its lowest surface height.</summary>
     public Vector2 min, max;
     public float surfaceY;
@@ -32,6 +34,17 @@ public class RoughGround : Behaviour
     /// <summary>Times the car was taken back from the edge this level.</summary>
     public int Returns { get; private set; }
 
+    int nearHint = -1;
+
+    /// <summary>Whether a point lies within the road's width (and a kerb) of the centre line.</summary>
+    bool OnTheRoad(Vector3 p)
+    {
+        if (layout == null || layout.samples.Count == 0) return false;
+        nearHint = layout.Nearest(p, nearHint);
+        var s = layout.samples[nearHint];
+        return MathF.Abs(Vector3.Dot(p - s.position, s.right)) < s.width / 2f + 1f;
+    }
+
     public override void FixedUpdate()
     {
         var gc = Toolbox.GameplayController;
@@ -42,7 +55,7 @@ public class RoughGround : Behaviour
         foreach (var w in car.wheels)
         {
             n++;
-            if (w.isGrounded && w.contactCollider == ground) on++;
+            if (w.isGrounded && w.contactCollider == ground && !OnTheRoad(w.contactPoint)) on++;
         }
         OffRoad = n > 0 ? on / (float)n : 0f;
         var body = car.Rigid;

@@ -95,6 +95,7 @@ public class Autopilot : Behaviour
         HUDListner.Throtle = gas;
         HUDListner.Brake = brake;
         HUDListner.steering = steer;
+        DriverInputs.SteeringByKeys = false; // it steers by degrees, as a stick does
         HUDListner.Handbrake = 0f;
     }
 
