@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
 using Engine.Rendering;
 

@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;

@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 namespace Game.Progress;
 
 /// <summary>Steering input scheme chosen in the HUD.</summary>

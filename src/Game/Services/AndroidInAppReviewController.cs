@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Collections;
 using Engine;
 using Game.Modules;

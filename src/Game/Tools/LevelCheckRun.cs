@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 namespace Game.Tools;
 
 /// <summary>One car's drive of one level in the level check, as it was measured.</summary>

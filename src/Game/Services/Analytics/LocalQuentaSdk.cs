@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Text.Json;
 using Engine;
 

@@ -1,3 +1,4 @@
+#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
