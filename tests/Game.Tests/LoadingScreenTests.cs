@@ -44,7 +44,9 @@ public class LoadingScreenTests
         sl.canvasGroup = group;
         game.Step(2);
         Assert.Equal("HighwayRacer", Scenes.GetActiveScene().name);
-        Assert.True(Toolbox.GameManager.call_ad_before_gameplay);
+        // the loader raised the flag for the gameplay it loaded; that scene's HUD took it down as it woke
+        Assert.False(Toolbox.GameManager.call_ad_before_gameplay);
+        Assert.NotNull(Toolbox.HUDListner);
         Assert.False(go.IsDestroyed);                                   // it survives the scene it loaded
         game.StepSeconds(0.5f);
         Assert.InRange(group.alpha, 0.3f, 0.7f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Game.Common;
 
 namespace Game.Level;
@@ -81,6 +82,7 @@ public class EndlessRoad : Behaviour
             var root = LevelBuilder.BuildStretch(chunk, transform, Moving);
             building = null;
             live.Add((chunk, root));
+            TakeMeshes(root);
             Built++;
             changed = true;
             var p = plan;
@@ -89,6 +91,7 @@ public class EndlessRoad : Behaviour
         }
         while (live.Count > 2 && live[0].chunk.End < at - Behind && live[1].chunk.End < at)
         {
+            GiveBackMeshes(live[0].root);
             Destroy(live[0].root);
             live.RemoveAt(0);
             changed = true;
@@ -150,6 +153,49 @@ public class EndlessRoad : Behaviour
             return true;
         }
         return false;
+    }
+
+    // The meshes a stretch draws come from a pool the road keeps: a new stretch's meshes are copied
+    // into pooled ones and a dropped stretch's go back, so the drawing side holds the same number of
+    // meshes however far the car drives, each uploaded again only when its data changes.
+    readonly Stack<Mesh> pool = new();
+    readonly Dictionary<GameObject, List<Mesh>> drawn = new();
+    readonly Dictionary<Mesh, Mesh> copies = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Meshes the road holds for drawing, in use and waiting.</summary>
+    public int PooledMeshes => pool.Count + drawn.Values.Sum(l => l.Count);
+
+    void TakeMeshes(GameObject root)
+    {
+        var used = new List<Mesh>();
+        copies.Clear();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null) continue;
+            if (!copies.TryGetValue(r.mesh, out var copy))
+            {
+                copy = pool.Count > 0 ? pool.Pop() : new Mesh();
+                var from = r.mesh;
+                copy.name = from.name;
+                copy.vertices = from.vertices;
+                copy.normals = from.normals;
+                copy.uv = from.uv;
+                copy.colors = from.colors;
+                copy.triangles = from.triangles;
+                copy.MarkChanged();
+                copies[from] = copy;
+                used.Add(copy);
+            }
+            r.mesh = copy;
+        }
+        copies.Clear();
+        drawn[root] = used;
+    }
+
+    void GiveBackMeshes(GameObject root)
+    {
+        if (!drawn.Remove(root, out var used)) return;
+        foreach (var m in used) pool.Push(m);
     }
 
     public override void OnDestroy()

@@ -85,12 +85,8 @@ public partial class GameManager : Behaviour, IPlayerMessages
 
     public void Load_MenuScene(bool showLoading) => LoadBehindOverlay(MenuScene);
     public void Load_MenuScene(bool showLoading, float delay) => LoadBehindOverlay(MenuScene);
-    public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay) => LoadBehindOverlay(GameSceneAt(gameSceneIndex));
-    public void Loading_GameScene(bool showLoading, int gameSceneIndex) => LoadBehindOverlay(GameSceneAt(gameSceneIndex));
-
-    // the mode's gameplay scene by its build position ("HighwayRacer" for the endless mode), the gameplay scene otherwise
-    static string GameSceneAt(int index) =>
-        index == GameScenes.HighwayRacerIndex ? GameScenes.HighwayRacer : GameScene;
+    public void Load_GameScene(bool showLoading, int gameSceneIndex, float delay) => LoadBehindOverlay(GameScene);
+    public void Loading_GameScene(bool showLoading, int gameSceneIndex) => LoadBehindOverlay(GameScene);
     public void LoadLevel(int index, bool showLoading) => LoadBehindOverlay(GameScene);
 
     /// <summary>Loads the menu scene directly, without the overlay, then saves the player record.</summary>

@@ -25,7 +25,7 @@ public class AutopilotRun : Behaviour
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
-    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up).</summary>
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up), "3km" (3 km along the endless road).</summary>
     public Action<string> onMoment;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
@@ -33,7 +33,7 @@ public class AutopilotRun : Behaviour
 
     Autopilot pilot;
     float airborne, finishSeen = -1f;
-    bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
+    bool shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -123,6 +123,7 @@ public class AutopilotRun : Behaviour
         if (onMoment == null) return;
         var car = gc.selectedVehicleController;
         if (!shotStart && driven > 2.8f) { shotStart = true; onMoment("start"); }
+        if (!shotFar && gc is EndlessRunController endless && endless.Distance > 3000f) { shotFar = true; onMoment("3km"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
         if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
