@@ -33,7 +33,6 @@ public class EndlessRoad : Behaviour
     Task<EndlessChunk> pending;
     readonly List<(EndlessChunk chunk, GameObject root)> live = new();
     int nearest = -1;
-    EndlessChunk building;
 
     /// <summary>Makes the road's root under <paramref name="parent"/> with its first stretches built and the car's start on the first.</summary>
     public static GameObject Create(EndlessTier tier, int seed)
@@ -78,9 +77,7 @@ public class EndlessRoad : Behaviour
             // the stretch being worked out in the background, or, when none is ready, this one now
             var chunk = pending != null ? pending.Result : plan.Next();
             pending = null;
-            building = chunk;
             var root = LevelBuilder.BuildStretch(chunk, transform, Moving);
-            building = null;
             live.Add((chunk, root));
             TakeMeshes(root);
             Built++;
@@ -106,15 +103,6 @@ public class EndlessRoad : Behaviour
         mover.lane = spec.lane;
         mover.along = spec.at;
         mover.speed = spec.speed;
-        var chunk = building;
-        mover.min = chunk.start;
-        mover.max = chunk.End;
-        foreach (var (from, to) in chunk.gaps)
-        {
-            float a = chunk.start + from - 30f, b = chunk.start + to + 30f;
-            if (b <= spec.at) mover.min = MathF.Max(mover.min, b);
-            if (a >= spec.at) mover.max = MathF.Min(mover.max, a);
-        }
     }
 
     // the centre line of the live stretches, laid again from the first one's start: the same points as each stretch's own
@@ -127,6 +115,22 @@ public class EndlessRoad : Behaviour
         track.layout = new TrackLayout(file, first.startPosition, first.startHeading);
         WindowStart = first.start;
         nearest = -1;
+    }
+
+    /// <summary>Whether traffic may drive at <paramref name="along"/>: on a built stretch, clear of its gaps.</summary>
+    public bool Drivable(float along)
+    {
+        foreach (var (chunk, _) in live)
+            if (along >= chunk.start && along <= chunk.End) return !EndlessRoadPlan.InGap(chunk, along - chunk.start, 30f);
+        return false;
+    }
+
+    /// <summary>The object of the built stretch at <paramref name="along"/> (the road's own when none is).</summary>
+    public Transform StretchAt(float along)
+    {
+        foreach (var (chunk, root) in live)
+            if (along >= chunk.start && along <= chunk.End) return root.transform;
+        return transform;
     }
 
     /// <summary>

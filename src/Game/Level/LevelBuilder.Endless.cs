@@ -32,6 +32,7 @@ public static partial class LevelBuilder
             waterY = groundY - 4f;
 
             Road();
+            LaneLines();
             StretchGround();
             foreach (var z in level.zones) Zone(z);
             foreach (var s in level.scenery) Scenery(s);
@@ -47,6 +48,40 @@ public static partial class LevelBuilder
             // the stretch comes and goes as the car drives: its renderers are drawn one by one, not merged into the level's static batches
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.isStatic = false;
             return root;
+        }
+
+        static Material laneWhite;
+        static Material LaneWhite => laneWhite ??= new Material(Color.Hex("#E9E7DF"), "LaneLine");
+
+        /// <summary>
+        /// The highway's paint: yellow lines either side of the middle lane (the player's), white ones
+        /// between the traffic lanes, along every full-width piece and the road under each ramp.
+        /// </summary>
+        void LaneLines()
+        {
+            for (int p = 0; p < level.pieces.Count; p++)
+            {
+                var piece = level.pieces[p];
+                var (from, to) = layout.pieceSpans[p];
+                if (from > 0) from--;
+                to = Math.Min(to, layout.samples.Count) - 1;
+                if (to <= from) continue;
+                bool underRamp = piece.type == "jump" && piece.width > 0f;
+                if (piece.type == "jump" && !underRamp) continue;
+                foreach (var (across, look) in new[] { (-3.7f, looks.Accent), (3.7f, looks.Accent), (-6.7f, LaneWhite), (6.7f, LaneWhite) })
+                {
+                    var frames = Frames(from, to, across, 0.015f);
+                    if (underRamp)
+                        for (int k = 0; k < frames.Count; k++)
+                        {
+                            var s = layout.samples[from + k];
+                            var flat = Vector3.Normalize(s.forward with { Y = 0f });
+                            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+                            frames[k] = PathFrame.Along((s.position with { Y = -0.015f }) + side * across, flat, Vector3.UnitY);
+                        }
+                    Swept(track, "LaneLine", frames, f => Mesh.Road(f, 0.22f, 0.02f, 4f, "LaneLine"), look, false);
+                }
+            }
         }
 
         /// <summary>A wide strip of grass along the stretch (it meets the next one's at the seam), and the fall-out zone far below.</summary>
