@@ -50,6 +50,9 @@ public static partial class LevelBuilder
             return root;
         }
 
+        // the highway under a ramp: just above the grass, just below where the ramp's foot meets it
+        const float UnderRampTop = -0.008f;
+
         static Material laneWhite;
         static Material LaneWhite => laneWhite ??= new Material(Color.Hex("#E9E7DF"), "LaneLine");
 
@@ -77,7 +80,7 @@ public static partial class LevelBuilder
                             var s = layout.samples[from + k];
                             var flat = Vector3.Normalize(s.forward with { Y = 0f });
                             var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
-                            frames[k] = PathFrame.Along((s.position with { Y = -0.015f }) + side * across, flat, Vector3.UnitY);
+                            frames[k] = PathFrame.Along((s.position with { Y = UnderRampTop + 0.015f }) + side * across, flat, Vector3.UnitY);
                         }
                     Swept(track, "LaneLine", frames, f => Mesh.Road(f, 0.22f, 0.02f, 4f, "LaneLine"), look, false);
                 }
@@ -115,7 +118,7 @@ public static partial class LevelBuilder
                 for (int k = from; k <= to; k++)
                 {
                     var s = layout.samples[k];
-                    frames.Add(PathFrame.Along(s.position with { Y = -0.03f }, Vector3.Normalize(s.forward with { Y = 0f }), Vector3.UnitY));
+                    frames.Add(PathFrame.Along(s.position with { Y = UnderRampTop }, Vector3.Normalize(s.forward with { Y = 0f }), Vector3.UnitY));
                 }
                 Swept(track, "Road", frames, f => Mesh.Road(f, level.width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
             }
