@@ -125,7 +125,7 @@ public class AutopilotRun : Behaviour
         if (!shotStart && driven > 2.8f) { shotStart = true; onMoment("start"); }
         if (!shotFar && gc is EndlessRunController endless && endless.Distance > 3000f) { shotFar = true; onMoment("3km"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
-        if (!shotJump && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
+        if (!shotJump && airborne > 0.35f && driven > 5f) { shotJump = true; onMoment("jump"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
         if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
