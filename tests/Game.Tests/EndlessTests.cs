@@ -180,6 +180,10 @@ public class EndlessTests
         {
             Assert.Equal(best, EndlessRunController.BestDistance(1), 0.5f);
             Assert.Equal(0f, EndlessRunController.BestDistance(0));
+            Toolbox.DB.prefs.gamedata[EndlessTier.Mode].lastselectedlevelofchapter = 1;
+            Assert.True(game.Click("ModesButton"));
+            Assert.Equal("TIER 2   BEST " + Game.Hud.DistanceReadout.Metres(best), EngineHost.FindAny("ModeTile2").transform.Find("Name").GetComponent<Engine.UI.Text>().text);
+            Assert.True(game.Click("ModeBackButton"));
             PlayEndless(game, 1);
             game.Step(5);
             Assert.Equal(best, Run.BestBefore, 0.5f);
