@@ -34,7 +34,7 @@ public class EndlessRoad : Behaviour
     readonly List<(EndlessChunk chunk, GameObject root)> live = new();
     int nearest = -1;
 
-    /// <summary>Makes the road's root under <paramref name="parent"/> with its first stretches built and the car's start on the first.</summary>
+    /// <summary>Makes the road's root, a level without a finish, with its first stretches built and the car's start on the first.</summary>
     public static GameObject Create(EndlessTier tier, int seed)
     {
         var go = new GameObject("Level " + (string.IsNullOrEmpty(tier.Name) ? "Endless" : tier.Name));
