@@ -96,13 +96,13 @@ public class EndlessRoad : Behaviour
         if (changed) Relay();
     }
 
-    void Moving(GameObject car, EndlessTrafficSpec spec)
+    void Moving(GameObject car, EndlessTrafficSpec planned)
     {
         var mover = car.AddComponent<EndlessTrafficCar>();
         mover.road = this;
-        mover.lane = spec.lane;
-        mover.along = spec.at;
-        mover.speed = spec.speed;
+        mover.lane = planned.lane;
+        mover.along = planned.at;
+        mover.speed = planned.speed;
     }
 
     // the centre line of the live stretches, laid again from the first one's start: the same points as each stretch's own

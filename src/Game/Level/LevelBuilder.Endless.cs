@@ -10,7 +10,7 @@ public static partial class LevelBuilder
     /// <summary>
     /// Builds one stretch of the endless highway under <paramref name="parent"/>: its road and pieces,
     /// a strip of ground along it, its zones and scenery, the parked traffic under its ramps and the
-    /// water in its gaps. Each moving traffic car is handed to <paramref name="moving"/> with its spec.
+    /// water in its gaps. Each moving traffic car is handed to <paramref name="moving"/> with its lane, place and speed.
     /// No start line, no finish, no ground of its own size: the stretches meet end to end.
     /// </summary>
     public static GameObject BuildStretch(EndlessChunk chunk, Transform parent, Action<GameObject, EndlessTrafficSpec> moving)
@@ -37,13 +37,13 @@ public static partial class LevelBuilder
             foreach (var z in level.zones) Zone(z);
             foreach (var s in level.scenery) Scenery(s);
             UnderJumps(chunk);
-            foreach (var spec in chunk.traffic)
+            foreach (var planned in chunk.traffic)
             {
-                var s = layout.At(spec.at - chunk.start);
-                Traffic(s with { position = s.position with { Y = 0f }, up = Vector3.UnitY }, spec.lane, spec.colour);
+                var s = layout.At(planned.at - chunk.start);
+                Traffic(s with { position = s.position with { Y = 0f }, up = Vector3.UnitY }, planned.lane, planned.colour);
                 var car = zones.GetChild(zones.childCount - 1).gameObject;
-                if (spec.speed < 0f) car.transform.rotation = MathUtil.LookRotation(-s.forward, Vector3.UnitY);
-                moving?.Invoke(car, spec);
+                if (planned.speed < 0f) car.transform.rotation = MathUtil.LookRotation(-s.forward, Vector3.UnitY);
+                moving?.Invoke(car, planned);
             }
             // the stretch comes and goes as the car drives: its renderers are drawn one by one, not merged into the level's static batches
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.isStatic = false;
