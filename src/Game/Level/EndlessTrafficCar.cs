@@ -4,15 +4,15 @@ using Engine.Physics;
 namespace Game.Level;
 
 /// <summary>
-/// A traffic car of the endless highway: drives its lane at its speed (oncoming when negative) until
-/// the player knocks it loose. A car the player has left behind, or one that comes to a gap or to the
-/// end of the built road, turns up again some way ahead of the player, out of sight, on the stretch
-/// it is then on: the traffic around the player stays as dense as its tier says.
+/// A traffic car of the endless highway: drives its lane at its speed (oncoming when negative) from
+/// stretch to stretch until the player knocks it loose, and goes with the stretch it is on when that
+/// is dropped behind the player. One that comes to a gap or to the end of the built road turns up
+/// again some way ahead of the player, out of sight: no car waits at the edge of the road.
 /// </summary>
 public class EndlessTrafficCar : Behaviour
 {
-    /// <summary>How far behind the player a car is taken away, and how far ahead it comes back.</summary>
-    public const float BehindPlayer = 150f, AheadOfPlayer = 420f;
+    /// <summary>How far ahead of the player a car that could drive no further comes back.</summary>
+    public const float AheadOfPlayer = 420f;
 
     public EndlessRoad road;
     public float lane, along, speed;
@@ -26,7 +26,7 @@ public class EndlessTrafficCar : Behaviour
     {
         if (road == null || body == null || !body.isKinematic) return; // knocked loose: physics has it now
         float next = along + speed * Time.fixedDeltaTime;
-        if (next < road.CarDistance - BehindPlayer || !road.Drivable(next))
+        if (!road.Drivable(next))
         {
             ComeBackAhead();
             return;
