@@ -51,6 +51,13 @@ public class EndlessTests
         output.WriteLine($"after 60 s: {Run.Distance:0} m, {road.Built} built, {road.Alive} alive, lives {Run.lives}");
         Assert.True(Run.Distance > 1000f, $"only {Run.Distance:0} m in a minute");
         Assert.InRange(road.Alive, 3, 6);
+        // the traffic keeps coming: cars both ways on the road ahead, and no more of them than the stretches alive carry
+        var traffic = EngineObject.FindObjectsOfType<EndlessTrafficCar>();
+        Assert.True(traffic.Count <= road.Alive * (EndlessRoadPlan.ChunkLength + 200f) / 1000f * Run.tier.TrafficPerKm + road.Alive, $"{traffic.Count} traffic cars on {road.Alive} stretches");
+        int ahead = traffic.Count(t => t.along > road.CarDistance && t.along < road.CarDistance + 800f);
+        output.WriteLine($"{traffic.Count} traffic cars, {ahead} within 800 m ahead");
+        Assert.True(ahead >= 5, $"{ahead} traffic cars ahead");
+        Assert.Contains(traffic, t => t.speed < 0f && t.along > road.CarDistance);
         Assert.True(road.Built > road.Alive);
         Assert.True(EngineHost.FindAny("DistancePanel").activeSelf);
         Assert.Equal(DistanceReadoutText(Run.Distance), EngineHost.FindAny("DistanceText").GetComponent<Engine.UI.Text>().text);
@@ -173,6 +180,10 @@ public class EndlessTests
         {
             Assert.Equal(best, EndlessRunController.BestDistance(1), 0.5f);
             Assert.Equal(0f, EndlessRunController.BestDistance(0));
+            Toolbox.DB.prefs.gamedata[EndlessTier.Mode].lastselectedlevelofchapter = 1;
+            Assert.True(game.Click("ModesButton"));
+            Assert.Equal("TIER 2   BEST " + Game.Hud.DistanceReadout.Metres(best), EngineHost.FindAny("ModeTile2").transform.Find("Name").GetComponent<Engine.UI.Text>().text);
+            Assert.True(game.Click("ModeBackButton"));
             PlayEndless(game, 1);
             game.Step(5);
             Assert.Equal(best, Run.BestBefore, 0.5f);

@@ -14,7 +14,32 @@ namespace Content.Scenes;
 /// </summary>
 public static class GameplayScenes
 {
-    public static void BuildGamePlay(Scene scene) => Build<GameplayController>();
+    public static void BuildGamePlay(Scene scene)
+    {
+        // the endless mode's scene is reached through this one: a loading screen that loads the recorded scene
+        var prefs = Game.Common.Toolbox.DB?.prefs;
+        if (prefs != null && prefs.lastSelectedGameMode == EndlessTier.Mode && prefs.lastSelectedscenename == Game.Common.GameScenes.HighwayRacer)
+        {
+            BuildHighwayLoading();
+            return;
+        }
+        Build<GameplayController>();
+    }
+
+    /// <summary>The loading screen on the way to the endless road: the road's name over the game's backdrop, faded out once the road is up.</summary>
+    static void BuildHighwayLoading()
+    {
+        var go = new GameObject("ScreenLoader");
+        var canvas = Engine.UI.UIFactory.Canvas("HighwayLoadingCanvas", 900, go.transform);
+        var group = canvas.gameObject.AddComponent<Engine.UI.CanvasGroup>();
+        Engine.UI.UIFactory.Image(canvas, "Backdrop", Engine.UI.UiSprites.White, Content.Ui.Palette.Deep).rectTransform.Stretch();
+        Engine.UI.UIFactory.Image(canvas, "Glow", Engine.UI.UiSprites.GradientDown, Color.Hex("#FF8A1F55")).rectTransform.Stretch();
+        Content.Ui.Palette.Title(canvas, "Title", "ENDLESS HIGHWAY", 130, Content.Ui.Palette.Ink)
+            .rectTransform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 80), new System.Numerics.Vector2(1600, 180));
+        Engine.UI.UIFactory.Text(canvas, "Tagline", "how far can you go?", 44, Content.Ui.Palette.Accent)
+            .rectTransform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(1200, 60));
+        go.AddComponent<ScreenLoader>().canvasGroup = group;
+    }
 
     /// <summary>
     /// The endless mode's scene: the same run with the endless controller (the distance is the

@@ -1,6 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Game.Common;
 
 namespace Game.Level;
@@ -33,9 +34,8 @@ public class EndlessRoad : Behaviour
     Task<EndlessChunk> pending;
     readonly List<(EndlessChunk chunk, GameObject root)> live = new();
     int nearest = -1;
-    EndlessChunk building;
 
-    /// <summary>Makes the road's root under <paramref name="parent"/> with its first stretches built and the car's start on the first.</summary>
+    /// <summary>Makes the road's root, a level without a finish, with its first stretches built and the car's start on the first.</summary>
     public static GameObject Create(EndlessTier tier, int seed)
     {
         var go = new GameObject("Level " + (string.IsNullOrEmpty(tier.Name) ? "Endless" : tier.Name));
@@ -78,10 +78,9 @@ public class EndlessRoad : Behaviour
             // the stretch being worked out in the background, or, when none is ready, this one now
             var chunk = pending != null ? pending.Result : plan.Next();
             pending = null;
-            building = chunk;
             var root = LevelBuilder.BuildStretch(chunk, transform, Moving);
-            building = null;
             live.Add((chunk, root));
+            TakeMeshes(root);
             Built++;
             changed = true;
             var p = plan;
@@ -90,6 +89,7 @@ public class EndlessRoad : Behaviour
         }
         while (live.Count > 2 && live[0].chunk.End < at - Behind && live[1].chunk.End < at)
         {
+            GiveBackMeshes(live[0].root);
             Destroy(live[0].root);
             live.RemoveAt(0);
             changed = true;
@@ -97,22 +97,13 @@ public class EndlessRoad : Behaviour
         if (changed) Relay();
     }
 
-    void Moving(GameObject car, EndlessTrafficSpec spec)
+    void Moving(GameObject car, EndlessTrafficSpec planned)
     {
         var mover = car.AddComponent<EndlessTrafficCar>();
         mover.road = this;
-        mover.lane = spec.lane;
-        mover.along = spec.at;
-        mover.speed = spec.speed;
-        var chunk = building;
-        mover.min = chunk.start;
-        mover.max = chunk.End;
-        foreach (var (from, to) in chunk.gaps)
-        {
-            float a = chunk.start + from - 30f, b = chunk.start + to + 30f;
-            if (b <= spec.at) mover.min = MathF.Max(mover.min, b);
-            if (a >= spec.at) mover.max = MathF.Min(mover.max, a);
-        }
+        mover.lane = planned.lane;
+        mover.along = planned.at;
+        mover.speed = planned.speed;
     }
 
     // the centre line of the live stretches, laid again from the first one's start: the same points as each stretch's own
@@ -125,6 +116,22 @@ public class EndlessRoad : Behaviour
         track.layout = new TrackLayout(file, first.startPosition, first.startHeading);
         WindowStart = first.start;
         nearest = -1;
+    }
+
+    /// <summary>Whether traffic may drive at <paramref name="along"/>: on a built stretch, clear of its gaps.</summary>
+    public bool Drivable(float along)
+    {
+        foreach (var (chunk, _) in live)
+            if (along >= chunk.start && along <= chunk.End) return !EndlessRoadPlan.InGap(chunk, along - chunk.start, 30f);
+        return false;
+    }
+
+    /// <summary>The object of the built stretch at <paramref name="along"/> (the road's own when none is).</summary>
+    public Transform StretchAt(float along)
+    {
+        foreach (var (chunk, root) in live)
+            if (along >= chunk.start && along <= chunk.End) return root.transform;
+        return transform;
     }
 
     /// <summary>
@@ -151,6 +158,49 @@ public class EndlessRoad : Behaviour
             return true;
         }
         return false;
+    }
+
+    // The meshes a stretch draws come from a pool the road keeps: a new stretch's meshes are copied
+    // into pooled ones and a dropped stretch's go back, so the drawing side holds the same number of
+    // meshes however far the car drives, each uploaded again only when its data changes.
+    readonly Stack<Mesh> pool = new();
+    readonly Dictionary<GameObject, List<Mesh>> drawn = new();
+    readonly Dictionary<Mesh, Mesh> copies = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Meshes the road holds for drawing, in use and waiting.</summary>
+    public int PooledMeshes => pool.Count + drawn.Values.Sum(l => l.Count);
+
+    void TakeMeshes(GameObject root)
+    {
+        var used = new List<Mesh>();
+        copies.Clear();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null) continue;
+            if (!copies.TryGetValue(r.mesh, out var copy))
+            {
+                copy = pool.Count > 0 ? pool.Pop() : new Mesh();
+                var from = r.mesh;
+                copy.name = from.name;
+                copy.vertices = from.vertices;
+                copy.normals = from.normals;
+                copy.uv = from.uv;
+                copy.colors = from.colors;
+                copy.triangles = from.triangles;
+                copy.MarkChanged();
+                copies[from] = copy;
+                used.Add(copy);
+            }
+            r.mesh = copy;
+        }
+        copies.Clear();
+        drawn[root] = used;
+    }
+
+    void GiveBackMeshes(GameObject root)
+    {
+        if (!drawn.Remove(root, out var used)) return;
+        foreach (var m in used) pool.Push(m);
     }
 
     public override void OnDestroy()

@@ -11,7 +11,7 @@ public static partial class LevelBuilder
     /// <summary>
     /// Builds one stretch of the endless highway under <paramref name="parent"/>: its road and pieces,
     /// a strip of ground along it, its zones and scenery, the parked traffic under its ramps and the
-    /// water in its gaps. Each moving traffic car is handed to <paramref name="moving"/> with its spec.
+    /// water in its gaps. Each moving traffic car is handed to <paramref name="moving"/> with its lane, place and speed.
     /// No start line, no finish, no ground of its own size: the stretches meet end to end.
     /// </summary>
     public static GameObject BuildStretch(EndlessChunk chunk, Transform parent, Action<GameObject, EndlessTrafficSpec> moving)
@@ -33,21 +33,59 @@ public static partial class LevelBuilder
             waterY = groundY - 4f;
 
             Road();
+            LaneLines();
             StretchGround();
             foreach (var z in level.zones) Zone(z);
             foreach (var s in level.scenery) Scenery(s);
             UnderJumps(chunk);
-            foreach (var spec in chunk.traffic)
+            foreach (var planned in chunk.traffic)
             {
-                var s = layout.At(spec.at - chunk.start);
-                Traffic(s with { position = s.position with { Y = 0f }, up = Vector3.UnitY }, spec.lane, 0f, spec.colour);
+                var s = layout.At(planned.at - chunk.start);
+                Traffic(s with { position = s.position with { Y = 0f }, up = Vector3.UnitY }, planned.lane, 0f, planned.colour);
                 var car = zones.GetChild(zones.childCount - 1).gameObject;
-                if (spec.speed < 0f) car.transform.rotation = MathUtil.LookRotation(-s.forward, Vector3.UnitY);
-                moving?.Invoke(car, spec);
+                if (planned.speed < 0f) car.transform.rotation = MathUtil.LookRotation(-s.forward, Vector3.UnitY);
+                moving?.Invoke(car, planned);
             }
             // the stretch comes and goes as the car drives: its renderers are drawn one by one, not merged into the level's static batches
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.isStatic = false;
             return root;
+        }
+
+        // the highway under a ramp: just above the grass, just below where the ramp's foot meets it
+        const float UnderRampTop = -0.008f;
+
+        static Material laneWhite;
+        static Material LaneWhite => laneWhite ??= new Material(Color.Hex("#E9E7DF"), "LaneLine");
+
+        /// <summary>
+        /// The highway's paint: yellow lines either side of the middle lane (the player's), white ones
+        /// between the traffic lanes, along every full-width piece and the road under each ramp.
+        /// </summary>
+        void LaneLines()
+        {
+            for (int p = 0; p < level.pieces.Count; p++)
+            {
+                var piece = level.pieces[p];
+                var (from, to) = layout.pieceSpans[p];
+                if (from > 0) from--;
+                to = Math.Min(to, layout.samples.Count) - 1;
+                if (to <= from) continue;
+                bool underRamp = piece.type == "jump" && piece.width > 0f;
+                if (piece.type == "jump" && !underRamp) continue;
+                foreach (var (across, look) in new[] { (-3.7f, looks.Accent), (3.7f, looks.Accent), (-6.7f, LaneWhite), (6.7f, LaneWhite) })
+                {
+                    var frames = Frames(from, to, across, 0.015f);
+                    if (underRamp)
+                        for (int k = 0; k < frames.Count; k++)
+                        {
+                            var s = layout.samples[from + k];
+                            var flat = Vector3.Normalize(s.forward with { Y = 0f });
+                            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+                            frames[k] = PathFrame.Along((s.position with { Y = UnderRampTop + 0.015f }) + side * across, flat, Vector3.UnitY);
+                        }
+                    Swept(track, "LaneLine", frames, f => Mesh.Road(f, 0.22f, 0.02f, 4f, "LaneLine"), look, false);
+                }
+            }
         }
 
         /// <summary>A wide strip of grass along the stretch (it meets the next one's at the seam), and the fall-out zone far below.</summary>
@@ -81,7 +119,7 @@ public static partial class LevelBuilder
                 for (int k = from; k <= to; k++)
                 {
                     var s = layout.samples[k];
-                    frames.Add(PathFrame.Along(s.position with { Y = -0.03f }, Vector3.Normalize(s.forward with { Y = 0f }), Vector3.UnitY));
+                    frames.Add(PathFrame.Along(s.position with { Y = UnderRampTop }, Vector3.Normalize(s.forward with { Y = 0f }), Vector3.UnitY));
                 }
                 Swept(track, "Road", frames, f => Mesh.Road(f, level.width, RoadThickness, 12f, "Road"), looks.Asphalt, true);
             }

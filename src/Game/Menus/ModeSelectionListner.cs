@@ -45,9 +45,18 @@ public class ModeSelectionListner : Behaviour
                 var tile = content.GetChild(i).GetComponent<ModebtnListner>();
                 if (tile == null) continue;
                 tile.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
-                tile.Set_Nameofmode(prefs.Get_CurGameModeName(i));
+                tile.Set_Nameofmode(i == Level.EndlessTier.Mode ? EndlessLine(prefs) ?? prefs.Get_CurGameModeName(i) : prefs.Get_CurGameModeName(i));
             }
         if (coinstext != null) coinstext.text = CurrencySystem.GetCurrency(0).ToString();
+    }
+
+    /// <summary>The endless tile's line: the tier it plays and that tier's best distance, once there is one.</summary>
+    static string EndlessLine(Prefs_Data prefs)
+    {
+        var g = prefs.gamedata[Level.EndlessTier.Mode];
+        int level = Math.Clamp(g.lastselectedlevelofchapter, 0, Math.Max(0, g.levelUnlocked.Length - 1));
+        float best = Level.EndlessRunController.BestDistance(level);
+        return best > 0f ? $"TIER {level + 1}   BEST {Hud.DistanceReadout.Metres(best)}" : null;
     }
 
     void ShowHover(int mode)

@@ -26,7 +26,7 @@ public class AutopilotRun : Behaviour
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
-    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up).</summary>
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up), "3km" (3 km along the endless road).</summary>
     public Action<string> onMoment;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
@@ -36,7 +36,7 @@ public class AutopilotRun : Behaviour
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
     public int Resets => pilot?.Resets ?? 0;
     float airborne, finishSeen = -1f;
-    bool shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
+    bool shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -126,8 +126,9 @@ public class AutopilotRun : Behaviour
         if (onMoment == null) return;
         var car = gc.selectedVehicleController;
         if (!shotStart && driven > 2.8f) { shotStart = true; onMoment("start"); }
+        if (!shotFar && gc is EndlessRunController endless && endless.Distance > 3000f) { shotFar = true; onMoment("3km"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
-        if (!shotJump && shotStart && airborne > 0.35f) { shotJump = true; onMoment("jump"); }
+        if (!shotJump && shotStart && airborne > 0.35f && driven > 5f) { shotJump = true; onMoment("jump"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
         if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
