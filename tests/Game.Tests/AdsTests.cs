@@ -204,7 +204,7 @@ public class AdsTests
         Toolbox.GameManager.Load_GameScene(true, 2, 0f);
         game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay, 600, "the level");
         Assert.Same(panel, EngineHost.FindAny(AdPlaceholders.InterstitialPanel));
-        int highest = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => !c.transform.IsChildOf(AdManager.Instance.transform)).Max(c => c.sortingOrder);
+        int highest = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => !c.transform.IsChildOf(AdManager.Instance.transform) && c.gameObject.name != UINavigation.RingCanvas).Max(c => c.sortingOrder);
         Assert.True(panel.GetComponent<Canvas>().sortingOrder > highest);
         Ads.ShowInterstitial();                                           // no callback: still closes cleanly
         game.CloseAd();

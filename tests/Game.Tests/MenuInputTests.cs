@@ -39,8 +39,7 @@ public class MenuInputTests
         Tap(game, Key.Escape);                                 // Esc closes it
         Assert.False(AdUp());
 
-        // the arrows show the focus on Play first and move it between the buttons a press could reach
-        Tap(game, Key.Down);
+        // the focus shows on Play from the start; the arrows move it between the buttons a press could reach
         Assert.Equal("PlayButton", Focused);
         Tap(game, Key.Down);
         Assert.True(Focused is "ModesButton" or "ShopButton", $"focus on {Focused}, {UINavigation.focused?.name}");
@@ -57,7 +56,11 @@ public class MenuInputTests
         Assert.False(Showing("QuitPanel"));
         Assert.False(Runtime.QuitRequested);
 
-        // Enter on Play (the ring came back to the screen's first choice), then back with Esc, then in again
+        // the ring came back to the quit button that asked; Enter on Play, then back with Esc, then in again
+        Assert.Equal("QuitButton", Focused);
+        Tap(game, Key.Up);
+        Assert.Equal("ShopButton", Focused);
+        Tap(game, Key.Up);
         Assert.Equal("PlayButton", Focused);
         Tap(game, Key.Enter);
         Assert.True(Showing("LevelSelectionScreen"));
@@ -73,7 +76,12 @@ public class MenuInputTests
         Assert.True(Showing("QuitPanel") || Showing("MainMenuScreen"));
         if (Showing("QuitPanel")) Tap(game, Key.Escape);
 
-        Assert.Equal("PlayButton", UINavigation.focused?.name ?? "PlayButton");
+        if (Focused == "QuitButton")
+        {
+            Tap(game, Key.Up);                                 // the quit question handed the focus back to its button
+            Tap(game, Key.Up);
+        }
+        Assert.Equal("PlayButton", Focused);
         Tap(game, Key.Enter);
         Assert.True(Showing("LevelSelectionScreen"));
         Tap(game, Key.Enter);                                  // level 1
@@ -95,7 +103,6 @@ public class MenuInputTests
         Tap(game, GamepadButton.East);                         // B closes the splash's ad
         Assert.False(AdUp());
 
-        Tap(game, GamepadButton.DpadDown);
         Assert.Equal("PlayButton", Focused);
         // the stick moves the focus too, once per push
         Input.SetGamepad(true, new System.Numerics.Vector2(0f, 1f), 0f, 0f);
