@@ -42,11 +42,12 @@ public static class MenuScene
         var quit = QuitPanel(canvas);
         var unlock = UnlockPanel(canvas);
         var daily = MenuDailyReward.Build(canvas);
+        var confirm = BuyConfirmPanel(canvas);
 
         BuildMain(main, coins, stack, quit, daily, tutorial);
         BuildModes(modes, coins, daily);
         BuildLevels(levels, coins);
-        MenuVehicleScreen.Build(vehicles, coins, stand, unlock);
+        MenuVehicleScreen.Build(vehicles, coins, stand, unlock, confirm);
 
         stack.uiList = new[] { main.gameObject, modes.gameObject, levels.gameObject, vehicles.gameObject };
         stack.Settings_Panel = settings;
@@ -340,6 +341,22 @@ public static class MenuScene
         listner.productImg = Enumerable.Range(0, Data.VehicleCatalog.All.Count).Select(CarPictures.For).ToArray();
         var okay = Palette.PlacedButton(panel, "UnlockOkayButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Okay);
         okay.isBackButton = true;
+        return listner;
+    }
+
+    /// <summary>The question before coins are spent on a car: its price and the balance after.</summary>
+    static BuyConfirmListner BuyConfirmPanel(Canvas canvas)
+    {
+        var panel = Dialog(canvas, "BuyConfirmPanel", "BUY THIS CAR?", new Vector2(1000, 560), out var root);
+        var listner = root.AddComponent<BuyConfirmListner>();
+        var message = Label(panel, "BuyConfirmMessage", "", 42, Palette.Ink, FontStyle.Normal);
+        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        message.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(900, 160));
+        listner.message = message;
+        var yes = Palette.PlacedButton(panel, "BuyConfirmYesButton", "BUY", new Vector2(0.5f, 0f), new Vector2(-180, 50), new Vector2(300, 110), Palette.Go, listner.OnPress_Yes);
+        yes.defaultFocus = true;
+        var no = Palette.PlacedButton(panel, "BuyConfirmNoButton", "CANCEL", new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(300, 110), Color.Hex("#55606E"), listner.OnPress_No);
+        no.isBackButton = true;
         return listner;
     }
 

@@ -21,6 +21,11 @@ public class VehicleSelectionListner : Behaviour
     public Text vehicleName;
     public SlicedFilledImage[] attributeFillImg = new SlicedFilledImage[3];
     public Transform vehicleSpawnPosition;
+    /// <summary>Asks before a purchase (without it a purchase goes through at once).</summary>
+    public BuyConfirmListner confirm;
+
+    /// <summary>A car was bought (its index): it is owned, chosen and saved.</summary>
+    public event Action<int> Bought;
 
     GameObject spawnedVehicleObj;
     int curVehicleIndex = 2;
@@ -39,7 +44,7 @@ public class VehicleSelectionListner : Behaviour
         curVehicleIndex = prefs.lastSelectedVehicle;
         FetchVehiclesDataFromResources();
         ShowVehicle(curVehicleIndex);
-        if (coinsTxt != null) coinsTxt.text = prefs.GoldCoins.ToString();
+        if (coinsTxt != null) coinsTxt.text = CoinText.Of(prefs.GoldCoins);
     }
 
     public override void OnDisable()
@@ -62,7 +67,7 @@ public class VehicleSelectionListner : Behaviour
             spawnedVehicleObj = vehiclesPrefabs.Instantiate(vehicleSpawnPosition.position, vehicleSpawnPosition.rotation, vehicleSpawnPosition);
         if (vehiclesData != null)
         {
-            if (vehicleCost != null) vehicleCost.text = vehiclesData.cost.ToString();
+            if (vehicleCost != null) vehicleCost.text = CoinText.Of(vehiclesData.cost);
             if (vehicleName != null) vehicleName.text = vehiclesData.name;
             SetFill(0, vehiclesData.TopSpeed);
             SetFill(1, vehiclesData.Acceleration);
@@ -132,7 +137,10 @@ public class VehicleSelectionListner : Behaviour
         SetButtonState(IsUnlocked(curVehicleIndex));
     }
 
-    /// <summary>Buys the shown car when the balance covers its price; otherwise offers coins.</summary>
+    /// <summary>
+    /// Asks to buy the shown car when the balance covers its price (the price and what is left),
+    /// then buys, chooses and saves it; otherwise offers coins.
+    /// </summary>
     public void OnPress_UnlockVehicle()
     {
         MenuSounds.Play(s => s.buttonPress);
@@ -141,10 +149,10 @@ public class VehicleSelectionListner : Behaviour
         var prefs = db.prefs;
         if (prefs.GoldCoins >= vehiclesData.cost)
         {
-            prefs.GoldCoins -= vehiclesData.cost;
-            prefs.vehiclesUnlocked[curVehicleIndex] = true;
-            db.Save_Json_Prefs(); // a purchase must survive a crash
-            SetButtonState(true);
+            int car = curVehicleIndex;
+            int price = vehiclesData.cost;
+            if (confirm.IsAlive()) confirm.Ask(vehiclesData.name, price, prefs.GoldCoins, () => Buy(car, price));
+            else Buy(car, price);
             return;
         }
         var panel = GetComponentInParent<UIManager>()?.LowCoinUnlockCar_Panel;
@@ -152,6 +160,19 @@ public class VehicleSelectionListner : Behaviour
         panel.SetActive(true);
         var offer = panel.GetComponent<LowCoinVehicleBuy>();
         if (offer != null) offer.CurVehicle = curVehicleIndex;
+    }
+
+    void Buy(int car, int price)
+    {
+        var db = Toolbox.DB;
+        if (db == null || car != curVehicleIndex || IsUnlocked(car) || db.prefs.GoldCoins < price) return;
+        db.prefs.GoldCoins -= price;
+        db.prefs.vehiclesUnlocked[car] = true;
+        db.prefs.lastSelectedVehicle = car; // the car just bought is the one driven next
+        db.Save_Json_Prefs(); // a purchase must survive a crash
+        SetButtonState(true);
+        if (coinsTxt != null) coinsTxt.text = CoinText.Of(db.prefs.GoldCoins);
+        Bought?.Invoke(car);
     }
 
     public void OnPress_Play()
