@@ -207,7 +207,7 @@ public class MenuInputTests
             Tap(game, Key.S);
             Assert.Equal(Key.S, DesktopSettings.KeyFor(DriveAction.Gas));
             Assert.Equal(Key.W, DesktopSettings.KeyFor(DriveAction.Brake));
-            Assert.Equal("W", EngineHost.FindAny("KeyButtonBrake").GetComponentInChildren<Text>(true).text);
+            Assert.Equal("W / \u2193", EngineHost.FindAny("KeyButtonBrake").GetComponentInChildren<Text>(true).text); // every key of it, the arrow drawn as one
             Click(game, "KeyButtonGas");
             Tap(game, Key.Enter);                              // reserved: still waiting
             Tap(game, Key.G);
@@ -261,6 +261,13 @@ public class MenuInputTests
             Assert.Equal(1f, HUDListner.Throtle);
             Input.ReleaseKey(Key.Up);
             game.Step();
+
+            // the pause panel's reminder names the keys as they are bound now
+            Assert.True(game.Click("PauseButton"));
+            game.Step(5);
+            Assert.StartsWith("G W  gas, brake", EngineHost.Find("KeysHint").GetComponent<Text>().text);
+            Assert.True(game.Click("ResumeButton"));
+            game.Step(5);
 
             // losing the window's focus no longer pauses
             Runtime.SetApplicationPaused(true);

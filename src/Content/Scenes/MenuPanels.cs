@@ -147,8 +147,8 @@ public static class MenuPanels
             var name = UIFactory.Text(panel, "Action" + a, DesktopSettings.ActionName(a), 32, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             name.raycastTarget = false;
             name.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-560, y), new Vector2(440, 60));
-            var key = UIFactory.Button(panel, "KeyButton" + a, DesktopSettings.KeyName(DesktopSettings.KeyFor(a)), Chip, new Vector2(300, 68), 30);
-            key.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-120, y), new Vector2(300, 62));
+            var key = UIFactory.Button(panel, "KeyButton" + a, DesktopSettings.KeysText(a), Chip, new Vector2(420, 68), 30);
+            key.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-90, y), new Vector2(420, 62));
             var bind = key.gameObject.AddComponent<KeyBindingButton>();
             bind.action = a;
             bind.label = key.GetComponentInChildren<Text>(true);
@@ -203,6 +203,14 @@ public static class MenuPanels
         "Cross the chequered gate to finish. Each finish pays coins and opens the next level; spend them on faster cars in the garage.",
     };
 
+    /// <summary>A step's text as it is shown now: the driving steps name the keys as they are bound.</summary>
+    public static string TutorialBody(int step) => step switch
+    {
+        0 => DesktopSettings.DriveTutorialText(),
+        1 => $"Hold {DesktopSettings.KeysText(DriveAction.Nitro)} for a burst of nitro. Blue boost pads on the track push you on for free.",
+        _ => step >= 0 && step < TutorialBodies.Length ? TutorialBodies[step] : "",
+    };
+
     public static GameObject Tutorial(Canvas canvas)
     {
         var panel = MenuScene.Dialog(canvas, "TutorialPanel", "HOW TO PLAY", new Vector2(1400, 860), out var root);
@@ -237,6 +245,7 @@ public static class MenuPanels
         listner.steps = steps;
         listner.stepDescriptionHeadingVal = TutorialHeadings;
         listner.stepDescriptionBodyVal = TutorialBodies;
+        listner.bodyFor = TutorialBody;
         listner.descriptionHeadingTxt = heading;
         listner.descriptionBodyTxt = body;
         listner.pageTxt = page;

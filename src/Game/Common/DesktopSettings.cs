@@ -81,9 +81,35 @@ public static class DesktopSettings
         Key.LeftAlt => "LEFT ALT",
         Key.RightAlt => "RIGHT ALT",
         Key.Backspace => "BACKSPACE",
+        Key.Up => "\u2191",
+        Key.Down => "\u2193",
+        Key.Left => "\u2190",
+        Key.Right => "\u2192",
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(),
         _ => k.ToString().ToUpperInvariant(),
     };
+
+    /// <summary>Every key that drives <paramref name="a"/> now, as the screens write them: "W / \u2191".</summary>
+    public static string KeysText(DriveAction a) => string.Join(" / ", KeysOf(a).Select(KeyName));
+
+    /// <summary>The short name of the key <paramref name="a"/> is bound to, for the one-line hints ("SHIFT" for either shift).</summary>
+    static string Short(DriveAction a) => KeyFor(a) switch
+    {
+        Key.LeftShift or Key.RightShift => "SHIFT",
+        Key.LeftControl or Key.RightControl => "CTRL",
+        Key.LeftAlt or Key.RightAlt => "ALT",
+        var k => KeyName(k),
+    };
+
+    /// <summary>The driving keys in two lines, as they are bound now (the pause panel's reminder).</summary>
+    public static string DrivingHint() =>
+        $"{Short(DriveAction.Gas)} {Short(DriveAction.Brake)}  gas, brake     {Short(DriveAction.Left)} {Short(DriveAction.Right)}  steer     {Short(DriveAction.Nitro)}  nitrous\n"
+        + $"{Short(DriveAction.Handbrake)}  handbrake     {Short(DriveAction.Reset)}  reset     ESC  resume";
+
+    /// <summary>The tutorial's first step, with the keys as they are bound now.</summary>
+    public static string DriveTutorialText() =>
+        $"{KeysText(DriveAction.Gas)} for gas, {KeysText(DriveAction.Brake)} to brake and reverse, {KeysText(DriveAction.Left)} and {KeysText(DriveAction.Right)} to steer. "
+        + "A gamepad works too: triggers and the left stick.";
 
     // ---- loading, saving, applying ----
 

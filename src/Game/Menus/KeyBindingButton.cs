@@ -56,7 +56,7 @@ public class KeyBindingButton : Behaviour
 
     void ShowKey()
     {
-        if (label != null) label.text = DesktopSettings.KeyName(DesktopSettings.KeyFor(action));
+        if (label != null) label.text = DesktopSettings.KeysText(action); // every key that drives it, the arrows too
         seenVersion = DesktopSettings.BindingsVersion;
     }
 
