@@ -59,7 +59,7 @@ public class MenuNavigationTests
         DownFromEveryWidget(game, "main menu");
 
         // the moves the player reported going astray
-        foreach (var (from, to) in new[] { ("DailyGiftButton", "PlayButton"), ("MoreCoinsButton", "AdIconButton"), ("AdIconButton", "ShopButton"), ("ShopButton", "MoreGamesButton") })
+        foreach (var (from, to) in new[] { ("DailyGiftButton", "PlayButton"), ("MoreCoinsButton", "AdIconButton"), ("AdIconButton", "PlayButton"), ("ShopButton", "MoreGamesButton") })
         {
             FocusOn(game, from);
             game.Tap(Key.Down);

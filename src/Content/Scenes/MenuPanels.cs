@@ -33,19 +33,21 @@ public static class MenuPanels
         listner.controlsPanel = controlsPanel;
 
         SectionLabel(panel, "SoundSection", "SOUND", LeftLabels, 300);
-        listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, 225, listner.OnPress_Music);
-        listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, 225, listner.OnMusicSliderValueChange);
-        listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, 145, listner.OnPress_Sound);
-        listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, 145, listner.OnSoundSliderValueChange);
+        listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, 235, listner.OnPress_Music);
+        listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, 235, listner.OnMusicSliderValueChange);
+        listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, 165, listner.OnPress_Sound);
+        listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, 165, listner.OnSoundSliderValueChange);
 
-        SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 55);
-        RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, -20);
-        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, -20, 380);
-        listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, -100, listner.OnPress_Fullscreen);
-        listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, -180, listner.OnPress_VSync);
-        RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -260);
+        SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 95);
+        RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, 30);
+        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, 30, 380);
+        listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, -40, listner.OnPress_Fullscreen);
+        listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, -110, listner.OnPress_VSync);
+        RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -180);
         var caps = DesktopSettings.FrameCaps.Select(c => c > 0 ? c.ToString() : FrameCapMax).ToArray();
-        listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -260, 380);
+        listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -180, 380);
+        RowLabel(panel, "UiScaleLabel", "UI SIZE", LeftLabels, -250);
+        listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p + "%").ToArray(), LeftControls, -250, 380, 26);
 
         SectionLabel(panel, "ControlsSection", "CONTROLS", RightLabels, 300);
         RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, 225);

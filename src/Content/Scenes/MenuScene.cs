@@ -103,30 +103,31 @@ public static class MenuScene
     {
         var listner = screen.gameObject.AddComponent<MainMenuListner>();
         listner.coinsTxt = coins;
-        Palette.Title(screen, "Title", "STUNTLINE", 150, Palette.Ink)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1600, 200));
-        Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 40, Palette.Accent)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -385), new Vector2(1200, 60));
+        // the title hangs from the top, the buttons stand on the bottom row: on a short window they close up, never overlap
+        Palette.Title(screen, "Title", "STUNTLINE", 130, Palette.Ink)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -195), new Vector2(1000, 170));
+        Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 36, Palette.Accent)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1000, 50));
 
-        var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 150), Palette.Go, listner.OnPressButtonPlay);
+        var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 495), new Vector2(560, 130), Palette.Go, listner.OnPressButtonPlay);
         play.defaultFocus = true;
-        Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0.5f), new Vector2(-300, -210), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
-        Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0.5f), new Vector2(300, -210), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
+        Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0f), new Vector2(-300, 340), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
+        Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0f), new Vector2(300, 340), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
         {
             listner.On_Press_Shop();
             stack.ShowUI(stack.shopIndex);
         });
 
         // the row along the bottom
-        BottomButton(screen, "SettingsButton", "SETTINGS", UiSprites.Gear, 190, listner.OnPress_Settings);
-        BottomButton(screen, "TutorialButton", "HOW TO PLAY", null, 520, () =>
+        BottomButton(screen, "SettingsButton", "SETTINGS", UiSprites.Gear, 60, listner.OnPress_Settings);
+        BottomButton(screen, "TutorialButton", "HOW TO PLAY", null, 340, () =>
         {
             MenuSounds.Play(s => s.buttonPress);
             tutorial.SetActive(true);
         });
-        BottomButton(screen, "RateButton", "RATE US", UiSprites.Star, 850, listner.OnPress_RateUs);
-        BottomButton(screen, "MoreGamesButton", "MORE GAMES", null, 1180, listner.OnPress_MoreGames);
-        var quitButton = Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-170, 150), new Vector2(260, 110), Back, () =>
+        BottomButton(screen, "RateButton", "RATE US", UiSprites.Star, 620, listner.OnPress_RateUs);
+        BottomButton(screen, "MoreGamesButton", "MORE GAMES", null, 900, listner.OnPress_MoreGames);
+        var quitButton = Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-60, 150), new Vector2(260, 100), Back, () =>
         {
             listner.OnPress_Quit();
             quit.SetActive(true);
@@ -142,7 +143,7 @@ public static class MenuScene
         gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -110), new Vector2(400, 110));
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var countdown = Label(screen, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 40, Palette.Ink);
-        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -205), new Vector2(400, 60));
+        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -240), new Vector2(400, 50)); // clear of the focus ring round the gift
         countdown.gameObject.AddComponent<DailyRewardHandler>().dailyRewardTimeTxt = countdown;
     }
 
@@ -150,7 +151,7 @@ public static class MenuScene
     static void PromotionIcon(RectTransform screen)
     {
         var tile = UIFactory.Button(screen, "AdIconButton", "", Tile, new Vector2(300, 230));
-        tile.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 90), new Vector2(300, 230));
+        tile.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-60, -160), new Vector2(300, 230)); // under the coins, above the garage button however short the window
         TileLook(tile);
         var icon = UIFactory.Image(tile, "AdIconImage", UiSprites.White, Color.white);
         icon.raycastTarget = false;
@@ -168,8 +169,8 @@ public static class MenuScene
 
     static void BottomButton(RectTransform screen, string name, string label, Sprite icon, float x, Action onClick)
     {
-        var b = UIFactory.Button(screen, name, label, Pill, new Vector2(300, 100), 32, icon: icon);
-        b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(x, 150), new Vector2(300, 100));
+        var b = UIFactory.Button(screen, name, label, Pill, new Vector2(260, 100), 30, icon: icon);
+        b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(x, 150), new Vector2(260, 100));
         b.onClick.AddListener(onClick);
     }
 
@@ -184,19 +185,19 @@ public static class MenuScene
     {
         // the chapter row's own way to the daily gift
         var gift = UIFactory.Button(screen, "ModesDailyGiftButton", "GIFT", Palette.Accent, new Vector2(260, 100), 36, icon: UiSprites.Gift);
-        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, -100), new Vector2(260, 100));
+        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, -40), new Vector2(260, 100));
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var listner = screen.gameObject.AddComponent<ModeSelectionListner>();
         listner.coinstext = coins;
         Heading(screen, "SELECT MODE");
-        var content = UIFactory.Rect(screen, "Modes").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1560, 640));
+        var content = UIFactory.Rect(screen, "Modes").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1560, 560));
         listner.content = content.transform;
         var blurbs = new[] { "Learn the ropes", "The big tracks", "How far can you go?", "", "Traffic and speed", "Drive as you like" };
         for (int m = 0; m < AuthoredRecord.ModeNames.Length; m++)
         {
             int mode = m;
-            var pos = new Vector2(-520 + 520 * (m % 3), m < 3 ? 160 : -160);
-            var tile = Palette.PlacedButton(content, "ModeTile" + m, "", new Vector2(0.5f, 0.5f), pos, new Vector2(480, 290), Tile, () => listner.OnPress_Mode(mode));
+            var pos = new Vector2(-520 + 520 * (m % 3), m < 3 ? 140 : -140);
+            var tile = Palette.PlacedButton(content, "ModeTile" + m, "", new Vector2(0.5f, 0.5f), pos, new Vector2(480, 260), Tile, () => listner.OnPress_Mode(mode));
             TileLook(tile);
             tile.defaultFocus = true;
             var hover = UIFactory.Image(tile, "Hover", UiSprites.RoundedOutline, Palette.Accent, ImageType.Sliced);
@@ -215,7 +216,7 @@ public static class MenuScene
             btn.lockObj = lockObj;
             listner.Locked.Add(lockObj);
         }
-        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
+        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
         // the modes are the chapters of the row
         screen.gameObject.AddComponent<ChapterSelection>().content = content.transform;
     }
@@ -248,19 +249,19 @@ public static class MenuScene
         var listner = screen.gameObject.AddComponent<LevelSelectionListner>();
         listner.coinsTxt = coins;
         Heading(screen, "SELECT LEVEL");
-        var content = UIFactory.Rect(screen, "Levels").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 660));
+        var content = UIFactory.Rect(screen, "Levels").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1640, 560));
         listner.content = content.transform;
         int most = AuthoredRecord.LevelCounts.Max();
         for (int l = 0; l < most; l++)
         {
             int n = l + 1;
-            var pos = new Vector2(-615 + 410 * (l % 4), l < 4 ? 160 : -160);
-            var tile = UIFactory.Rect(content, "LevelTile" + n).Place(new Vector2(0.5f, 0.5f), pos, new Vector2(379, 290));
+            var pos = new Vector2(-615 + 410 * (l % 4), l < 4 ? 140 : -140);
+            var tile = UIFactory.Rect(content, "LevelTile" + n).Place(new Vector2(0.5f, 0.5f), pos, new Vector2(379, 260));
             var tb = tile.gameObject.AddComponent<LevelButtonListner>();
             var marker = UIFactory.Image(tile, "Selected", UiSprites.RoundedOutline, Palette.Accent, ImageType.Sliced);
             marker.raycastTarget = false;
             marker.rectTransform.Stretch(-8, -8, -8, -8);
-            var button = UIFactory.Button(tile, "LevelButton" + n, "", Tile, new Vector2(379, 290));
+            var button = UIFactory.Button(tile, "LevelButton" + n, "", Tile, new Vector2(379, 260));
             button.rectTransform.Stretch();
             TileLook(button);
             button.onClick.AddListener(tb.OnPress_LevelButton);
@@ -280,7 +281,7 @@ public static class MenuScene
             cover.GetComponent<Image>().color = Color.Hex("#05080EDD");
             tb.lockObj = cover;
         }
-        Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
+        Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
     }
 
     // ---- overlay panels ----

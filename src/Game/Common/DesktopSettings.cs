@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Common;
 
@@ -20,6 +21,13 @@ public static class DesktopSettings
     public const string KeyQuality = "settings.quality";
     public const string KeyPauseOnFocusLoss = "settings.pauseOnFocusLoss";
     public const string KeyBindingPrefix = "settings.key.";
+    public const string KeyUiScale = "settings.uiScale";
+
+    /// <summary>The UI sizes offered, in percent, in order.</summary>
+    public static readonly int[] UiScales = { 75, 100, 125, 150, 200 };
+    public const int DefaultUiScale = 100;
+    /// <summary>No text on screen is smaller than this, in window pixels.</summary>
+    public const float MinTextPixels = 14f;
 
     /// <summary>The frame-rate caps offered, in order; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
@@ -43,6 +51,8 @@ public static class DesktopSettings
     public static int FrameCap { get; private set; } = DefaultFrameCap;
     public static int Quality { get; private set; } = QualitySettings.DefaultLevel;
     public static bool PauseOnFocusLoss { get; private set; } = true;
+    /// <summary>The UI size, in percent.</summary>
+    public static int UiScale { get; private set; } = DefaultUiScale;
 
     /// <summary>Bumped on every change of the keys, so readers can refresh what they cached.</summary>
     public static int BindingsVersion { get; private set; }
@@ -57,6 +67,8 @@ public static class DesktopSettings
         FrameCap = DefaultFrameCap;
         Quality = QualitySettings.DefaultLevel;
         PauseOnFocusLoss = true;
+        UiScale = DefaultUiScale;
+        Canvas.uiScale = 1f;
         BindingsVersion = 0;
     }
 
@@ -122,6 +134,8 @@ public static class DesktopSettings
         int q = KeyValueStore.GetInt(KeyQuality, QualitySettings.DefaultLevel);
         Quality = q >= 0 && q < QualitySettings.Levels.Length ? q : QualitySettings.DefaultLevel;
         PauseOnFocusLoss = KeyValueStore.GetInt(KeyPauseOnFocusLoss, 1) != 0;
+        int ui = KeyValueStore.GetInt(KeyUiScale, DefaultUiScale);
+        UiScale = Array.IndexOf(UiScales, ui) >= 0 ? ui : DefaultUiScale;
         // the window opens in the stored mode by itself; without one the stored mode is what is reported
         if (!Display.HasWindow) Display.fullScreen = KeyValueStore.GetInt(KeyFullscreen, 0) == 1;
 
@@ -144,9 +158,11 @@ public static class DesktopSettings
         BindingsVersion++;
     }
 
-    /// <summary>Puts the settings into effect: quality, vertical sync, the frame cap.</summary>
+    /// <summary>Puts the settings into effect: quality, vertical sync, the frame cap, the UI size.</summary>
     public static void Apply()
     {
+        Canvas.uiScale = UiScale / 100f;
+        Text.minimumPixelSize = MinTextPixels;
         QualitySettings.SetQualityLevel(Quality, true);
         QualitySettings.vSyncCount = VSync ? 1 : 0;
         Time.targetFrameRate = FrameCap > 0 ? FrameCap : -1;
@@ -175,6 +191,15 @@ public static class DesktopSettings
         KeyValueStore.SetInt(KeyQuality, level);
         QualitySettings.SetQualityLevel(level, true);
         QualitySettings.vSyncCount = VSync ? 1 : 0;
+    }
+
+    /// <summary>Sizes the whole UI (<paramref name="percent"/> one of <see cref="UiScales"/>) and keeps the choice.</summary>
+    public static void SetUiScale(int percent)
+    {
+        if (Array.IndexOf(UiScales, percent) < 0) return;
+        UiScale = percent;
+        KeyValueStore.SetInt(KeyUiScale, percent);
+        Canvas.uiScale = percent / 100f;
     }
 
     public static void SetPauseOnFocusLoss(bool on)

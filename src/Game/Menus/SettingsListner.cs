@@ -21,6 +21,7 @@ public class SettingsListner : Behaviour
     public Slider soundSlider;
     public OptionRow qualityRow;
     public OptionRow frameCapRow;
+    public OptionRow uiScaleRow;
     public OptionRow schemeRow;
     public Toggle fullscreenToggle;
     public Toggle vsyncToggle;
@@ -40,6 +41,7 @@ public class SettingsListner : Behaviour
     {
         if (qualityRow != null) qualityRow.onPick = i => { if (!refreshing) Pick(i); };
         if (frameCapRow != null) frameCapRow.onPick = i => { if (!refreshing) PickFrameCap(i); };
+        if (uiScaleRow != null) uiScaleRow.onPick = i => { if (!refreshing) PickUiScale(i); };
         if (schemeRow != null) schemeRow.onPick = i => { if (!refreshing) PickScheme(i); };
         if (adNetworkRow != null) adNetworkRow.onPick = i => { if (!refreshing) PickAdNetwork(i); };
     }
@@ -64,6 +66,7 @@ public class SettingsListner : Behaviour
             }
             qualityRow?.Show(DesktopSettings.Quality);
             frameCapRow?.Show(Array.IndexOf(DesktopSettings.FrameCaps, DesktopSettings.FrameCap));
+            uiScaleRow?.Show(Array.IndexOf(DesktopSettings.UiScales, DesktopSettings.UiScale));
             fullscreenToggle?.SetIsOnWithoutNotify(DesktopSettings.FullScreen);
             vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync);
             focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
@@ -133,6 +136,14 @@ public class SettingsListner : Behaviour
         MenuSounds.Play(s => s.buttonPress);
         DesktopSettings.SetQuality(level);
         qualityRow?.Show(level);
+    }
+
+    void PickUiScale(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        if (i < 0 || i >= DesktopSettings.UiScales.Length) return;
+        DesktopSettings.SetUiScale(DesktopSettings.UiScales[i]);
+        uiScaleRow?.Show(i);
     }
 
     void PickFrameCap(int i)
