@@ -46,12 +46,12 @@ public static class MenuPanels
         RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -180);
         var caps = DesktopSettings.FrameCaps.Select(c => c > 0 ? c.ToString() : FrameCapMax).ToArray();
         listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -180, 380);
-        RowLabel(panel, "UiScaleLabel", "UI SIZE", LeftLabels, -250);
-        listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p + "%").ToArray(), LeftControls, -250, 380, 26);
+        RowLabel(panel, "UiScaleLabel", "UI SIZE %", LeftLabels, -250);
+        listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p.ToString()).ToArray(), LeftControls, -250, 380, 26);
 
         SectionLabel(panel, "ControlsSection", "CONTROLS", RightLabels, 300);
         RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, 225);
-        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, 225, 370, 24);
+        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, 225, 380, 24);
         listner.focusPauseToggle = SwitchRow(panel, "FocusPause", "PAUSE IN BACKGROUND", RightLabels, RightControls, 145, listner.OnPress_FocusPause);
         WideButton(panel, "ControlsButton", "KEYS AND GAMEPAD", 70, listner.OnPress_Controls);
 
@@ -121,6 +121,7 @@ public static class MenuPanels
             var t = b.GetComponentInChildren<Text>(true);
             t.rectTransform.Stretch(4, 0, 4, 0); // short words: use the whole chip
             t.resizeTextForBestFit = false;
+            t.horizontalOverflow = HorizontalWrapMode.Overflow; // a short word is never broken, even at the smallest window
             buttons[i] = b;
         }
         var option = row.gameObject.AddComponent<OptionRow>(); // wires its buttons as the scene wakes

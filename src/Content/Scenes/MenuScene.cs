@@ -107,7 +107,7 @@ public static class MenuScene
         Palette.Title(screen, "Title", "STUNTLINE", 130, Palette.Ink)
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -195), new Vector2(1000, 170));
         Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 36, Palette.Accent)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1000, 50));
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(1000, 50));
 
         var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 495), new Vector2(560, 130), Palette.Go, listner.OnPressButtonPlay);
         play.defaultFocus = true;
