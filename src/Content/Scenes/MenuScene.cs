@@ -119,13 +119,13 @@ public static class MenuScene
         });
 
         // the row along the bottom
-        BottomButton(screen, "SettingsButton", "SETTINGS", UiSprites.Gear, 60, listner.OnPress_Settings);
+        BottomButton(screen, "SettingsButton", "SETTINGS", null, 60, listner.OnPress_Settings);
         BottomButton(screen, "TutorialButton", "HOW TO PLAY", null, 340, () =>
         {
             MenuSounds.Play(s => s.buttonPress);
             tutorial.SetActive(true);
         });
-        BottomButton(screen, "RateButton", "RATE US", UiSprites.Star, 620, listner.OnPress_RateUs);
+        BottomButton(screen, "RateButton", "RATE US", null, 620, listner.OnPress_RateUs);
         BottomButton(screen, "MoreGamesButton", "MORE GAMES", null, 900, listner.OnPress_MoreGames);
         var quitButton = Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-60, 150), new Vector2(260, 100), Back, () =>
         {
