@@ -240,7 +240,7 @@ public static class MenuScene
         icon.raycastTarget = false;
         icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(80, 80));
         if (word != null) Label(cover, "Word", word, 36, Palette.Accent).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 50));
-        else icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(96, 96));
+        else icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44, -44), new Vector2(56, 56)); // in the corner: the tile's number and name stay readable
         return cover.gameObject;
     }
 
@@ -278,7 +278,7 @@ public static class MenuScene
             tb.LevelName = name;
             tb.levelStatusTxt = status;
             var cover = LockOverlay(tile, "LevelLock" + n, null, tb.OnPress_LevelLockButton);
-            cover.GetComponent<Image>().color = Color.Hex("#05080EDD");
+            cover.GetComponent<Image>().color = Color.Hex("#0B142499"); // dims the tile, keeps it legible
             tb.lockObj = cover;
         }
         Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
