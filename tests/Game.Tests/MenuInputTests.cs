@@ -279,6 +279,47 @@ public class MenuInputTests
     }
 
     [Fact]
+    public void A_gamepad_button_rebound_on_the_keys_screen_drives_the_car_and_the_defaults_bring_the_old_one_back()
+    {
+        using var game = BootToMenu();
+        Click(game, "SettingsButton");
+        Click(game, "ControlsButton");
+        Assert.Equal("B", EngineHost.FindAny("PadButtonHandbrake").GetComponentInChildren<Text>(true).text);
+        Input.SetGamepad(true, default, 0f, 0f);
+        Click(game, "PadButtonHandbrake");
+        Assert.Equal(KeyBindingButton.WaitingPadText, EngineHost.FindAny("PadButtonHandbrake").GetComponentInChildren<Text>(true).text);
+        Tap(game, GamepadButton.Start);                        // Start pauses: it is not taken
+        Tap(game, GamepadButton.RightBumper);                  // nitro's button: the two swap
+        Assert.Equal(GamepadButton.RightBumper, DesktopSettings.PadButtonFor(DriveAction.Handbrake));
+        Assert.Equal(GamepadButton.East, DesktopSettings.PadButtonFor(DriveAction.Nitro));
+        Assert.Equal("RB", EngineHost.FindAny("PadButtonHandbrake").GetComponentInChildren<Text>(true).text);
+        Assert.Equal("B", EngineHost.FindAny("PadButtonNitro").GetComponentInChildren<Text>(true).text);
+        Click(game, "ControlsCloseButton");
+        Click(game, "SettingsCloseButton");
+
+        MenuPath.PlayFromMenu(game);
+        game.StepUntil(LevelReady, 600, "the level");
+        game.Step(30);
+        Input.SetGamepad(true, default, 0f, 0f);
+        Input.PressGamepadButton(GamepadButton.RightBumper);   // the handbrake now
+        game.Step();
+        Assert.Equal(1f, HUDListner.Handbrake);
+        Input.ReleaseGamepadButton(GamepadButton.RightBumper);
+        game.Step();
+        Assert.Equal(0f, HUDListner.Handbrake);
+        Input.PressGamepadButton(GamepadButton.East);          // B no longer brakes
+        game.Step();
+        Assert.Equal(0f, HUDListner.Handbrake);
+        Input.ReleaseGamepadButton(GamepadButton.East);
+        game.Step();
+
+        DesktopSettings.ResetBindings();                       // what DEFAULTS on the keys screen does
+        Assert.Equal(GamepadButton.East, DesktopSettings.PadButtonFor(DriveAction.Handbrake));
+        Assert.Equal(GamepadButton.RightBumper, DesktopSettings.PadButtonFor(DriveAction.Nitro));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void Stored_keys_that_cannot_work_fall_back_to_the_defaults()
     {
         var dir = GameHost.NewDataDir();

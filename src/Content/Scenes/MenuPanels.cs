@@ -160,16 +160,32 @@ public static class MenuPanels
         var pad = UIFactory.Text(panel, "GamepadTitle", "GAMEPAD", 30, Section, TextAnchor.MiddleLeft, FontStyle.Bold);
         pad.raycastTarget = false;
         pad.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(430, 225), new Vector2(560, 50));
-        string[] padLines =
-        {
-            "Right trigger   gas", "Left trigger   brake", "Left stick   steer", "RB   nitro", "B   handbrake", "Y   back to save point", "Start   pause",
-        };
+        // the triggers and the stick are fixed; the actions on buttons take a button of the player's choosing
+        string[] padLines = { "Right trigger   gas", "Left trigger   brake", "Left stick   steer" };
         for (int i = 0; i < padLines.Length; i++)
         {
             var t = UIFactory.Text(panel, "GamepadLine" + i, padLines[i], 30, Palette.Ink, TextAnchor.MiddleLeft);
             t.raycastTarget = false;
             t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(430, 165 - i * 52), new Vector2(560, 50));
         }
+        string[] padWords = { "nitro", "handbrake", "back to save point" };
+        for (int i = 0; i < DesktopSettings.PadActions.Length; i++)
+        {
+            var a = DesktopSettings.PadActions[i];
+            float y = 165 - (padLines.Length + i) * 62 + 10;
+            var b = UIFactory.Button(panel, "PadButton" + a, DesktopSettings.PadName(DesktopSettings.DefaultPadButtons[i]), Chip, new Vector2(200, 52), 28);
+            b.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, y), new Vector2(200, 52));
+            var bind = b.gameObject.AddComponent<KeyBindingButton>();
+            bind.action = a;
+            bind.gamepad = true;
+            bind.label = b.GetComponentInChildren<Text>(true);
+            var t = UIFactory.Text(panel, "GamepadLine" + (padLines.Length + i), padWords[i], 30, Palette.Ink, TextAnchor.MiddleLeft);
+            t.raycastTarget = false;
+            t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, y), new Vector2(400, 50));
+        }
+        var start = UIFactory.Text(panel, "GamepadLineStart", "Start   pause", 30, Palette.Ink, TextAnchor.MiddleLeft);
+        start.raycastTarget = false;
+        start.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(430, 165 - 6 * 62 + 20), new Vector2(560, 50));
 
         // which on-screen controls the chosen steering shows
         var schemes = root.AddComponent<ControlsListener>();
@@ -177,7 +193,7 @@ public static class MenuPanels
         schemes.Touch = SchemeNote(panel, "SchemeWheel", "On screen: a steering wheel or tilt steers (change it in the settings)");
         schemes.Jyro = SchemeNote(panel, "SchemeTilt", "");
 
-        var reset = UIFactory.Button(panel, "ResetKeysButton", "DEFAULT KEYS", Chip, new Vector2(420, 110), 40);
+        var reset = UIFactory.Button(panel, "ResetKeysButton", "DEFAULTS", Chip, new Vector2(420, 110), 40);
         reset.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-240, 60), new Vector2(420, 110));
         reset.onClick.AddListener(listner.OnPress_ResetKeys);
         var close = Palette.PlacedButton(panel, "ControlsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(340, 110), Palette.Go, listner.OnPress_Close);

@@ -22,6 +22,13 @@ public static class DesktopSettings
     public const string KeyPauseOnFocusLoss = "settings.pauseOnFocusLoss";
     public const string KeyBindingPrefix = "settings.key.";
     public const string KeyUiScale = "settings.uiScale";
+    public const string PadBindingPrefix = "settings.pad.";
+
+    /// <summary>The actions on gamepad buttons (gas, brake and steering are on the triggers and the stick), and their buttons at first.</summary>
+    public static readonly DriveAction[] PadActions = { DriveAction.Nitro, DriveAction.Handbrake, DriveAction.Reset };
+    public static readonly GamepadButton[] DefaultPadButtons = { GamepadButton.RightBumper, GamepadButton.East, GamepadButton.North };
+    /// <summary>The button a driving action cannot take: Start pauses.</summary>
+    public const GamepadButton ReservedPadButton = GamepadButton.Start;
 
     /// <summary>The UI sizes offered, in percent, in order.</summary>
     public static readonly int[] UiScales = { 75, 100, 125, 150, 200 };
@@ -45,6 +52,7 @@ public static class DesktopSettings
     public static readonly Key[] ReservedKeys = { Key.Escape, Key.Enter, Key.F11, Key.None };
 
     static readonly Key[] bound = (Key[])DefaultKeys.Clone();
+    static readonly GamepadButton[] padBound = (GamepadButton[])DefaultPadButtons.Clone();
     static Key[][] keysOf;
 
     public static bool VSync { get; private set; } = true;
@@ -62,6 +70,7 @@ public static class DesktopSettings
     static void ResetState()
     {
         DefaultKeys.CopyTo(bound, 0);
+        DefaultPadButtons.CopyTo(padBound, 0);
         keysOf = null;
         VSync = true;
         FrameCap = DefaultFrameCap;
@@ -154,6 +163,17 @@ public static class DesktopSettings
             Log.Warning("The stored driving keys put two actions on one key; the default keys are back.");
             DefaultKeys.CopyTo(bound, 0);
         }
+        DefaultPadButtons.CopyTo(padBound, 0);
+        for (int i = 0; i < padBound.Length; i++)
+        {
+            var name = KeyValueStore.GetString(PadBindingPrefix + PadActions[i], "");
+            if (name.Length > 0 && Enum.TryParse<GamepadButton>(name, out var b) && Enum.IsDefined(b) && b != ReservedPadButton) padBound[i] = b;
+        }
+        if (padBound.Distinct().Count() != padBound.Length)
+        {
+            Log.Warning("The stored gamepad buttons put two actions on one button; the default buttons are back.");
+            DefaultPadButtons.CopyTo(padBound, 0);
+        }
         keysOf = null;
         BindingsVersion++;
     }
@@ -245,6 +265,57 @@ public static class DesktopSettings
         BindingsVersion++;
         return true;
     }
+
+    /// <summary>The gamepad button of <paramref name="a"/> (null: the action is on the triggers or the stick).</summary>
+    public static GamepadButton? PadButtonFor(DriveAction a)
+    {
+        int i = Array.IndexOf(PadActions, a);
+        return i < 0 ? null : padBound[i];
+    }
+
+    /// <summary>
+    /// Puts <paramref name="a"/> on the gamepad button <paramref name="b"/>; an action that had the
+    /// button takes the old one in exchange. Start, and actions that are not on buttons, are refused.
+    /// </summary>
+    public static bool BindPad(DriveAction a, GamepadButton b)
+    {
+        int i = Array.IndexOf(PadActions, a);
+        if (i < 0 || b == ReservedPadButton || !Enum.IsDefined(b)) return false;
+        if (padBound[i] == b) return true;
+        int other = Array.IndexOf(padBound, b);
+        if (other >= 0)
+        {
+            padBound[other] = padBound[i];
+            KeyValueStore.SetString(PadBindingPrefix + PadActions[other], padBound[other].ToString());
+        }
+        padBound[i] = b;
+        KeyValueStore.SetString(PadBindingPrefix + a, b.ToString());
+        BindingsVersion++;
+        return true;
+    }
+
+    /// <summary>The keys and the gamepad buttons back to how the game came.</summary>
+    public static void ResetBindings()
+    {
+        for (int i = 0; i < DefaultKeys.Length; i++) Bind((DriveAction)i, DefaultKeys[i]);
+        for (int i = 0; i < PadActions.Length; i++) BindPad(PadActions[i], DefaultPadButtons[i]);
+    }
+
+    public static string PadName(GamepadButton b) => b switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.Back => "BACK",
+        GamepadButton.DpadUp => "D-PAD \u2191",
+        GamepadButton.DpadDown => "D-PAD \u2193",
+        GamepadButton.DpadLeft => "D-PAD \u2190",
+        GamepadButton.DpadRight => "D-PAD \u2192",
+        _ => b.ToString().ToUpperInvariant(),
+    };
 
     /// <summary>Every key that drives <paramref name="a"/> now: its own and the alternates nobody else has.</summary>
     public static Key[] KeysOf(DriveAction a)
