@@ -57,7 +57,7 @@ public static class MenuDailyReward
         listner.claimBtn = Palette.PlacedButton(panel, "DailyRewardClaimButton", "CLAIM", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(380, 110), Palette.Go, listner.OnPress_Claim).gameObject;
         listner.closeBtn = Palette.PlacedButton(panel, "DailyRewardCloseButton", "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(380, 110), MenuScene.Back, listner.OnPress_Close).gameObject;
         listner.closeBtn.GetComponent<Button>().isBackButton = true;
-        var video = UIFactory.Button(panel, "DailyRewardVideoButton", "NEXT DAY", Color.Hex("#2D7FF9"), new Vector2(360, 110), icon: UiSprites.Video);
+        var video = UIFactory.Button(panel, "DailyRewardVideoButton", "NEXT GIFT NOW", Color.Hex("#2D7FF9"), new Vector2(360, 110), icon: UiSprites.Video);
         video.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-250, 70), new Vector2(360, 110));
         video.onClick.AddListener(listner.OnPress_WatchVideo);
         video.gameObject.SetActive(false);

@@ -68,7 +68,7 @@ public class SettingsListner : Behaviour
             frameCapRow?.Show(Array.IndexOf(DesktopSettings.FrameCaps, DesktopSettings.FrameCap));
             uiScaleRow?.Show(Array.IndexOf(DesktopSettings.UiScales, DesktopSettings.UiScale));
             fullscreenToggle?.SetIsOnWithoutNotify(DesktopSettings.FullScreen);
-            vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync);
+            vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync && Engine.Rendering.QualitySettings.vSyncCount > 0); // as it is in force: the device tuning may have turned it off
             focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
             adsToggle?.SetIsOnWithoutNotify(AdsAllowed());
             adNetworkRow?.Show((int)Game.Services.Kerno.AdNetworkChoice.Selected);
