@@ -202,6 +202,17 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_settings_show_the_save_folder_and_open_it()
+    {
+        using var game = BootToMenu();
+        Assert.True(game.Click("SettingsButton"));
+        Assert.Equal("Saves: " + Platform.DataPath, Widget<Text>("SaveFolderText").text);
+        Assert.True(game.Click("SaveFolderButton"));
+        Assert.Equal(new Uri(Platform.DataPath + Path.DirectorySeparatorChar).AbsoluteUri, Platform.LastOpenedUrl);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void One_coin_short_opens_the_low_coin_panel_and_takes_nothing()
     {
         using var game = ToSecondCar(shortBy: 1);

@@ -61,7 +61,15 @@ public static class MenuPanels
         RowLabel(panel, "AdNetworkLabel", "AD NETWORK", RightLabels, -235);
         listner.adNetworkRow = Options(panel, "AdNetwork", AdNetworkNames, RightControls, -235, 310, 24);
         // under the ad network, on the right: clear of the Okay button below the columns
-        WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 450);
+        WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 300);
+        // right of the Okay button below the columns
+        var saves = UIFactory.Button(panel, "SaveFolderButton", "SAVES FOLDER", Chip, new Vector2(280, 60), 30);
+        saves.rectTransform.Place(Middle, new Vector2(190, -322), new Vector2(280, 60), LeftMiddle);
+        saves.onClick.AddListener(listner.OnPress_OpenSaveFolder);
+        var where = UIFactory.Text(panel, "SaveFolderText", "", 24, Soft, TextAnchor.MiddleLeft);
+        where.raycastTarget = false;
+        where.rectTransform.Place(Middle, new Vector2(190, -395), new Vector2(590, 40), LeftMiddle);
+        listner.saveFolderText = where;
 
         var close = Palette.PlacedButton(panel, "SettingsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(340, 110), Palette.Go, listner.OnPress_Close);
         close.isBackButton = true;

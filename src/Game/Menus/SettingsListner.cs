@@ -51,6 +51,7 @@ public class SettingsListner : Behaviour
     /// <summary>Shows what is stored (the sliders the stored volumes).</summary>
     public void Refresh()
     {
+        if (saveFolderText != null) saveFolderText.text = "Saves: " + Platform.DataPath;
         var prefs = Toolbox.DB?.prefs;
         refreshing = true;
         try
@@ -196,6 +197,16 @@ public class SettingsListner : Behaviour
     public void JyroControls() { }
     public void set_StatusControls() { }
     public void OnPress_Withdraw() { }
+
+    /// <summary>Shows where the saves are kept.</summary>
+    public Text saveFolderText;
+
+    /// <summary>Opens the folder the saves and the log are kept in.</summary>
+    public void OnPress_OpenSaveFolder()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        Platform.OpenFolder(Platform.DataPath);
+    }
 
     public void OnPress_PrivacyPolicy()
     {
