@@ -206,7 +206,8 @@ public class MenuTests
     {
         using var game = BootToMenu();
         Assert.True(game.Click("SettingsButton"));
-        Assert.Equal("Saves: " + Platform.DataPath, Widget<Text>("SaveFolderText").text);
+        Assert.Equal("Saves: " + SettingsListner.ShortPath(Platform.DataPath), Widget<Text>("SaveFolderText").text);
+        Assert.True(Widget<Text>("SaveFolderText").text.Length <= "Saves: ".Length + 44); // one line, however deep the folder
         Assert.True(game.Click("SaveFolderButton"));
         Assert.Equal(new Uri(Platform.DataPath + Path.DirectorySeparatorChar).AbsoluteUri, Platform.LastOpenedUrl);
         Assert.Empty(game.Errors);

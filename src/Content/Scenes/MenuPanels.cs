@@ -69,6 +69,7 @@ public static class MenuPanels
         var where = UIFactory.Text(panel, "SaveFolderText", "", 24, Soft, TextAnchor.MiddleLeft);
         where.raycastTarget = false;
         where.rectTransform.Place(Middle, new Vector2(190, -395), new Vector2(590, 40), LeftMiddle);
+        where.horizontalOverflow = HorizontalWrapMode.Overflow;
         listner.saveFolderText = where;
 
         var close = Palette.PlacedButton(panel, "SettingsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(340, 110), Palette.Go, listner.OnPress_Close);

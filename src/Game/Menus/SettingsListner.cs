@@ -51,7 +51,7 @@ public class SettingsListner : Behaviour
     /// <summary>Shows what is stored (the sliders the stored volumes).</summary>
     public void Refresh()
     {
-        if (saveFolderText != null) saveFolderText.text = "Saves: " + Platform.DataPath;
+        if (saveFolderText != null) saveFolderText.text = "Saves: " + ShortPath(Platform.DataPath);
         var prefs = Toolbox.DB?.prefs;
         refreshing = true;
         try
@@ -200,6 +200,15 @@ public class SettingsListner : Behaviour
 
     /// <summary>Shows where the saves are kept.</summary>
     public Text saveFolderText;
+
+    /// <summary>A folder as one short line: the home folder as ~, a long path by its end.</summary>
+    public static string ShortPath(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0 && path.StartsWith(home, StringComparison.Ordinal)) path = "~" + path[home.Length..];
+        const int most = 44;
+        return path.Length <= most ? path : "\u2026" + path[^(most - 1)..];
+    }
 
     /// <summary>Opens the folder the saves and the log are kept in.</summary>
     public void OnPress_OpenSaveFolder()
