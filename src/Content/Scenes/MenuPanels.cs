@@ -198,9 +198,9 @@ public static class MenuPanels
 
         // which on-screen controls the chosen steering shows
         var schemes = root.AddComponent<ControlsListener>();
-        schemes.Steering = SchemeNote(panel, "SchemeButtons", "On screen: arrow buttons steer (change it in the settings)");
-        schemes.Touch = SchemeNote(panel, "SchemeWheel", "On screen: a steering wheel or tilt steers (change it in the settings)");
-        schemes.Jyro = SchemeNote(panel, "SchemeTilt", "");
+        schemes.Steering = SchemeNote(panel, "SchemeButtons", "On screen: arrow buttons to click. The keys and a gamepad always steer.");
+        schemes.Touch = SchemeNote(panel, "SchemeWheel", "On screen: a steering wheel to drag with the mouse. The keys and a gamepad always steer.");
+        schemes.Jyro = SchemeNote(panel, "SchemeTilt", "Tilt steers a device you hold; on a desktop the keys and a gamepad steer.");
 
         var reset = UIFactory.Button(panel, "ResetKeysButton", "DEFAULTS", Chip, new Vector2(420, 110), 40);
         reset.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-240, 60), new Vector2(420, 110));
