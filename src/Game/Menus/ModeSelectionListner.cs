@@ -39,7 +39,7 @@ public class ModeSelectionListner : Behaviour
                 tile.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
                 tile.Set_Nameofmode(prefs.Get_CurGameModeName(i));
             }
-        if (coinstext != null) coinstext.text = CurrencySystem.GetCurrency(0).ToString();
+        if (coinstext != null) coinstext.text = CoinText.Of(CurrencySystem.GetCurrency(0));
     }
 
     void ShowHover(int mode)
