@@ -166,16 +166,17 @@ public static class CommandLine
     }
 
     static readonly RootCommand root = Build();
+    static readonly VersionOption VersionOption = root.Options.OfType<VersionOption>().Single();
 
     /// <summary>
     /// Parses <paramref name="args"/>. Returns the options, or null with the exit code: 0 after
-    /// --help (the help was written to <paramref name="output"/>), 2 after an error (written to <paramref name="error"/>).
+    /// --help or --version (the help or the version was written to <paramref name="output"/>), 2 after an error (written to <paramref name="error"/>).
     /// </summary>
     public static Options Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
         var result = root.Parse(args);
-        if (result.Action is HelpAction)
+        if (result.Action is HelpAction || result.GetResult(VersionOption) != null)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;

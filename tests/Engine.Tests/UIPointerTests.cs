@@ -74,6 +74,8 @@ public class UIPointerTests
         float Width() { host.Step(); return b.rectTransform.CanvasBounds().width; }
 
         Input.SetMousePosition(Pixel(100, 100));
+        host.Step();
+        Input.SetMousePosition(Pixel(100, 110));                  // the pointer in use: the keys' focus ring goes
         Assert.Equal(300f, Width(), 1);
         Input.SetMousePosition(Pixel(960, 540));                 // hover
         Assert.Equal(300f * b.hoverScale, Width(), 1);

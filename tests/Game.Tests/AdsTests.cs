@@ -197,6 +197,32 @@ public class AdsTests
     }
 
     [Fact]
+    public void The_house_ad_never_advertises_a_car_the_player_owns()
+    {
+        using var game = MenuPath.BootToMenu();
+        var owned = Toolbox.DB.prefs.vehiclesUnlocked;
+        var card = EngineHost.FindComponent<PlaceholderCard>(true);
+        var forSale = Content.Data.VehicleCatalog.All.Select((v, i) => (v, i)).Where(e => e.v.Price > 0).ToArray();
+        Assert.True(forSale.Length >= 2);
+        for (int k = 0; k < owned.Length; k++) owned[k] = true;
+        owned[forSale[1].i] = false;                                      // one car left to buy
+        for (int shown = 0; shown < 3; shown++)
+        {
+            Ads.ShowInterstitial();
+            game.Step();
+            Assert.Equal(forSale[1].v.Name, card.title.text);
+            game.CloseAd();
+        }
+        owned[forSale[1].i] = true;                                       // the whole garage owned: no car at all
+        Ads.ShowInterstitial();
+        game.Step();
+        Assert.Equal(-1, card.Shown);
+        Assert.DoesNotContain(card.title.text, forSale.Select(e => e.v.Name));
+        game.CloseAd();
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void The_placeholders_are_kept_across_scene_loads_and_draw_above_everything()
     {
         using var game = MenuPath.BootToMenu();
@@ -204,7 +230,7 @@ public class AdsTests
         Toolbox.GameManager.Load_GameScene(true, 2, 0f);
         game.StepUntil(() => Scenes.GetActiveScene().name == GameScenes.GamePlay, 600, "the level");
         Assert.Same(panel, EngineHost.FindAny(AdPlaceholders.InterstitialPanel));
-        int highest = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => !c.transform.IsChildOf(AdManager.Instance.transform)).Max(c => c.sortingOrder);
+        int highest = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => !c.transform.IsChildOf(AdManager.Instance.transform) && c.gameObject.name != UINavigation.RingCanvas).Max(c => c.sortingOrder);
         Assert.True(panel.GetComponent<Canvas>().sortingOrder > highest);
         Ads.ShowInterstitial();                                           // no callback: still closes cleanly
         game.CloseAd();

@@ -96,10 +96,10 @@ public class CosmeticTests
         Assert.True(game.Click("TutorialButton"));
         var body = EngineHost.FindAny("TutorialBody").GetComponent<Text>();
         Assert.True(body.text.Length < 5);
-        game.StepUntil(() => body.text == MenuPanels.TutorialBodies[0], 600, "the first step's text typed out");
+        game.StepUntil(() => body.text == MenuPanels.TutorialBody(0), 600, "the first step's text typed out");
         Assert.True(game.Click("TutorialOkayButton"));
         Assert.True(body.text.Length < 5);
-        game.StepUntil(() => body.text == MenuPanels.TutorialBodies[1], 600, "the second step's text typed out");
+        game.StepUntil(() => body.text == MenuPanels.TutorialBody(1), 600, "the second step's text typed out");
     }
 
     [Fact]

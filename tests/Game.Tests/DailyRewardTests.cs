@@ -62,13 +62,13 @@ public class DailyRewardTests
         Assert.True(Shown("DailyRewardClaimButton"));
         Assert.False(Shown("DailyRewardCloseButton"));
         Assert.Equal("Claim", Tile(1).statusTxt.text);
-        Assert.Equal("50Coins", Tile(1).coinsTxt.text);
+        Assert.Equal("50 coins", Tile(1).coinsTxt.text);
 
         Assert.True(game.Click("DailyRewardClaimButton"));
         Assert.Equal(coins + 50, Prefs.GoldCoins);
         Assert.Equal(1, Prefs.dailyRewardDay);
         Assert.Equal("Claimed", Tile(1).statusTxt.text);
-        Assert.Equal("50Coins", Tile(1).coinsTxt.text);
+        Assert.Equal("50 coins", Tile(1).coinsTxt.text);
         Assert.True(Tile(1).claimedImg.activeSelf);
         Assert.Equal("Locked", Tile(2).statusTxt.text);
         Assert.False(Shown("DailyRewardClaimButton"));

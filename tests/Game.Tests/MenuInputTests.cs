@@ -39,8 +39,7 @@ public class MenuInputTests
         Tap(game, Key.Escape);                                 // Esc closes it
         Assert.False(AdUp());
 
-        // the arrows show the focus on Play first and move it between the buttons a press could reach
-        Tap(game, Key.Down);
+        // the focus shows on Play from the start; the arrows move it between the buttons a press could reach
         Assert.Equal("PlayButton", Focused);
         Tap(game, Key.Down);
         Assert.True(Focused is "ModesButton" or "ShopButton", $"focus on {Focused}, {UINavigation.focused?.name}");
@@ -57,7 +56,11 @@ public class MenuInputTests
         Assert.False(Showing("QuitPanel"));
         Assert.False(Runtime.QuitRequested);
 
-        // Enter on Play (the ring came back to the screen's first choice), then back with Esc, then in again
+        // the ring came back to the quit button that asked; Enter on Play, then back with Esc, then in again
+        Assert.Equal("QuitButton", Focused);
+        Tap(game, Key.Up);
+        Assert.Equal("ShopButton", Focused);
+        Tap(game, Key.Up);
         Assert.Equal("PlayButton", Focused);
         Tap(game, Key.Enter);
         Assert.True(Showing("LevelSelectionScreen"));
@@ -96,7 +99,6 @@ public class MenuInputTests
         Tap(game, GamepadButton.East);                         // B closes the splash's ad
         Assert.False(AdUp());
 
-        Tap(game, GamepadButton.DpadDown);
         Assert.Equal("PlayButton", Focused);
         // the stick moves the focus too, once per push
         Input.SetGamepad(true, new System.Numerics.Vector2(0f, 1f), 0f, 0f);
@@ -201,7 +203,7 @@ public class MenuInputTests
             Tap(game, Key.S);
             Assert.Equal(Key.S, DesktopSettings.KeyFor(DriveAction.Gas));
             Assert.Equal(Key.W, DesktopSettings.KeyFor(DriveAction.Brake));
-            Assert.Equal("W", EngineHost.FindAny("KeyButtonBrake").GetComponentInChildren<Text>(true).text);
+            Assert.Equal("W / \u2193", EngineHost.FindAny("KeyButtonBrake").GetComponentInChildren<Text>(true).text); // every key of it, the arrow drawn as one
             Click(game, "KeyButtonGas");
             Tap(game, Key.Enter);                              // reserved: still waiting
             Tap(game, Key.G);
@@ -256,6 +258,13 @@ public class MenuInputTests
             Input.ReleaseKey(Key.Up);
             game.Step();
 
+            // the pause panel's reminder names the keys as they are bound now
+            Assert.True(game.Click("PauseButton"));
+            game.Step(5);
+            Assert.StartsWith("G W  gas, brake", EngineHost.Find("KeysHint").GetComponent<Text>().text);
+            Assert.True(game.Click("ResumeButton"));
+            game.Step(5);
+
             // losing the window's focus no longer pauses
             Runtime.SetApplicationPaused(true);
             game.Step();
@@ -263,6 +272,47 @@ public class MenuInputTests
             Runtime.SetApplicationPaused(false);
             Assert.Empty(game.Errors);
         }
+    }
+
+    [Fact]
+    public void A_gamepad_button_rebound_on_the_keys_screen_drives_the_car_and_the_defaults_bring_the_old_one_back()
+    {
+        using var game = BootToMenu();
+        Click(game, "SettingsButton");
+        Click(game, "ControlsButton");
+        Assert.Equal("B", EngineHost.FindAny("PadButtonHandbrake").GetComponentInChildren<Text>(true).text);
+        Input.SetGamepad(true, default, 0f, 0f);
+        Click(game, "PadButtonHandbrake");
+        Assert.Equal(KeyBindingButton.WaitingPadText, EngineHost.FindAny("PadButtonHandbrake").GetComponentInChildren<Text>(true).text);
+        Tap(game, GamepadButton.Start);                        // Start pauses: it is not taken
+        Tap(game, GamepadButton.RightBumper);                  // nitro's button: the two swap
+        Assert.Equal(GamepadButton.RightBumper, DesktopSettings.PadButtonFor(DriveAction.Handbrake));
+        Assert.Equal(GamepadButton.East, DesktopSettings.PadButtonFor(DriveAction.Nitro));
+        Assert.Equal("RB", EngineHost.FindAny("PadButtonHandbrake").GetComponentInChildren<Text>(true).text);
+        Assert.Equal("B", EngineHost.FindAny("PadButtonNitro").GetComponentInChildren<Text>(true).text);
+        Click(game, "ControlsCloseButton");
+        Click(game, "SettingsCloseButton");
+
+        MenuPath.PlayFromMenu(game);
+        game.StepUntil(LevelReady, 600, "the level");
+        game.Step(30);
+        Input.SetGamepad(true, default, 0f, 0f);
+        Input.PressGamepadButton(GamepadButton.RightBumper);   // the handbrake now
+        game.Step();
+        Assert.Equal(1f, HUDListner.Handbrake);
+        Input.ReleaseGamepadButton(GamepadButton.RightBumper);
+        game.Step();
+        Assert.Equal(0f, HUDListner.Handbrake);
+        Input.PressGamepadButton(GamepadButton.East);          // B no longer brakes
+        game.Step();
+        Assert.Equal(0f, HUDListner.Handbrake);
+        Input.ReleaseGamepadButton(GamepadButton.East);
+        game.Step();
+
+        DesktopSettings.ResetBindings();                       // what DEFAULTS on the keys screen does
+        Assert.Equal(GamepadButton.East, DesktopSettings.PadButtonFor(DriveAction.Handbrake));
+        Assert.Equal(GamepadButton.RightBumper, DesktopSettings.PadButtonFor(DriveAction.Nitro));
+        Assert.Empty(game.Errors);
     }
 
     [Fact]

@@ -196,14 +196,23 @@ public class MenuTests
     public void Buying_with_exactly_the_price_leaves_nothing_and_is_saved_at_once()
     {
         using var game = ToSecondCar(shortBy: 0);
-        Assert.Equal(Price(1).ToString(), Widget<Text>("VehiclePrice").text);
+        Assert.Equal(CoinText.Of(Price(1)), Widget<Text>("VehiclePrice").text);
+        // the purchase asks first, with the price and what is left; Cancel keeps the coins
         Assert.True(game.Click("BuyVehicleButton"));
+        Assert.Contains($"for {CoinText.Of(Price(1))} coins", Widget<Text>("BuyConfirmMessage").text);
+        Assert.Contains("You will have 0 coins left", Widget<Text>("BuyConfirmMessage").text);
+        Assert.True(game.Click("BuyConfirmNoButton"));
+        Assert.Equal(Price(1), Prefs.GoldCoins);
+        Assert.False(Prefs.vehiclesUnlocked[1]);
+        Assert.True(game.Click("BuyVehicleButton"));
+        Assert.True(game.Click("BuyConfirmYesButton"));
         Assert.Equal(0, Prefs.GoldCoins);
         Assert.True(Prefs.vehiclesUnlocked[1]);
         Assert.Contains("\"vehiclesUnlocked\":[true,true,false", KeyValueStore.GetString("Prefs"));
+        Assert.Contains("\"lastSelectedVehicle\":1", KeyValueStore.GetString("Prefs"));
         Assert.True(EngineHost.FindAny("VehiclePlayButton").activeSelf);
         Assert.False(EngineHost.FindAny("BuyVehicleButton").activeSelf);
-        Assert.Equal(0, Prefs.lastSelectedVehicle);               // buying does not choose the car; Play does
+        Assert.Equal(1, Prefs.lastSelectedVehicle);               // the car just bought is the one driven next
         Assert.False(Stack.LowCoinUnlockCar_Panel.activeSelf);
         // the new car's picture, until Okay removes the message for this visit
         Assert.True(EngineHost.FindAny("UnlockMessagePanel").activeInHierarchy);
@@ -211,6 +220,18 @@ public class MenuTests
         Assert.True(game.Click("UnlockOkayButton"));
         game.Step();
         Assert.Null(EngineHost.FindAny("UnlockMessagePanel"));
+    }
+
+    [Fact]
+    public void The_settings_show_the_save_folder_and_open_it()
+    {
+        using var game = BootToMenu();
+        Assert.True(game.Click("SettingsButton"));
+        Assert.Equal("Saves: " + SettingsListner.ShortPath(Platform.DataPath), Widget<Text>("SaveFolderText").text);
+        Assert.True(Widget<Text>("SaveFolderText").text.Length <= "Saves: ".Length + 44); // one line, however deep the folder
+        Assert.True(game.Click("SaveFolderButton"));
+        Assert.Equal(new Uri(Platform.DataPath + Path.DirectorySeparatorChar).AbsoluteUri, Platform.LastOpenedUrl);
+        Assert.Empty(game.Errors);
     }
 
     [Fact]

@@ -202,7 +202,7 @@ public class ResultsTests
         else
         {
             Assert.Equal(99, Toolbox.DB.prefs.GoldCoins);
-            Assert.Equal("No enough Coins", EngineHost.Find("NotEnoughCoins").GetComponent<Engine.UI.Text>().text);
+            Assert.Equal("Not enough coins", EngineHost.Find("NotEnoughCoins").GetComponent<Engine.UI.Text>().text);
             Assert.False(gc.isRevived);
             game.StepUntil(() => hud.FailPanel.activeSelf, 200, "the fail panel after the pending fail");
         }

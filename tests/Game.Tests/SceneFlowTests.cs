@@ -23,9 +23,9 @@ public class SceneFlowTests
         Assert.Equal(1f, Overlay.alpha);
         for (int i = 0; i < 200 && Overlay.alpha >= 1f; i++) { seen.Add(Label.text); game.Step(); }
 
-        Assert.StartsWith("Loading...0", seen[0]);                       // one frame in: just above 0%
-        Assert.Contains("Loading...100.0%", seen.Concat(new[] { Label.text }));
-        var numbers = seen.Select(s => float.Parse(s["Loading...".Length..^1], System.Globalization.CultureInfo.CurrentCulture)).ToList();
+        Assert.True(seen[0] is "Loading... 0%" or "Loading... 1%", seen[0]);     // one frame in: just above 0%, in whole percents
+        Assert.Contains("Loading... 100%", seen.Concat(new[] { Label.text }));
+        var numbers = seen.Select(s => float.Parse(s["Loading... ".Length..^1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(numbers.OrderBy(n => n), numbers);                 // only rises
         Assert.Equal("MainStunt", Scenes.GetActiveScene().name);        // the menu is live under the overlay
         Assert.True(Toolbox.UIManager.IsAlive());
@@ -48,7 +48,7 @@ public class SceneFlowTests
         Assert.Equal("GamePlay", Scenes.GetActiveScene().name);
         SceneLoader.Instance.LoadScene("MainStunt", 1f, () => calls.Add("second"));
         Assert.Equal(1f, Overlay.alpha);
-        Assert.Equal("Loading...0%", Label.text);
+        Assert.Equal("Loading... 0%", Label.text);
         game.StepUntil(() => !Overlay.gameObject.activeSelf, 300);
         Assert.Equal(new[] { "second" }, calls);
         Assert.Equal("MainStunt", Scenes.GetActiveScene().name);
@@ -77,7 +77,7 @@ public class SceneFlowTests
         Assert.True(Overlay.gameObject.activeSelf);
         game.StepSeconds(1.05f);
         Assert.Equal("GamePlay", Scenes.GetActiveScene().name);
-        Assert.Equal("Loading...100.0%", Label.text);
+        Assert.Equal("Loading... 100%", Label.text);
 
         Toolbox.DB.prefs.gamedata[0].levelUnlocked[1] = true;
         gm.PP_Load_MenuScene(false);

@@ -24,6 +24,15 @@ public class CommandLineTests
             Assert.Contains(option, output);
     }
 
+    [Fact]
+    public void Version_prints_the_version_and_exits_0_without_starting_the_game()
+    {
+        var (o, code, output, _) = Parse("--version");
+        Assert.Null(o);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^\d+\.\d+\.\d+", output.Trim());
+    }
+
     [Theory]
     [InlineData("unrecognized", "--bogus")]
     [InlineData("abc", "--frames", "abc")]

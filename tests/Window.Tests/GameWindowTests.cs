@@ -52,7 +52,7 @@ public sealed class GameWindowTests : IDisposable
             // the overlay's bar is part filled with the accent colour, the menu shows its green Play button
             var bar = Raylib.GetImageColor(a, 300, 473);
             Assert.True(bar.R > 200 && bar.G > 130 && bar.B < 90, $"bar is {bar.R},{bar.G},{bar.B}");
-            var play = Raylib.GetImageColor(b, 490, 400);          // the button's green left end, clear of its label
+            var play = Raylib.GetImageColor(b, 490, 347);          // the button's green left end, clear of its label
             Assert.True(play.G > play.R + 60 && play.G > play.B + 40, $"play is {play.R},{play.G},{play.B}");
         }
         finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }

@@ -115,7 +115,17 @@ public static class AdPlaceholders
         card.tip.rectTransform.Stretch(340, 0, 50, 0);
         card.tip.horizontalOverflow = HorizontalWrapMode.Wrap;
 
-        var cars = VehicleCatalog.All.Where(v => v.Price > 0).ToArray();
+        var forSale = VehicleCatalog.All.Select((v, i) => (v, i)).Where(e => e.v.Price > 0).ToArray();
+        var cars = forSale.Select(e => e.v).ToArray();
+        // a car the player owns is not advertised
+        card.skip = i =>
+        {
+            var owned = Game.Common.Toolbox.DB?.prefs.vehiclesUnlocked;
+            int car = forSale[i].i;
+            return owned != null && car < owned.Length && owned[car];
+        };
+        card.noneTitle = "ALL YOURS";
+        card.noneBody = "Every car in the garage is yours. Now set the records with them.";
         card.titles = cars.Select(v => v.Name).ToArray();
         card.bodies = cars.Select(Pitch).ToArray();
         card.prices = cars.Select(v => v.Price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)).ToArray();

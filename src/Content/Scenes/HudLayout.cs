@@ -337,6 +337,7 @@ public static class HudLayout
         var keys = UIFactory.Text(card, "KeysHint", "W S  gas, brake     A D  steer     SHIFT  nitrous\nSPACE  handbrake     R  reset     BACKSPACE  restart     ESC  resume", 26, Soft);
         keys.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 90));
         keys.lineSpacing = 1.2f;
+        keys.gameObject.AddComponent<Game.Common.BindingsHint>(); // the keys as they are bound now
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

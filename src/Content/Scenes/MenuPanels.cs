@@ -33,23 +33,25 @@ public static class MenuPanels
         listner.controlsPanel = controlsPanel;
 
         SectionLabel(panel, "SoundSection", "SOUND", LeftLabels, 300);
-        listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, 225, listner.OnPress_Music);
-        listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, 225, listner.OnMusicSliderValueChange);
-        listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, 145, listner.OnPress_Sound);
-        listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, 145, listner.OnSoundSliderValueChange);
+        listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, 235, listner.OnPress_Music);
+        listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, 235, listner.OnMusicSliderValueChange);
+        listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, 165, listner.OnPress_Sound);
+        listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, 165, listner.OnSoundSliderValueChange);
 
-        SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 55);
-        RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, -20);
-        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, -20, 380);
-        listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, -100, listner.OnPress_Fullscreen);
-        listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, -180, listner.OnPress_VSync);
-        RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -260);
+        SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 95);
+        RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, 30);
+        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, 30, 380);
+        listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, -40, listner.OnPress_Fullscreen);
+        listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, -110, listner.OnPress_VSync);
+        RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -180);
         var caps = DesktopSettings.FrameCaps.Select(c => c > 0 ? c.ToString() : FrameCapMax).ToArray();
-        listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -260, 380);
+        listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -180, 380);
+        RowLabel(panel, "UiScaleLabel", "UI SIZE %", LeftLabels, -250);
+        listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p.ToString()).ToArray(), LeftControls, -250, 380, 26);
 
         SectionLabel(panel, "ControlsSection", "CONTROLS", RightLabels, 300);
         RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, 225);
-        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, 225, 370, 24);
+        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, 225, 380, 24);
         listner.focusPauseToggle = SwitchRow(panel, "FocusPause", "PAUSE IN BACKGROUND", RightLabels, RightControls, 145, listner.OnPress_FocusPause);
         WideButton(panel, "ControlsButton", "KEYS AND GAMEPAD", 70, listner.OnPress_Controls);
 
@@ -59,7 +61,16 @@ public static class MenuPanels
         RowLabel(panel, "AdNetworkLabel", "AD NETWORK", RightLabels, -235);
         listner.adNetworkRow = Options(panel, "AdNetwork", AdNetworkNames, RightControls, -235, 310, 24);
         // under the ad network, on the right: clear of the Okay button below the columns
-        WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 450);
+        WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 300);
+        // right of the Okay button below the columns
+        var saves = UIFactory.Button(panel, "SaveFolderButton", "SAVES FOLDER", Chip, new Vector2(280, 60), 30);
+        saves.rectTransform.Place(Middle, new Vector2(190, -322), new Vector2(280, 60), LeftMiddle);
+        saves.onClick.AddListener(listner.OnPress_OpenSaveFolder);
+        var where = UIFactory.Text(panel, "SaveFolderText", "", 24, Soft, TextAnchor.MiddleLeft);
+        where.raycastTarget = false;
+        where.rectTransform.Place(Middle, new Vector2(190, -395), new Vector2(590, 40), LeftMiddle);
+        where.horizontalOverflow = HorizontalWrapMode.Overflow;
+        listner.saveFolderText = where;
 
         var close = Palette.PlacedButton(panel, "SettingsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(340, 110), Palette.Go, listner.OnPress_Close);
         close.isBackButton = true;
@@ -119,6 +130,7 @@ public static class MenuPanels
             var t = b.GetComponentInChildren<Text>(true);
             t.rectTransform.Stretch(4, 0, 4, 0); // short words: use the whole chip
             t.resizeTextForBestFit = false;
+            t.horizontalOverflow = HorizontalWrapMode.Overflow; // a short word is never broken, even at the smallest window
             buttons[i] = b;
         }
         var option = row.gameObject.AddComponent<OptionRow>(); // wires its buttons as the scene wakes
@@ -147,8 +159,8 @@ public static class MenuPanels
             var name = UIFactory.Text(panel, "Action" + a, DesktopSettings.ActionName(a), 32, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             name.raycastTarget = false;
             name.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-560, y), new Vector2(440, 60));
-            var key = UIFactory.Button(panel, "KeyButton" + a, DesktopSettings.KeyName(DesktopSettings.KeyFor(a)), Chip, new Vector2(300, 68), 30);
-            key.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-120, y), new Vector2(300, 62));
+            var key = UIFactory.Button(panel, "KeyButton" + a, DesktopSettings.KeysText(a), Chip, new Vector2(420, 68), 30);
+            key.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-90, y), new Vector2(420, 62));
             var bind = key.gameObject.AddComponent<KeyBindingButton>();
             bind.action = a;
             bind.label = key.GetComponentInChildren<Text>(true);
@@ -157,24 +169,40 @@ public static class MenuPanels
         var pad = UIFactory.Text(panel, "GamepadTitle", "GAMEPAD", 30, Section, TextAnchor.MiddleLeft, FontStyle.Bold);
         pad.raycastTarget = false;
         pad.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(430, 225), new Vector2(560, 50));
-        string[] padLines =
-        {
-            "Right trigger   gas", "Left trigger   brake", "Left stick   steer", "RB   nitro", "B   handbrake", "Y   back to save point", "Start   pause",
-        };
+        // the triggers and the stick are fixed; the actions on buttons take a button of the player's choosing
+        string[] padLines = { "Right trigger   gas", "Left trigger   brake", "Left stick   steer" };
         for (int i = 0; i < padLines.Length; i++)
         {
             var t = UIFactory.Text(panel, "GamepadLine" + i, padLines[i], 30, Palette.Ink, TextAnchor.MiddleLeft);
             t.raycastTarget = false;
             t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(430, 165 - i * 52), new Vector2(560, 50));
         }
+        string[] padWords = { "nitro", "handbrake", "back to save point" };
+        for (int i = 0; i < DesktopSettings.PadActions.Length; i++)
+        {
+            var a = DesktopSettings.PadActions[i];
+            float y = 165 - (padLines.Length + i) * 62 + 10;
+            var b = UIFactory.Button(panel, "PadButton" + a, DesktopSettings.PadName(DesktopSettings.DefaultPadButtons[i]), Chip, new Vector2(200, 52), 28);
+            b.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, y), new Vector2(200, 52));
+            var bind = b.gameObject.AddComponent<KeyBindingButton>();
+            bind.action = a;
+            bind.gamepad = true;
+            bind.label = b.GetComponentInChildren<Text>(true);
+            var t = UIFactory.Text(panel, "GamepadLine" + (padLines.Length + i), padWords[i], 30, Palette.Ink, TextAnchor.MiddleLeft);
+            t.raycastTarget = false;
+            t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, y), new Vector2(400, 50));
+        }
+        var start = UIFactory.Text(panel, "GamepadLineStart", "Start   pause", 30, Palette.Ink, TextAnchor.MiddleLeft);
+        start.raycastTarget = false;
+        start.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(430, 165 - 6 * 62 + 20), new Vector2(560, 50));
 
         // which on-screen controls the chosen steering shows
         var schemes = root.AddComponent<ControlsListener>();
-        schemes.Steering = SchemeNote(panel, "SchemeButtons", "On screen: arrow buttons steer (change it in the settings)");
-        schemes.Touch = SchemeNote(panel, "SchemeWheel", "On screen: a steering wheel or tilt steers (change it in the settings)");
-        schemes.Jyro = SchemeNote(panel, "SchemeTilt", "");
+        schemes.Steering = SchemeNote(panel, "SchemeButtons", "On screen: arrow buttons to click. The keys and a gamepad always steer.");
+        schemes.Touch = SchemeNote(panel, "SchemeWheel", "On screen: a steering wheel to drag with the mouse. The keys and a gamepad always steer.");
+        schemes.Jyro = SchemeNote(panel, "SchemeTilt", "Tilt steers a device you hold; on a desktop the keys and a gamepad steer.");
 
-        var reset = UIFactory.Button(panel, "ResetKeysButton", "DEFAULT KEYS", Chip, new Vector2(420, 110), 40);
+        var reset = UIFactory.Button(panel, "ResetKeysButton", "DEFAULTS", Chip, new Vector2(420, 110), 40);
         reset.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-240, 60), new Vector2(420, 110));
         reset.onClick.AddListener(listner.OnPress_ResetKeys);
         var close = Palette.PlacedButton(panel, "ControlsCloseButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(340, 110), Palette.Go, listner.OnPress_Close);
@@ -201,6 +229,14 @@ public static class MenuPanels
         "Ramps, loops and glowing stunt zones flip, spin and roll the car for you. Keep the gas down and let the track do the work.",
         "Drive through a green flag to save your place. Crash or fall off and you start again from the last one (R takes you back).",
         "Cross the chequered gate to finish. Each finish pays coins and opens the next level; spend them on faster cars in the garage.",
+    };
+
+    /// <summary>A step's text as it is shown now: the driving steps name the keys as they are bound.</summary>
+    public static string TutorialBody(int step) => step switch
+    {
+        0 => DesktopSettings.DriveTutorialText(),
+        1 => $"Hold {DesktopSettings.KeysText(DriveAction.Nitro)} for a burst of nitro. Blue boost pads on the track push you on for free.",
+        _ => step >= 0 && step < TutorialBodies.Length ? TutorialBodies[step] : "",
     };
 
     public static GameObject Tutorial(Canvas canvas)
@@ -237,6 +273,7 @@ public static class MenuPanels
         listner.steps = steps;
         listner.stepDescriptionHeadingVal = TutorialHeadings;
         listner.stepDescriptionBodyVal = TutorialBodies;
+        listner.bodyFor = TutorialBody;
         listner.descriptionHeadingTxt = heading;
         listner.descriptionBodyTxt = body;
         listner.pageTxt = page;

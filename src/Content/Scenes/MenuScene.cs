@@ -46,11 +46,12 @@ public static class MenuScene
         var quit = QuitPanel(canvas);
         var unlock = UnlockPanel(canvas);
         var daily = MenuDailyReward.Build(canvas);
+        var confirm = BuyConfirmPanel(canvas);
 
         BuildMain(main, coins, stack, quit, daily, tutorial);
         BuildModes(modes, coins, daily);
         BuildLevels(levels, coins);
-        MenuVehicleScreen.Build(vehicles, coins, stand, unlock);
+        MenuVehicleScreen.Build(vehicles, coins, stand, unlock, confirm);
 
         stack.uiList = new[] { main.gameObject, modes.gameObject, levels.gameObject, vehicles.gameObject };
         stack.Settings_Panel = settings;
@@ -108,30 +109,31 @@ public static class MenuScene
     {
         var listner = screen.gameObject.AddComponent<MainMenuListner>();
         listner.coinsTxt = coins;
-        Palette.Title(screen, "Title", "STUNTLINE", 150, Palette.Ink)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1600, 200));
-        Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 40, Palette.Accent)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -385), new Vector2(1200, 60));
+        // the title hangs from the top, the buttons stand on the bottom row: on a short window they close up, never overlap
+        Palette.Title(screen, "Title", "STUNTLINE", 130, Palette.Ink)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -195), new Vector2(1000, 170));
+        Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 36, Palette.Accent)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(1000, 50));
 
-        var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 150), Palette.Go, listner.OnPressButtonPlay);
+        var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 495), new Vector2(560, 130), Palette.Go, listner.OnPressButtonPlay);
         play.defaultFocus = true;
-        Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0.5f), new Vector2(-300, -210), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
-        Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0.5f), new Vector2(300, -210), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
+        Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0f), new Vector2(-300, 340), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
+        Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0f), new Vector2(300, 340), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
         {
             listner.On_Press_Shop();
             stack.ShowUI(stack.shopIndex);
         });
 
         // the row along the bottom
-        BottomButton(screen, "SettingsButton", "SETTINGS", UiSprites.Gear, 190, listner.OnPress_Settings);
-        BottomButton(screen, "TutorialButton", "HOW TO PLAY", null, 520, () =>
+        BottomButton(screen, "SettingsButton", "SETTINGS", null, 60, listner.OnPress_Settings);
+        BottomButton(screen, "TutorialButton", "HOW TO PLAY", null, 340, () =>
         {
             MenuSounds.Play(s => s.buttonPress);
             tutorial.SetActive(true);
         });
-        BottomButton(screen, "RateButton", "RATE US", UiSprites.Star, 850, listner.OnPress_RateUs);
-        BottomButton(screen, "MoreGamesButton", "MORE GAMES", null, 1180, listner.OnPress_MoreGames);
-        var quitButton = Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-170, 150), new Vector2(260, 110), Back, () =>
+        BottomButton(screen, "RateButton", "RATE US", null, 620, listner.OnPress_RateUs);
+        BottomButton(screen, "MoreGamesButton", "MORE GAMES", null, 900, listner.OnPress_MoreGames);
+        var quitButton = Palette.PlacedButton(screen, "QuitButton", "QUIT", new Vector2(1f, 0f), new Vector2(-60, 150), new Vector2(260, 100), Back, () =>
         {
             listner.OnPress_Quit();
             quit.SetActive(true);
@@ -149,7 +151,7 @@ public static class MenuScene
         gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -110), new Vector2(400, 110));
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var countdown = Label(screen, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 40, Palette.Ink);
-        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -205), new Vector2(400, 60));
+        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -240), new Vector2(400, 50)); // clear of the focus ring round the gift
         countdown.gameObject.AddComponent<DailyRewardHandler>().dailyRewardTimeTxt = countdown;
     }
 
@@ -157,7 +159,7 @@ public static class MenuScene
     static void PromotionIcon(RectTransform screen)
     {
         var tile = UIFactory.Button(screen, "AdIconButton", "", Tile, new Vector2(300, 230));
-        tile.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 90), new Vector2(300, 230));
+        tile.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-60, -160), new Vector2(300, 230)); // under the coins, above the garage button however short the window
         TileLook(tile);
         var icon = UIFactory.Image(tile, "AdIconImage", UiSprites.White, Color.white);
         icon.raycastTarget = false;
@@ -175,8 +177,8 @@ public static class MenuScene
 
     static void BottomButton(RectTransform screen, string name, string label, Sprite icon, float x, Action onClick)
     {
-        var b = UIFactory.Button(screen, name, label, Pill, new Vector2(300, 100), 32, icon: icon);
-        b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(x, 150), new Vector2(300, 100));
+        var b = UIFactory.Button(screen, name, label, Pill, new Vector2(260, 100), 30, icon: icon);
+        b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(x, 150), new Vector2(260, 100));
         b.onClick.AddListener(onClick);
     }
 
@@ -192,21 +194,21 @@ public static class MenuScene
     {
         // the chapter row's own way to the daily gift
         var gift = UIFactory.Button(screen, "ModesDailyGiftButton", "GIFT", Palette.Accent, new Vector2(260, 100), 36, icon: UiSprites.Gift);
-        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, -100), new Vector2(260, 100));
+        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, -40), new Vector2(260, 100));
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
         var listner = screen.gameObject.AddComponent<ModeSelectionListner>();
         listner.coinstext = coins;
         var chapters = screen.gameObject.AddComponent<ChapterSelection>(); // the modes are the chapters of the row
         gift.onClick.AddListener(chapters.OnPress_DailyReward);
         Heading(screen, "SELECT MODE");
-        var content = UIFactory.Rect(screen, "Modes").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1560, 640));
+        var content = UIFactory.Rect(screen, "Modes").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1560, 560));
         listner.content = content.transform;
         var blurbs = new[] { "Learn the ropes", "The big tracks", "How far can you go?", "", "Traffic and speed", "Drive as you like" };
         for (int m = 0; m < AuthoredRecord.ModeNames.Length; m++)
         {
             int mode = m;
-            var pos = new Vector2(-520 + 520 * (m % 3), m < 3 ? 160 : -160);
-            var tile = Palette.PlacedButton(content, "ModeTile" + m, "", new Vector2(0.5f, 0.5f), pos, new Vector2(480, 290), Tile, () => listner.OnPress_Mode(mode));
+            var pos = new Vector2(-520 + 520 * (m % 3), m < 3 ? 140 : -140);
+            var tile = Palette.PlacedButton(content, "ModeTile" + m, "", new Vector2(0.5f, 0.5f), pos, new Vector2(480, 260), Tile, () => listner.OnPress_Mode(mode));
             TileLook(tile);
             tile.defaultFocus = true;
             ModeShine(tile);
@@ -265,7 +267,7 @@ public static class MenuScene
         icon.raycastTarget = false;
         icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(80, 80));
         if (word != null) Label(cover, "Word", word, 36, Palette.Accent).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 50));
-        else icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(96, 96));
+        else icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44, -44), new Vector2(56, 56)); // in the corner: the tile's number and name stay readable
         return cover.gameObject;
     }
 
@@ -274,19 +276,19 @@ public static class MenuScene
         var listner = screen.gameObject.AddComponent<LevelSelectionListner>();
         listner.coinsTxt = coins;
         Heading(screen, "SELECT LEVEL");
-        var content = UIFactory.Rect(screen, "Levels").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 660));
+        var content = UIFactory.Rect(screen, "Levels").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1640, 560));
         listner.content = content.transform;
         int most = AuthoredRecord.LevelCounts.Max();
         for (int l = 0; l < most; l++)
         {
             int n = l + 1;
-            var pos = new Vector2(-615 + 410 * (l % 4), l < 4 ? 160 : -160);
-            var tile = UIFactory.Rect(content, "LevelTile" + n).Place(new Vector2(0.5f, 0.5f), pos, new Vector2(379, 290));
+            var pos = new Vector2(-615 + 410 * (l % 4), l < 4 ? 140 : -140);
+            var tile = UIFactory.Rect(content, "LevelTile" + n).Place(new Vector2(0.5f, 0.5f), pos, new Vector2(379, 260));
             var tb = tile.gameObject.AddComponent<LevelButtonListner>();
             var marker = UIFactory.Image(tile, "Selected", UiSprites.RoundedOutline, Palette.Accent, ImageType.Sliced);
             marker.raycastTarget = false;
             marker.rectTransform.Stretch(-8, -8, -8, -8);
-            var button = UIFactory.Button(tile, "LevelButton" + n, "", Tile, new Vector2(379, 290));
+            var button = UIFactory.Button(tile, "LevelButton" + n, "", Tile, new Vector2(379, 260));
             button.rectTransform.Stretch();
             TileLook(button);
             button.onClick.AddListener(tb.OnPress_LevelButton);
@@ -303,10 +305,10 @@ public static class MenuScene
             tb.LevelName = name;
             tb.levelStatusTxt = status;
             var cover = LockOverlay(tile, "LevelLock" + n, null, tb.OnPress_LevelLockButton);
-            cover.GetComponent<Image>().color = Color.Hex("#05080EDD");
+            cover.GetComponent<Image>().color = Color.Hex("#0B142499"); // dims the tile, keeps it legible
             tb.lockObj = cover;
         }
-        Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
+        Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
     }
 
     // ---- overlay panels ----
@@ -367,6 +369,22 @@ public static class MenuScene
         listner.productImg = Enumerable.Range(0, Data.VehicleCatalog.All.Count).Select(CarPictures.For).ToArray();
         var okay = Palette.PlacedButton(panel, "UnlockOkayButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(320, 110), Palette.Go, listner.OnPress_Okay);
         okay.isBackButton = true;
+        return listner;
+    }
+
+    /// <summary>The question before coins are spent on a car: its price and the balance after.</summary>
+    static BuyConfirmListner BuyConfirmPanel(Canvas canvas)
+    {
+        var panel = Dialog(canvas, "BuyConfirmPanel", "BUY THIS CAR?", new Vector2(1000, 560), out var root);
+        var listner = root.AddComponent<BuyConfirmListner>();
+        var message = Label(panel, "BuyConfirmMessage", "", 42, Palette.Ink, FontStyle.Normal);
+        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        message.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(900, 160));
+        listner.message = message;
+        var yes = Palette.PlacedButton(panel, "BuyConfirmYesButton", "BUY", new Vector2(0.5f, 0f), new Vector2(-180, 50), new Vector2(300, 110), Palette.Go, listner.OnPress_Yes);
+        yes.defaultFocus = true;
+        var no = Palette.PlacedButton(panel, "BuyConfirmNoButton", "CANCEL", new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(300, 110), Color.Hex("#55606E"), listner.OnPress_No);
+        no.isBackButton = true;
         return listner;
     }
 

@@ -9,11 +9,12 @@ namespace Content.Scenes;
 /// <summary>The vehicle screen's layout: the car on the showroom stand in the middle, its card on the right, browsing arrows at the sides.</summary>
 public static class MenuVehicleScreen
 {
-    public static void Build(RectTransform screen, Text coins, Transform stand, UnlockMsgListner unlockMessage = null)
+    public static void Build(RectTransform screen, Text coins, Transform stand, UnlockMsgListner unlockMessage = null, BuyConfirmListner confirm = null)
     {
         var listner = screen.gameObject.AddComponent<VehicleSelectionListner>();
         listner.coinsTxt = coins;
         listner.vehicleSpawnPosition = stand;
+        listner.confirm = confirm;
 
         var top = UIFactory.Image(screen, "TopShade", UiSprites.GradientDown, new Color(0f, 0f, 0f, 0.55f));
         top.raycastTarget = false;
@@ -61,14 +62,12 @@ public static class MenuVehicleScreen
         listner.play.defaultFocus = true;
         buy.defaultFocus = true;
         // a purchase that went through shows the new car's picture (once per visit: Okay removes the message)
-        buy.onClick.AddListener(() =>
+        listner.Bought += car =>
         {
-            var prefs = Game.Common.Toolbox.DB?.prefs;
-            int car = listner.CurVehicleIndex;
-            if (unlockMessage == null || unlockMessage.IsDestroyed || prefs == null || car >= prefs.vehiclesUnlocked.Length || !prefs.vehiclesUnlocked[car]) return;
+            if (unlockMessage == null || unlockMessage.IsDestroyed) return;
             unlockMessage.gameObject.SetActive(true);
             unlockMessage.EnableProduct(car);
-        });
+        };
 
         var prev = UIFactory.IconButton(screen, "PrevVehicleButton", UiSprites.ArrowLeft, Palette.Panel, 140, Palette.Ink);
         prev.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(140, 140));

@@ -91,6 +91,21 @@ public static class Platform
         return true;
     }
 
+    /// <summary>Opens a folder of this machine in the file manager (only a folder that exists).</summary>
+    public static bool OpenFolder(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !Directory.Exists(path))
+        {
+            Log.Warning($"Not opening '{path}': there is no such folder.");
+            return false;
+        }
+        var uri = new Uri(Path.GetFullPath(path) + Path.DirectorySeparatorChar);
+        LastOpenedUrl = uri.AbsoluteUri;
+        Log.Info($"Opening {uri.AbsoluteUri}");
+        UrlOpener?.Invoke(uri.AbsoluteUri);
+        return true;
+    }
+
     /// <summary>Asks the game to quit after this frame.</summary>
     public static void Quit() => Runtime.QuitRequested = true;
 

@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The root of a UI tree drawn over the screen. It has a reference resolution (1920 x 1080) and
-/// scales to the window: the scale blends the width and height ratios (see <see cref="matchWidthOrHeight"/>).
+/// scales to the window so all of it stays in view (see <see cref="keepReferenceInView"/>), times the player's UI size.
 /// Canvases draw in order of <see cref="sortingOrder"/> (then creation); a higher order is on top.
 /// A canvas inside another canvas is part of it unless it overrides the sorting.
 /// </summary>
@@ -17,8 +17,13 @@ public sealed class Canvas : Behaviour
     /// <summary>A nested canvas with this set draws as its own root at its own sorting order.</summary>
     public bool overrideSorting;
     public Vector2 referenceResolution = new(1920f, 1080f);
-    /// <summary>0 scales by width, 1 by height, between them a logarithmic blend.</summary>
+    /// <summary>0 scales by width, 1 by height, between them a logarithmic blend (when <see cref="keepReferenceInView"/> is off).</summary>
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// Scales so the whole reference resolution fits the window: a window of another shape gets more
+    /// canvas units across or down, never fewer, so a layout made at the reference size cannot overlap.
+    /// </summary>
+    public bool keepReferenceInView = true;
     /// <summary>Sprite pixels that make one reference unit when a sprite's own density is the same.</summary>
     public float referencePixelsPerUnit = 100f;
 
@@ -50,6 +55,15 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// The player's UI size on every canvas (1: as laid out). Above 1 it grows the UI only as far as
+    /// the canvas keeps <see cref="SmallestCanvas"/> units, so a layout made for the reference size still fits.
+    /// </summary>
+    public static float uiScale { get; set; } = 1f;
+
+    /// <summary>The fewest canvas units a larger UI size may leave on screen.</summary>
+    public static readonly Vector2 SmallestCanvas = new(1600f, 900f);
+
     /// <summary>Window pixels per reference unit.</summary>
     public float scaleFactor
     {
@@ -57,8 +71,17 @@ public sealed class Canvas : Behaviour
         {
             var s = Input.screenSize;
             if (s.X <= 0 || s.Y <= 0) return 1f;
-            float lw = MathF.Log2(s.X / referenceResolution.X), lh = MathF.Log2(s.Y / referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+            float fit;
+            if (keepReferenceInView) fit = MathF.Min(s.X / referenceResolution.X, s.Y / referenceResolution.Y);
+            else
+            {
+                float lw = MathF.Log2(s.X / referenceResolution.X), lh = MathF.Log2(s.Y / referenceResolution.Y);
+                fit = MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+            }
+            float ui = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
+            if (ui <= 1f) return fit * ui;
+            float room = MathF.Min(s.X / SmallestCanvas.X, s.Y / SmallestCanvas.Y);
+            return MathF.Max(fit, MathF.Min(fit * ui, room));
         }
     }
 

@@ -88,6 +88,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         if (!IsInteractable()) return;
         isPointerDown = true;
+        UINavigation.NotePressed(this);
         UpdateVisual(true);
     }
 

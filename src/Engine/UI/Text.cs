@@ -51,6 +51,9 @@ public sealed class Text : Graphic
 
     /// <summary>The size actually drawn (after shrink-to-fit), as of the last mesh build.</summary>
     public float drawnFontSize { get; private set; }
+
+    /// <summary>The smallest text on screen, in window pixels, for every text (0: no floor).</summary>
+    public static float minimumPixelSize { get; set; }
     /// <summary>The lines drawn, as of the last mesh build.</summary>
     public IReadOnlyList<string> drawnLines => lastLines;
     readonly List<string> lastLines = new();
@@ -99,6 +102,13 @@ public sealed class Text : Graphic
             }
             lines = TextLayout.Lines(f, value, s, bold, wrap);
         }
+        float scale = canvas?.scaleFactor ?? 1f;
+        if (minimumPixelSize > 0f && scale > 0f && s * scale < minimumPixelSize)
+        {
+            // never smaller on screen than the game allows, however small the window or the UI size
+            s = minimumPixelSize / scale;
+            lines = TextLayout.Lines(f, value, s, bold, wrap);
+        }
         drawnFontSize = s;
 
         float lineH = s * f.LineHeight * spacing;
@@ -110,7 +120,6 @@ public sealed class Text : Graphic
             1 => r.y + r.height / 2f + blockH / 2f,
             _ => r.yMin + blockH,
         };
-        float scale = canvas?.scaleFactor ?? 1f;
         float pixelSize = s * scale;
 
         int maxLines = lines.Count;

@@ -88,7 +88,7 @@ public sealed class UISystem : EngineSystem
     static bool InputActive()
         => wasHeld || pressObject != null || dragObject != null || Input.GetMouseButton(0) || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0)
            || Input.mousePosition != lastPosition || Input.mouseWheel != 0f || Input.anyKey || Input.anyKeyUp || Input.anyGamepadButton || Input.gamepadConnected
-           || UINavigation.focusVisible;
+           || UINavigation.focusVisible || UINavigation.AwaitingFocus;
 
     public override void SceneUnloaded(Scene scene)
     {

@@ -1,6 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Common;
 
@@ -21,6 +22,20 @@ public static class DesktopSettings
     public const string KeyQuality = "settings.quality";
     public const string KeyPauseOnFocusLoss = "settings.pauseOnFocusLoss";
     public const string KeyBindingPrefix = "settings.key.";
+    public const string KeyUiScale = "settings.uiScale";
+    public const string PadBindingPrefix = "settings.pad.";
+
+    /// <summary>The actions on gamepad buttons (gas, brake and steering are on the triggers and the stick), and their buttons at first.</summary>
+    public static readonly DriveAction[] PadActions = { DriveAction.Nitro, DriveAction.Handbrake, DriveAction.Reset };
+    public static readonly GamepadButton[] DefaultPadButtons = { GamepadButton.RightBumper, GamepadButton.East, GamepadButton.North };
+    /// <summary>The button a driving action cannot take: Start pauses.</summary>
+    public const GamepadButton ReservedPadButton = GamepadButton.Start;
+
+    /// <summary>The UI sizes offered, in percent, in order.</summary>
+    public static readonly int[] UiScales = { 75, 100, 125, 150, 200 };
+    public const int DefaultUiScale = 100;
+    /// <summary>No text on screen is smaller than this, in window pixels.</summary>
+    public const float MinTextPixels = 14f;
 
     /// <summary>The frame-rate caps offered, in order; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
@@ -38,12 +53,15 @@ public static class DesktopSettings
     public static readonly Key[] ReservedKeys = { Key.Escape, Key.Enter, Key.F11, Key.None };
 
     static readonly Key[] bound = (Key[])DefaultKeys.Clone();
+    static readonly GamepadButton[] padBound = (GamepadButton[])DefaultPadButtons.Clone();
     static Key[][] keysOf;
 
     public static bool VSync { get; private set; } = true;
     public static int FrameCap { get; private set; } = DefaultFrameCap;
     public static int Quality { get; private set; } = QualitySettings.DefaultLevel;
     public static bool PauseOnFocusLoss { get; private set; } = true;
+    /// <summary>The UI size, in percent.</summary>
+    public static int UiScale { get; private set; } = DefaultUiScale;
 
     /// <summary>Bumped on every change of the keys, so readers can refresh what they cached.</summary>
     public static int BindingsVersion { get; private set; }
@@ -53,11 +71,14 @@ public static class DesktopSettings
     static void ResetState()
     {
         DefaultKeys.CopyTo(bound, 0);
+        DefaultPadButtons.CopyTo(padBound, 0);
         keysOf = null;
         VSync = true;
         FrameCap = DefaultFrameCap;
         Quality = QualitySettings.DefaultLevel;
         PauseOnFocusLoss = true;
+        UiScale = DefaultUiScale;
+        Canvas.uiScale = 1f;
         BindingsVersion = 0;
     }
 
@@ -82,9 +103,35 @@ public static class DesktopSettings
         Key.LeftAlt => "LEFT ALT",
         Key.RightAlt => "RIGHT ALT",
         Key.Backspace => "BACKSPACE",
+        Key.Up => "\u2191",
+        Key.Down => "\u2193",
+        Key.Left => "\u2190",
+        Key.Right => "\u2192",
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(),
         _ => k.ToString().ToUpperInvariant(),
     };
+
+    /// <summary>Every key that drives <paramref name="a"/> now, as the screens write them: "W / \u2191".</summary>
+    public static string KeysText(DriveAction a) => string.Join(" / ", KeysOf(a).Select(KeyName));
+
+    /// <summary>The short name of the key <paramref name="a"/> is bound to, for the one-line hints ("SHIFT" for either shift).</summary>
+    static string Short(DriveAction a) => KeyFor(a) switch
+    {
+        Key.LeftShift or Key.RightShift => "SHIFT",
+        Key.LeftControl or Key.RightControl => "CTRL",
+        Key.LeftAlt or Key.RightAlt => "ALT",
+        var k => KeyName(k),
+    };
+
+    /// <summary>The driving keys in two lines, as they are bound now (the pause panel's reminder).</summary>
+    public static string DrivingHint() =>
+        $"{Short(DriveAction.Gas)} {Short(DriveAction.Brake)}  gas, brake     {Short(DriveAction.Left)} {Short(DriveAction.Right)}  steer     {Short(DriveAction.Nitro)}  nitrous\n"
+        + $"{Short(DriveAction.Handbrake)}  handbrake     {Short(DriveAction.Reset)}  reset     ESC  resume";
+
+    /// <summary>The tutorial's first step, with the keys as they are bound now.</summary>
+    public static string DriveTutorialText() =>
+        $"{KeysText(DriveAction.Gas)} for gas, {KeysText(DriveAction.Brake)} to brake and reverse, {KeysText(DriveAction.Left)} and {KeysText(DriveAction.Right)} to steer. "
+        + "A gamepad works too: triggers and the left stick.";
 
     // ---- loading, saving, applying ----
 
@@ -97,6 +144,8 @@ public static class DesktopSettings
         int q = KeyValueStore.GetInt(KeyQuality, QualitySettings.DefaultLevel);
         Quality = q >= 0 && q < QualitySettings.Levels.Length ? q : QualitySettings.DefaultLevel;
         PauseOnFocusLoss = KeyValueStore.GetInt(KeyPauseOnFocusLoss, 1) != 0;
+        int ui = KeyValueStore.GetInt(KeyUiScale, DefaultUiScale);
+        UiScale = Array.IndexOf(UiScales, ui) >= 0 ? ui : DefaultUiScale;
         // the window opens in the stored mode by itself; without one the stored mode is what is reported
         if (!Display.HasWindow) Display.fullScreen = KeyValueStore.GetInt(KeyFullscreen, 0) == 1;
 
@@ -115,13 +164,26 @@ public static class DesktopSettings
             Log.Warning("The stored driving keys put two actions on one key; the default keys are back.");
             DefaultKeys.CopyTo(bound, 0);
         }
+        DefaultPadButtons.CopyTo(padBound, 0);
+        for (int i = 0; i < padBound.Length; i++)
+        {
+            var name = KeyValueStore.GetString(PadBindingPrefix + PadActions[i], "");
+            if (name.Length > 0 && Enum.TryParse<GamepadButton>(name, out var b) && Enum.IsDefined(b) && b != ReservedPadButton) padBound[i] = b;
+        }
+        if (padBound.Distinct().Count() != padBound.Length)
+        {
+            Log.Warning("The stored gamepad buttons put two actions on one button; the default buttons are back.");
+            DefaultPadButtons.CopyTo(padBound, 0);
+        }
         keysOf = null;
         BindingsVersion++;
     }
 
-    /// <summary>Puts the settings into effect: quality, vertical sync, the frame cap.</summary>
+    /// <summary>Puts the settings into effect: quality, vertical sync, the frame cap, the UI size.</summary>
     public static void Apply()
     {
+        Canvas.uiScale = UiScale / 100f;
+        Text.minimumPixelSize = MinTextPixels;
         QualitySettings.SetQualityLevel(Quality, true);
         QualitySettings.vSyncCount = VSync ? 1 : 0;
         Time.targetFrameRate = FrameCap > 0 ? FrameCap : -1;
@@ -150,6 +212,15 @@ public static class DesktopSettings
         KeyValueStore.SetInt(KeyQuality, level);
         QualitySettings.SetQualityLevel(level, true);
         QualitySettings.vSyncCount = VSync ? 1 : 0;
+    }
+
+    /// <summary>Sizes the whole UI (<paramref name="percent"/> one of <see cref="UiScales"/>) and keeps the choice.</summary>
+    public static void SetUiScale(int percent)
+    {
+        if (Array.IndexOf(UiScales, percent) < 0) return;
+        UiScale = percent;
+        KeyValueStore.SetInt(KeyUiScale, percent);
+        Canvas.uiScale = percent / 100f;
     }
 
     public static void SetPauseOnFocusLoss(bool on)
@@ -195,6 +266,57 @@ public static class DesktopSettings
         BindingsVersion++;
         return true;
     }
+
+    /// <summary>The gamepad button of <paramref name="a"/> (null: the action is on the triggers or the stick).</summary>
+    public static GamepadButton? PadButtonFor(DriveAction a)
+    {
+        int i = Array.IndexOf(PadActions, a);
+        return i < 0 ? null : padBound[i];
+    }
+
+    /// <summary>
+    /// Puts <paramref name="a"/> on the gamepad button <paramref name="b"/>; an action that had the
+    /// button takes the old one in exchange. Start, and actions that are not on buttons, are refused.
+    /// </summary>
+    public static bool BindPad(DriveAction a, GamepadButton b)
+    {
+        int i = Array.IndexOf(PadActions, a);
+        if (i < 0 || b == ReservedPadButton || !Enum.IsDefined(b)) return false;
+        if (padBound[i] == b) return true;
+        int other = Array.IndexOf(padBound, b);
+        if (other >= 0)
+        {
+            padBound[other] = padBound[i];
+            KeyValueStore.SetString(PadBindingPrefix + PadActions[other], padBound[other].ToString());
+        }
+        padBound[i] = b;
+        KeyValueStore.SetString(PadBindingPrefix + a, b.ToString());
+        BindingsVersion++;
+        return true;
+    }
+
+    /// <summary>The keys and the gamepad buttons back to how the game came.</summary>
+    public static void ResetBindings()
+    {
+        for (int i = 0; i < DefaultKeys.Length; i++) Bind((DriveAction)i, DefaultKeys[i]);
+        for (int i = 0; i < PadActions.Length; i++) BindPad(PadActions[i], DefaultPadButtons[i]);
+    }
+
+    public static string PadName(GamepadButton b) => b switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.Back => "BACK",
+        GamepadButton.DpadUp => "D-PAD \u2191",
+        GamepadButton.DpadDown => "D-PAD \u2193",
+        GamepadButton.DpadLeft => "D-PAD \u2190",
+        GamepadButton.DpadRight => "D-PAD \u2192",
+        _ => b.ToString().ToUpperInvariant(),
+    };
 
     /// <summary>Every key that drives <paramref name="a"/> now: its own and the alternates nobody else has.</summary>
     public static Key[] KeysOf(DriveAction a)

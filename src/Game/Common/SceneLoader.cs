@@ -97,8 +97,8 @@ public class SceneLoader : SingletonDontDestroyMono<SceneLoader>
 
     void DoUILoadingProgress(float duration)
     {
-        SetProgress(0f, "Loading...0%");
-        Tweens.Float(0f, 100f, duration, p => SetProgress(p / 100f, "Loading..." + p.ToString("N1", CultureInfo.CurrentCulture) + "%"))
+        SetProgress(0f, "Loading... 0%");
+        Tweens.Float(0f, 100f, duration, p => SetProgress(p / 100f, "Loading... " + p.ToString("0", CultureInfo.InvariantCulture) + "%"))
             .SetEase(Ease.Linear)
             .SetId(TweenId)
             .OnComplete(() => isLoadingUIProgressOver = true);

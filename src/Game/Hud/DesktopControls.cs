@@ -231,9 +231,9 @@ public class DesktopControls : Behaviour
         var brake = Read(Keys(DriveAction.Brake));
         var left = Read(Keys(DriveAction.Left));
         var right = Read(Keys(DriveAction.Right));
-        var nitro = Read(Keys(DriveAction.Nitro), GamepadButton.RightBumper);
-        var handbrake = Read(Keys(DriveAction.Handbrake), GamepadButton.East);
-        var reset = Read(Keys(DriveAction.Reset), GamepadButton.North);
+        var nitro = Read(Keys(DriveAction.Nitro), DesktopSettings.PadButtonFor(DriveAction.Nitro));
+        var handbrake = Read(Keys(DriveAction.Handbrake), DesktopSettings.PadButtonFor(DriveAction.Handbrake));
+        var reset = Read(Keys(DriveAction.Reset), DesktopSettings.PadButtonFor(DriveAction.Reset));
 
         // gas and nitrous: the nitrous handlers set the throttle too, so a let-go of either gives
         // the throttle back to whatever still holds it
@@ -347,11 +347,11 @@ public class DesktopControls : Behaviour
 
     void LetGoOfEverything()
     {
-        if (Read(Keys(DriveAction.Nitro), GamepadButton.RightBumper).held) hud.OnPress_ReleaseNos();
+        if (Read(Keys(DriveAction.Nitro), DesktopSettings.PadButtonFor(DriveAction.Nitro)).held) hud.OnPress_ReleaseNos();
         if (Read(Keys(DriveAction.Gas)).held || padGas > 0f) hud.onpress_ReleaseGas();
         if (Read(Keys(DriveAction.Brake)).held || padBrake > 0f) hud.Onpress_ReleaseBrake();
         if (keySteer != 0f || padSteer != 0f) hud.onpress_ReleaseLeft();
-        if (Read(Keys(DriveAction.Handbrake), GamepadButton.East).held)
+        if (Read(Keys(DriveAction.Handbrake), DesktopSettings.PadButtonFor(DriveAction.Handbrake)).held)
         {
             HUDListner.Handbrake = 0f;
             hud.Onpress_ReleaseinstantBrake();
@@ -362,12 +362,12 @@ public class DesktopControls : Behaviour
     void PressWhatIsHeld()
     {
         if (Read(Keys(DriveAction.Gas)).held) hud.onpress_Gas();
-        if (Read(Keys(DriveAction.Nitro), GamepadButton.RightBumper).held) hud.OnPress_Nos();
+        if (Read(Keys(DriveAction.Nitro), DesktopSettings.PadButtonFor(DriveAction.Nitro)).held) hud.OnPress_Nos();
         if (Read(Keys(DriveAction.Brake)).held) hud.Onpress_Brake();
         bool l = Read(Keys(DriveAction.Left)).held, r = Read(Keys(DriveAction.Right)).held;
         if (r) { hud.onpress_Right(); keySteer = 1f; }
         else if (l) { hud.onpress_Left(); keySteer = -1f; }
-        if (Read(Keys(DriveAction.Handbrake), GamepadButton.East).held) HUDListner.Handbrake = 1f;
+        if (Read(Keys(DriveAction.Handbrake), DesktopSettings.PadButtonFor(DriveAction.Handbrake)).held) HUDListner.Handbrake = 1f;
         // the gamepad's analog readings are picked up by the next reading, as they are 0 now
     }
 }

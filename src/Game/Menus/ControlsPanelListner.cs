@@ -13,7 +13,7 @@ public class ControlsPanelListner : Behaviour
     public void OnPress_ResetKeys()
     {
         MenuSounds.Play(s => s.buttonPress);
-        for (int i = 0; i < DesktopSettings.DefaultKeys.Length; i++) DesktopSettings.Bind((DriveAction)i, DesktopSettings.DefaultKeys[i]);
+        DesktopSettings.ResetBindings(); // the gamepad's buttons too
     }
 
     public void OnPress_Close()

@@ -10,13 +10,19 @@ namespace Game.Menus;
 
 /// <summary>
 /// A key of the controls panel: pressed, it waits for the next key and puts its action there (a key
-/// another action had is swapped onto that action). Esc, or the mouse, cancels the wait.
+/// another action had is swapped onto that action). Esc, or the mouse, cancels the wait. With
+/// <see cref="gamepad"/> it does the same for the action's gamepad button.
 /// </summary>
 public class KeyBindingButton : Behaviour
 {
     public DriveAction action;
     public Text label;
     public const string WaitingText = "PRESS A KEY";
+    public const string WaitingPadText = "PRESS A BUTTON";
+    /// <summary>Binds the action's gamepad button instead of its key.</summary>
+    public bool gamepad;
+
+    static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
     static KeyBindingButton listening;
@@ -45,7 +51,7 @@ public class KeyBindingButton : Behaviour
         listening = this;
         armedFrame = Time.frameCount; // the Enter that started the wait is not the new key
         UINavigation.suspended = true;
-        if (label != null) label.text = WaitingText;
+        if (label != null) label.text = gamepad ? WaitingPadText : WaitingText;
     }
 
     void StopListening()
@@ -57,7 +63,10 @@ public class KeyBindingButton : Behaviour
 
     void ShowKey()
     {
-        if (label != null) label.text = DesktopSettings.KeyName(DesktopSettings.KeyFor(action));
+        if (label != null)
+            label.text = gamepad
+                ? DesktopSettings.PadButtonFor(action) is GamepadButton b ? DesktopSettings.PadName(b) : ""
+                : DesktopSettings.KeysText(action); // every key that drives it, the arrows too
         seenVersion = DesktopSettings.BindingsVersion;
     }
 
@@ -73,6 +82,18 @@ public class KeyBindingButton : Behaviour
         if (Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(0))
         {
             StopListening();
+            return;
+        }
+        if (gamepad)
+        {
+            foreach (var b in AllButtons)
+            {
+                if (!Input.GetGamepadButtonDown(b) || b == DesktopSettings.ReservedPadButton) continue;
+                DesktopSettings.BindPad(action, b);
+                MenuSounds.Play(s => s.buttonPress);
+                StopListening();
+                return;
+            }
             return;
         }
         foreach (var k in AllKeys)

@@ -61,7 +61,7 @@ public class LevelSelectionListner : Behaviour
         }
         // tiles beyond this mode's levels are not part of it
         for (int i = count; i < content.childCount; i++) content.GetChild(i).gameObject.SetActive(false);
-        if (coinsTxt != null) coinsTxt.text = prefs.GoldCoins.ToString();
+        if (coinsTxt != null) coinsTxt.text = CoinText.Of(prefs.GoldCoins);
     }
 
     public void OnPress_LevelButton(GameObject button)

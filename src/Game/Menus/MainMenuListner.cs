@@ -25,7 +25,7 @@ public class MainMenuListner : Behaviour
 
     public void UpdateTxts()
     {
-        if (coinsTxt != null && Toolbox.DB != null) coinsTxt.text = Toolbox.DB.prefs.GoldCoins.ToString();
+        if (coinsTxt != null && Toolbox.DB != null) coinsTxt.text = CoinText.Of(Toolbox.DB.prefs.GoldCoins);
     }
 
     /// <summary>Play: straight to the training mode's levels, skipping mode selection.</summary>

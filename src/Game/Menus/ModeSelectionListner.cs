@@ -47,7 +47,7 @@ public class ModeSelectionListner : Behaviour
                 tile.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
                 tile.Set_Nameofmode(i == Level.EndlessTier.Mode ? EndlessLine(prefs) ?? prefs.Get_CurGameModeName(i) : prefs.Get_CurGameModeName(i));
             }
-        if (coinstext != null) coinstext.text = CurrencySystem.GetCurrency(0).ToString();
+        if (coinstext != null) coinstext.text = CoinText.Of(CurrencySystem.GetCurrency(0));
     }
 
     /// <summary>The endless tile's line: the tier it plays and that tier's best distance, once there is one.</summary>

@@ -22,6 +22,7 @@ public class SettingsListner : Behaviour
     public Slider soundSlider;
     public OptionRow qualityRow;
     public OptionRow frameCapRow;
+    public OptionRow uiScaleRow;
     public OptionRow schemeRow;
     public Toggle fullscreenToggle;
     public Toggle vsyncToggle;
@@ -41,6 +42,7 @@ public class SettingsListner : Behaviour
     {
         if (qualityRow != null) qualityRow.onPick = i => { if (!refreshing) Pick(i); };
         if (frameCapRow != null) frameCapRow.onPick = i => { if (!refreshing) PickFrameCap(i); };
+        if (uiScaleRow != null) uiScaleRow.onPick = i => { if (!refreshing) PickUiScale(i); };
         if (schemeRow != null) schemeRow.onPick = i => { if (!refreshing) PickScheme(i); };
         if (adNetworkRow != null) adNetworkRow.onPick = i => { if (!refreshing) PickAdNetwork(i); };
     }
@@ -50,6 +52,7 @@ public class SettingsListner : Behaviour
     /// <summary>Shows what is stored (the sliders the stored volumes).</summary>
     public void Refresh()
     {
+        if (saveFolderText != null) saveFolderText.text = "Saves: " + ShortPath(Platform.DataPath);
         var prefs = Toolbox.DB?.prefs;
         refreshing = true;
         try
@@ -65,8 +68,9 @@ public class SettingsListner : Behaviour
             }
             qualityRow?.Show(DesktopSettings.Quality);
             frameCapRow?.Show(Array.IndexOf(DesktopSettings.FrameCaps, DesktopSettings.FrameCap));
+            uiScaleRow?.Show(Array.IndexOf(DesktopSettings.UiScales, DesktopSettings.UiScale));
             fullscreenToggle?.SetIsOnWithoutNotify(DesktopSettings.FullScreen);
-            vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync);
+            vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync && Engine.Rendering.QualitySettings.vSyncCount > 0); // as it is in force: the device tuning may have turned it off
             focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
             adsToggle?.SetIsOnWithoutNotify(AdsAllowed());
             adNetworkRow?.Show((int)Game.Services.Kerno.AdNetworkChoice.Selected);
@@ -136,6 +140,14 @@ public class SettingsListner : Behaviour
         qualityRow?.Show(level);
     }
 
+    void PickUiScale(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        if (i < 0 || i >= DesktopSettings.UiScales.Length) return;
+        DesktopSettings.SetUiScale(DesktopSettings.UiScales[i]);
+        uiScaleRow?.Show(i);
+    }
+
     void PickFrameCap(int i)
     {
         MenuSounds.Play(s => s.buttonPress);
@@ -186,6 +198,25 @@ public class SettingsListner : Behaviour
     public void JyroControls() { }
     public void set_StatusControls() { }
     public void OnPress_Withdraw() { }
+
+    /// <summary>Shows where the saves are kept.</summary>
+    public Text saveFolderText;
+
+    /// <summary>A folder as one short line: the home folder as ~, a long path by its end.</summary>
+    public static string ShortPath(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0 && path.StartsWith(home, StringComparison.Ordinal)) path = "~" + path[home.Length..];
+        const int most = 44;
+        return path.Length <= most ? path : "\u2026" + path[^(most - 1)..];
+    }
+
+    /// <summary>Opens the folder the saves and the log are kept in.</summary>
+    public void OnPress_OpenSaveFolder()
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        Platform.OpenFolder(Platform.DataPath);
+    }
 
     public void OnPress_PrivacyPolicy()
     {

@@ -18,6 +18,8 @@ public class TutorialListner : Behaviour
     public GameObject[] steps = Array.Empty<GameObject>();
     public string[] stepDescriptionHeadingVal = Array.Empty<string>();
     public string[] stepDescriptionBodyVal = Array.Empty<string>();
+    /// <summary>Writes a step's text at the moment it is shown (the keys as they are bound now); null: the fixed texts.</summary>
+    public Func<int, string> bodyFor;
     public AudioClip[] stepVoiceover = Array.Empty<AudioClip>();
     public GameObject descriptionObj;
     public Text descriptionHeadingTxt, descriptionBodyTxt;
@@ -57,7 +59,7 @@ public class TutorialListner : Behaviour
         if (descriptionHeadingTxt != null) descriptionHeadingTxt.text = At(stepDescriptionHeadingVal, _index);
         if (descriptionBodyTxt != null)
         {
-            descriptionBodyTxt.text = At(stepDescriptionBodyVal, _index);
+            descriptionBodyTxt.text = bodyFor?.Invoke(_index) ?? At(stepDescriptionBodyVal, _index);
             descriptionBodyTxt.GetComponent<Game.Visuals.UITextTypeWriter>()?.Play(); // types the new text out
         }
         if (pageTxt != null) pageTxt.text = $"{_index + 1} / {steps.Length}";

@@ -22,6 +22,11 @@ public class VehicleSelectionListner : Behaviour
     public Text vehicleName;
     public SlicedFilledImage[] attributeFillImg = new SlicedFilledImage[3];
     public Transform vehicleSpawnPosition;
+    /// <summary>Asks before a purchase (without it a purchase goes through at once).</summary>
+    public BuyConfirmListner confirm;
+
+    /// <summary>A car was bought (its index): it is owned, chosen and saved.</summary>
+    public event Action<int> Bought;
 
     GameObject spawnedVehicleObj;
     int curVehicleIndex = 2;
@@ -40,7 +45,7 @@ public class VehicleSelectionListner : Behaviour
         curVehicleIndex = prefs.lastSelectedVehicle;
         FetchVehiclesDataFromResources();
         ShowVehicle(curVehicleIndex);
-        if (coinsTxt != null) coinsTxt.text = prefs.GoldCoins.ToString();
+        if (coinsTxt != null) coinsTxt.text = CoinText.Of(prefs.GoldCoins);
     }
 
     public override void OnDisable()
@@ -63,7 +68,7 @@ public class VehicleSelectionListner : Behaviour
             spawnedVehicleObj = vehiclesPrefabs.Instantiate(vehicleSpawnPosition.position, vehicleSpawnPosition.rotation, vehicleSpawnPosition);
         if (vehiclesData != null)
         {
-            if (vehicleCost != null) vehicleCost.text = vehiclesData.cost.ToString();
+            if (vehicleCost != null) vehicleCost.text = CoinText.Of(vehiclesData.cost);
             if (vehicleName != null) vehicleName.text = vehiclesData.name;
             SetFill(0, vehiclesData.TopSpeed);
             SetFill(1, vehiclesData.Acceleration);
@@ -133,7 +138,10 @@ public class VehicleSelectionListner : Behaviour
         SetButtonState(IsUnlocked(curVehicleIndex));
     }
 
-    /// <summary>Buys the shown car when the balance covers its price; otherwise offers coins.</summary>
+    /// <summary>
+    /// Asks to buy the shown car when the balance covers its price (the price and what is left),
+    /// then buys, chooses and saves it; otherwise offers coins.
+    /// </summary>
     public void OnPress_UnlockVehicle()
     {
         MenuSounds.Play(s => s.buttonPress);
@@ -141,11 +149,13 @@ public class VehicleSelectionListner : Behaviour
         if (db == null || vehiclesData == null) return;
         var prefs = db.prefs;
         if (IsUnlocked(curVehicleIndex)) { SetButtonState(true); return; } // an owned car is not sold twice
-        if (prefs.SpendCoins(vehiclesData.cost))
+        if (prefs.GoldCoins >= vehiclesData.cost)
         {
-            prefs.vehiclesUnlocked[curVehicleIndex] = true;
-            db.Save_Json_Prefs(); // a purchase must survive a crash
-            SetButtonState(true);
+            // the price and the balance after it are asked about first; the coins go only on Yes
+            int car = curVehicleIndex;
+            int price = vehiclesData.cost;
+            if (confirm.IsAlive()) confirm.Ask(vehiclesData.name, price, prefs.GoldCoins, () => Buy(car, price));
+            else Buy(car, price);
             return;
         }
         var panel = GetComponentInParent<UIManager>()?.LowCoinUnlockCar_Panel;
@@ -153,6 +163,18 @@ public class VehicleSelectionListner : Behaviour
         panel.SetActive(true);
         var offer = panel.GetComponent<LowCoinVehicleBuy>();
         if (offer != null) offer.CurVehicle = curVehicleIndex;
+    }
+
+    void Buy(int car, int price)
+    {
+        var db = Toolbox.DB;
+        if (db == null || car != curVehicleIndex || IsUnlocked(car) || !db.prefs.SpendCoins(price)) return;
+        db.prefs.vehiclesUnlocked[car] = true;
+        db.prefs.lastSelectedVehicle = car; // the car just bought is the one driven next
+        db.Save_Json_Prefs(); // a purchase must survive a crash
+        SetButtonState(true);
+        if (coinsTxt != null) coinsTxt.text = CoinText.Of(db.prefs.GoldCoins);
+        Bought?.Invoke(car);
     }
 
     public void OnPress_Play()

@@ -187,7 +187,7 @@ public class DailyRewardListner : Behaviour
             {
                 var t = buttonsParent.GetChild(i).GetComponent<DailyRewardBtnListner>();
                 if (t == null) continue;
-                string amount = DailyRewardTable.dailyReward[i] + "Coins";
+                string amount = DailyRewardTable.dailyReward[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " coins";
                 if (i < d)
                 {
                     HLog.LogError("Less");

@@ -54,7 +54,7 @@ public class ReviveListner : Behaviour
             Toolbox.GameManager?.Analytics_DesignEvent("_Revived OnPress_UseCoins");
             ReviveController.Revive_PlayerOnCoins();
         }
-        else if (EnoughCoinTxt != null) EnoughCoinTxt.text = "No enough Coins";
+        else if (EnoughCoinTxt != null) EnoughCoinTxt.text = "Not enough coins";
         gameObject.SetActive(false);
     }
 

@@ -6,7 +6,8 @@ namespace Game.Services.Ads;
 
 /// <summary>
 /// The changing face of a placeholder ad: each time it is shown it takes the next of its entries
-/// (a car of the shop, a stunt tip), so two ads in a row do not look the same.
+/// (a car of the shop, a stunt tip), so two ads in a row do not look the same; an entry it is told
+/// to skip (a car the player owns) is passed over.
 /// </summary>
 public class PlaceholderCard : Behaviour
 {
@@ -17,6 +18,10 @@ public class PlaceholderCard : Behaviour
     public string[] prices = Array.Empty<string>();
     public Color[] tints = Array.Empty<Color>();
     public string[] tips = Array.Empty<string>();
+    /// <summary>Whether an entry is not to be shown now (a car the player already owns); null: all are shown.</summary>
+    public Func<int, bool> skip;
+    /// <summary>Shown, in place of the entries, when every one of them is skipped.</summary>
+    public string noneTitle = "", noneBody = "";
 
     int next;
 
@@ -26,13 +31,27 @@ public class PlaceholderCard : Behaviour
     public override void OnEnable()
     {
         int n = titles.Length;
-        if (n > 0)
+        Shown = -1;
+        for (int k = 0; k < n; k++)
         {
-            Shown = next % n;
+            int i = (next + k) % n;
+            if (skip != null && skip(i)) continue;
+            Shown = i;
+            next += k;
+            break;
+        }
+        if (Shown >= 0)
+        {
             Set(title, titles, Shown);
             Set(body, bodies, Shown);
             Set(price, prices, Shown);
             if (art != null && Shown < tints.Length) art.color = tints[Shown];
+        }
+        else if (n > 0)
+        {
+            if (title != null) title.text = noneTitle;
+            if (body != null) body.text = noneBody;
+            if (price != null) price.text = "";
         }
         if (tip != null && tips.Length > 0) tip.text = tips[next % tips.Length];
         next++;
