@@ -77,7 +77,10 @@ public class MenuInputTests
         Tap(game, Key.Escape);                                 // and Esc on the question is its No
         Assert.False(Showing("QuitPanel"));
         Assert.True(Showing("MainMenuScreen"));
-        Assert.Equal("PlayButton", Focused);                   // the focus stayed on the main menu's first choice
+        Assert.Equal("QuitButton", Focused);                   // the question hands the focus back to QUIT, the button it stands for
+        Tap(game, Key.Up);
+        Tap(game, Key.Up);
+        Assert.Equal("PlayButton", Focused);
         Tap(game, Key.Enter);
         Assert.True(Showing("LevelSelectionScreen"));
         Tap(game, Key.Enter);                                  // level 1

@@ -229,9 +229,9 @@ public static class MenuScene
             btn.lockObj = lockObj;
             listner.Locked.Add(lockObj);
         }
-        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 100), new Vector2(260, 110), Back, chapters.OnPress_Back).isBackButton = true;
+        Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, chapters.OnPress_Back).isBackButton = true;
         // starts the selected mode after the loading pause
-        Palette.PlacedButton(screen, "StartMissionButton", "START", new Vector2(1f, 0f), new Vector2(-190, 100), new Vector2(300, 110), Palette.Go, listner.OnPress_StartMission);
+        Palette.PlacedButton(screen, "StartMissionButton", "START", new Vector2(1f, 0f), new Vector2(-190, 60), new Vector2(300, 110), Palette.Go, listner.OnPress_StartMission);
         chapters.content = content.transform;
     }
 
