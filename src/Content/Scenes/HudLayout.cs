@@ -133,11 +133,11 @@ public static class HudLayout
         BuildDistance(status);
     }
 
-    /// <summary>The endless road's distance and best, under the level and lives, and its tier banner.</summary>
+    /// <summary>The endless road's distance and best, under the level, the lives and the run time, and its tier banner.</summary>
     static void BuildDistance(RectTransform status)
     {
         var readout = status.gameObject.AddComponent<DistanceReadout>();
-        var panel = Pill(status, "DistancePanel", new Vector2(0f, 1f), new Vector2(40, -160), new Vector2(480, 120), new Vector2(0f, 1f));
+        var panel = Pill(status, "DistancePanel", new Vector2(0f, 1f), new Vector2(40, -300), new Vector2(480, 120), new Vector2(0f, 1f)); // under the run-time plate
         readout.distance = UIFactory.Text(panel, "DistanceText", "0 m", 60, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         readout.distance.rectTransform.Stretch(38, 40, 30, 0);
         readout.best = UIFactory.Text(panel, "BestText", "", 26, Palette.Accent, TextAnchor.MiddleLeft, FontStyle.Bold);
