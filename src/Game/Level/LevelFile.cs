@@ -334,3 +334,74 @@ public sealed class ScenerySpec
     /// <summary>How far from the road they stand, at most.</summary>
     public float spread = 60f;
 }
+
+/// <summary>One piece of track.</summary>
+public sealed class PieceSpec
+{
+    public string type = "";
+    /// <summary>"left" or "right" for curves.</summary>
+    public string direction = "";
+    /// <summary>Length in metres (for a jump: the kicker).</summary>
+    public float length;
+    public float radius;
+    public float angle;
+    /// <summary>Banking of a curve towards its inside, degrees.</summary>
+    public float bank;
+    /// <summary>Height change of a ramp (negative goes down).</summary>
+    public float rise;
+    /// <summary>Height of a jump's kicker lip above the road.</summary>
+    public float height;
+    /// <summary>Open space between a jump's lip and its landing.</summary>
+    public float gap;
+    /// <summary>Length of a jump's landing slope.</summary>
+    public float landing;
+    /// <summary>Road width of this piece; 0: the level's.</summary>
+    public float width;
+    /// <summary>Speed the piece is meant to be taken at (the autopilot's guide); 0: worked out from its shape.</summary>
+    public float speed;
+}
+
+/// <summary>
+/// A short chain of pieces standing on its own in an open area (a free-ride park's ramps, kickers,
+/// loops and half-pipes), placed by where it starts and which way it heads, beside the level's track.
+/// </summary>
+public sealed class PlacedSpec
+{
+    /// <summary>Where the chain starts on the ground, metres from the level's start (+x right of the start's heading, +z along it).</summary>
+    public float x, z;
+    /// <summary>Which way it heads: degrees clockwise from the start's heading.</summary>
+    public float heading;
+    /// <summary>Height of its start above the ground.</summary>
+    public float elevation;
+    public List<PieceSpec> pieces = new();
+}
+
+/// <summary>Something placed along the track.</summary>
+public sealed class ZoneSpec
+{
+    public string type = "";
+    /// <summary>Distance along the centre line where it starts (from the start of <see cref="piece"/> when that is given).</summary>
+    public float at;
+    /// <summary>The piece (counted from 1) that <see cref="at"/> is measured from; 0: from the start of the track.</summary>
+    public int piece;
+    /// <summary>Sideways offset from the centre line (+ right).</summary>
+    public float offset;
+    /// <summary>Height above the road.</summary>
+    public float height;
+    /// <summary>How many (coins in a row, traffic cars, obstacles).</summary>
+    public int count = 1;
+    /// <summary>Distance between copies, along the track.</summary>
+    public float spacing = 4f;
+    /// <summary>Length and width of an area zone (game-over, water).</summary>
+    public float length;
+    public float width;
+    /// <summary>Which side of the track for water: "both", "left" or "right".</summary>
+    public string side = "both";
+    /// <summary>For a sky changer: the theme of the new sky.</summary>
+    public string sky = "";
+    /// <summary>A stunt zone's axes: "x" flip, "y" spin, "z" roll (several letters set several; x wins over y over z).</summary>
+    public string axis = "";
+    /// <summary>A stunt zone's number: the turning speed of a rotation (degrees per second, 300 by default), the angle an
+    /// air-stabilisation zone holds, the downforce of a downforce zone (250 on, 15 off by default).</summary>
+    public float value;
+}
