@@ -53,17 +53,7 @@ public sealed class CarSounds : Behaviour
         heard = Level();
     }
 
-    AudioSource? Loop(AudioClip? c)
-    {
-        if (c == null) return null;
-        var s = gameObject.AddComponent<AudioSource>();
-        s.playOnAwake = false;
-        s.loop = true;
-        s.clip = c;
-        s.volume = 0f;
-        s.Play();
-        return s;
-    }
+    AudioSource? Loop(AudioClip? c) => LoopingSource.Start(gameObject, c);
 
     float Level() => Math.Clamp(level?.Invoke() ?? 1f, 0f, 1f);
 

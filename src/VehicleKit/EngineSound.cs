@@ -57,17 +57,7 @@ public sealed class EngineSound : Behaviour
         Apply(0f);
     }
 
-    AudioSource? Layer(AudioClip? c)
-    {
-        if (c == null) return null;
-        var s = gameObject.AddComponent<AudioSource>();
-        s.playOnAwake = false;
-        s.loop = true;
-        s.clip = c;
-        s.volume = 0f;
-        s.Play();
-        return s;
-    }
+    AudioSource? Layer(AudioClip? c) => LoopingSource.Start(gameObject, c);
 
     float Level() => Math.Clamp(level?.Invoke() ?? 1f, 0f, 1f);
 
