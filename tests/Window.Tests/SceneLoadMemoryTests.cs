@@ -37,6 +37,8 @@ public sealed class SceneLoadMemoryTests : IDisposable
 
         static long Settle()
         {
+            // sounds still being made in the background (an earlier boot's music) would count as growth
+            Engine.Audio.AudioClip.WaitForBackground(TimeSpan.FromSeconds(30));
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();

@@ -30,7 +30,30 @@ public sealed class AudioClip
 
     /// <summary>A clip whose samples <paramref name="make"/> works out on a worker thread, starting now.</summary>
     public static AudioClip Deferred(string name, Func<float[]> make, int frequency = Synth.SampleRate, int channels = 1)
-        => new(name, Task.Run(make), frequency, channels);
+    {
+        var task = Task.Run(make);
+        lock (inFlight)
+        {
+            inFlight.RemoveAll(t => t.IsCompleted);
+            inFlight.Add(task);
+        }
+        return new(name, task, frequency, channels);
+    }
+
+    static readonly List<Task> inFlight = new();
+
+    /// <summary>
+    /// Waits until every clip being made in the background is made (or failed), for at most
+    /// <paramref name="timeout"/>: a measurement of the process's memory then sees the sounds it
+    /// holds, not sounds still growing.
+    /// </summary>
+    public static bool WaitForBackground(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (inFlight) pending = inFlight.ToArray();
+        try { return Task.WaitAll(pending, timeout); }
+        catch (AggregateException) { return true; } // a clip that failed is made: silent, and logged when it is used
+    }
 
     /// <summary>The samples (waiting for them if the clip is still being made; a clip that could not be made is silent).</summary>
     public float[] samples => data ?? Finish();
