@@ -1,7 +1,4 @@
-using System.Collections;
 using Engine;
-using Game.Common;
-using Game.Modules;
 
 namespace Game.Common;
 

@@ -1,9 +1,4 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Collections;
-using System.Globalization;
-using Engine;
-using Engine.UI;
-using Game.Modules;
 
 namespace Game.Common;
 

@@ -2,7 +2,6 @@
 using Engine;
 using Game.Hud;
 using Game.Level;
-using Game.Modules;
 using Game.Progress;
 using Game.Services;
 using Game.Shell;

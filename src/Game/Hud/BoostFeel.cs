@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Common;
-using Game.Shell;
 using VehicleKit;
 
 namespace Game.Hud;

@@ -1,14 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
 using Engine;
-using Engine.Audio;
-using Engine.UI;
-using Game.Common;
-using Game.Level;
-using Game.Modules;
-using Game.Progress;
-using Game.Shell;
-using VehicleKit;
 
 namespace Game.Hud;
 

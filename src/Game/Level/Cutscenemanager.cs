@@ -1,8 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Numerics;
 using Engine;
 using Game.Common;
-using Game.Shell;
 
 
 namespace Game.Level;

@@ -1,8 +1,5 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
-using Game.Progress;
-using Game.Services;
-using Game.Shell;
 
 namespace Game.Level;
 

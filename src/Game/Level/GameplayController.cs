@@ -1,11 +1,9 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Collections;
 using Engine;
-using Engine.Physics;
 using Game.Common;
 using Game.Progress;
 using Game.Services;
-using Game.Shell;
 using VehicleKit;
 
 namespace Game.Level;

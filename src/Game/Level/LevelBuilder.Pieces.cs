@@ -1,6 +1,5 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
-using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 

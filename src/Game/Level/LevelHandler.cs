@@ -1,9 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
 using Game.Common;
-using Game.Progress;
-using Game.Services;
-using Game.Shell;
 
 namespace Game.Level;
 

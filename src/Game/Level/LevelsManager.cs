@@ -3,7 +3,6 @@ using Engine;
 using Game.Common;
 using Game.Progress;
 using Game.Services;
-using Game.Shell;
 
 namespace Game.Level;
 

@@ -2,7 +2,6 @@
 using Engine;
 using Game.Common;
 using Game.Progress;
-using Game.Shell;
 
 namespace Game.Level;
 

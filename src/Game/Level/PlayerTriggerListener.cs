@@ -2,9 +2,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Engine.Rendering;
 using Game.Common;
-using Game.Shell;
 using Game.Stunts;
 using VehicleKit;
 

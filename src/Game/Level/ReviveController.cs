@@ -2,7 +2,6 @@
 using System.Numerics;
 using Engine;
 using Game.Common;
-using Game.Shell;
 
 namespace Game.Level;
 

@@ -1,12 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Common;
-using Game.Shell;
-using Game.Stunts;
-using VehicleKit;
 
 namespace Game.Level;
 

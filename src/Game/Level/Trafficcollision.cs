@@ -2,11 +2,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Engine.Rendering;
-using Game.Common;
-using Game.Shell;
-using Game.Stunts;
-using VehicleKit;
 
 namespace Game.Level;
 

@@ -1,9 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
-using Engine.Audio;
 using Engine.UI;
 using Game.Common;
-using Game.Hud;
 using Game.Shell;
 
 namespace Game.Menus;

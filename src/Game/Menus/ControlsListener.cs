@@ -1,10 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
-using Engine.UI;
 using Game.Common;
-using Game.Modules;
 using Game.Progress;
-using Game.Shell;
 
 namespace Game.Menus;
 

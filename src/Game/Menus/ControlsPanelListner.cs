@@ -1,8 +1,5 @@
 using Engine;
-using Engine.UI;
 using Game.Common;
-using Game.Modules;
-using Game.Progress;
 using Game.Shell;
 
 namespace Game.Menus;

@@ -2,8 +2,6 @@
 using Engine;
 using Engine.UI;
 using Game.Common;
-using Game.Modules;
-using Game.Progress;
 using Game.Shell;
 
 namespace Game.Menus;

@@ -1,11 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Collections;
 using Engine;
-using Engine.UI;
 using Game.Common;
-using Game.Modules;
 using Game.Services.Review;
-using Game.Shell;
 
 namespace Game.Menus;
 

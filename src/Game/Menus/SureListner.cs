@@ -1,7 +1,4 @@
 using Engine;
-using Engine.Audio;
-using Engine.UI;
-using Game.Hud;
 using Game.Shell;
 
 namespace Game.Menus;

@@ -3,7 +3,6 @@ using Engine;
 using Engine.Audio;
 using Engine.UI;
 using Game.Common;
-using Game.Hud;
 using Game.Shell;
 
 namespace Game.Menus;

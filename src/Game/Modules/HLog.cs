@@ -1,5 +1,3 @@
-using System.Collections;
-using Engine;
 
 namespace Game.Modules;
 

@@ -1,5 +1,4 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using Engine;
 using Engine.UI;
 
 namespace Game.Modules;

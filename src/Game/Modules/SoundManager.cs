@@ -1,7 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
 using Engine.Audio;
-using Engine.UI;
 
 
 namespace Game.Modules;

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Rendering;
 
 namespace Game.Progress;
 

@@ -1,9 +1,6 @@
 using Engine;
 using Engine.UI;
 using Game.Common;
-using Game.Menus;
-using Game.Services;
-using Game.Shell;
 
 namespace Game.Results;
 

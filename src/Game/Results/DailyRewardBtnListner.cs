@@ -1,11 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Collections;
 using Engine;
 using Engine.UI;
-using Game.Menus;
-using Game.Modules;
-using Game.Progress;
-using Game.Shell;
 
 namespace Game.Results;
 

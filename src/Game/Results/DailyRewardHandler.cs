@@ -3,10 +3,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.Common;
-using Game.Menus;
-using Game.Modules;
 using Game.Progress;
-using Game.Shell;
 
 namespace Game.Results;
 

@@ -1,9 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.Common;
-using Game.Menus;
 using Game.Modules;
 using Game.Progress;
 using Game.Shell;

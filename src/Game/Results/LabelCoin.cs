@@ -1,9 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
 using Engine.UI;
-using Game.Menus;
-using Game.Services;
-using Game.Shell;
 
 namespace Game.Results;
 

@@ -4,7 +4,6 @@ using Engine;
 using Engine.UI;
 using Game.Common;
 using Game.Services;
-using Game.Shell;
 
 
 namespace Game.Results;

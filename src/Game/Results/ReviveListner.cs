@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.Common;
 using Game.Level;
-using Game.Shell;
 
 namespace Game.Results;
 

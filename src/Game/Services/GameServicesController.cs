@@ -4,7 +4,6 @@ using Game.Common;
 using Game.Modules;
 using Game.Services.Ads;
 using Game.Services.RemoteConfig;
-using Game.Shell;
 
 namespace Game.Services;
 

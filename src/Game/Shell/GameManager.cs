@@ -2,7 +2,6 @@
 using System.Collections;
 using Engine;
 using Game.Common;
-using Game.Modules;
 
 
 namespace Game.Shell;

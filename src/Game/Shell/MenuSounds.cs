@@ -1,8 +1,5 @@
-using Engine;
 using Engine.Audio;
 using Game.Common;
-using Game.Modules;
-using Game.Shell;
 
 namespace Game.Shell;
 

@@ -2,7 +2,6 @@
 using Engine;
 using Engine.Audio;
 using Game.Common;
-using Game.Shell;
 
 namespace Game.Shell;
 

@@ -1,9 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.Common;
-using VehicleKit;
 
 namespace Game.Stunts;
 

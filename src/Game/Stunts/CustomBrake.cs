@@ -1,8 +1,4 @@
-using System.Numerics;
 using Engine;
-using Engine.Physics;
-using Game.Common;
-using VehicleKit;
 
 namespace Game.Stunts;
 

@@ -2,7 +2,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.Common;
 using VehicleKit;
 
 namespace Game.Stunts;

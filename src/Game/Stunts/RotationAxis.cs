@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.Physics;
-using VehicleKit;
-using Physics = Engine.Physics.Physics;
 
 namespace Game.Stunts;
 

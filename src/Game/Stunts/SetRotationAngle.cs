@@ -1,8 +1,5 @@
-using System.Numerics;
 using Engine;
 using Engine.Physics;
-using VehicleKit;
-using Physics = Engine.Physics.Physics;
 
 namespace Game.Stunts;
 

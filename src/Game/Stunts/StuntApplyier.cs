@@ -1,7 +1,5 @@
-using System.Numerics;
 using Engine;
 using Engine.Physics;
-using VehicleKit;
 
 namespace Game.Stunts;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.Physics;
-using VehicleKit;
 
 namespace Game.Stunts;
 

@@ -4,7 +4,6 @@ using Engine;
 using Game.Common;
 using Game.Hud;
 using Game.Level;
-using Game.Shell;
 using VehicleKit;
 
 

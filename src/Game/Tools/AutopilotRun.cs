@@ -1,11 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Numerics;
 using Engine;
 using Game.Common;
-using Game.Hud;
 using Game.Level;
-using Game.Shell;
-using VehicleKit;
 
 namespace Game.Tools;
 

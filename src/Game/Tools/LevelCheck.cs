@@ -3,7 +3,6 @@ using Engine;
 using Game.Common;
 using Game.Level;
 using Game.Progress;
-using Game.Shell;
 
 namespace Game.Tools;
 

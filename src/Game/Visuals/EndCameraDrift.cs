@@ -1,7 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 
 namespace Game.Visuals;
 

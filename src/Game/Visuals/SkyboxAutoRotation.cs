@@ -1,5 +1,4 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Numerics;
 using Engine;
 using Engine.Rendering;
 

@@ -1,8 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Collections;
-using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Game.Visuals;

@@ -1,6 +1,4 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
-using System.Text.Json;
-using Engine;
 
 namespace Game.Services.Analytics;
 

@@ -1,4 +1,3 @@
-using Game.Services.Ads;
 
 
 namespace Game.Services.Kerno;

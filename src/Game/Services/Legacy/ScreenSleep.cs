@@ -1,5 +1,4 @@
 using Engine;
-using Game.Services.Tuning;
 
 namespace Game.Services.Legacy;
 

@@ -1,8 +1,5 @@
-using System.Collections;
 using Engine;
-using Engine.UI;
 using Game.Modules;
-using Game.Shell;
 
 namespace Game.Services.Review;
 

@@ -2,7 +2,6 @@
 using Engine;
 using Engine.Rendering;
 using Game.Common;
-using Game.Menus;
 
 namespace Game.Services.Tuning;
 
