@@ -39,9 +39,12 @@ public sealed class SceneLoadMemoryTests : IDisposable
         {
             // sounds still being made in the background (an earlier boot's music) would count as growth
             Engine.Audio.AudioClip.WaitForBackground(TimeSpan.FromSeconds(30));
-            GC.Collect();
+            // an aggressive, compacting collection gives back to the system what the heap holds free,
+            // so the working set is what is alive, not what earlier tests of the process left reserved
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
-            GC.Collect();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             return self.WorkingSet64;
