@@ -84,6 +84,33 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void Each_tile_refresh_writes_its_error_lines_and_the_claim_its_next_time_to_the_games_log()
+    {
+        using var game = BootToMenu();
+        var errorsBefore = game.Errors.Count;
+        OpenPanel(game);
+        // day 1 claimable, days 2-7 locked: one error-level line per tile, in tile order
+        Assert.Equal(new[] { "Equal", "More", "More", "More", "More", "More", "More" }, game.Errors.Skip(errorsBefore));
+
+        int linesBefore = game.Lines.Count;
+        errorsBefore = game.Errors.Count;
+        Assert.True(game.Click("DailyRewardClaimButton"));
+        var claim = game.Lines.Skip(linesBefore).ToList();
+        string timeLine = "Next Day Reward Video. TIME = " + Start.AddDays(1);
+        // the next time is written before the tiles are refreshed: day 1 claimed, the rest locked
+        Assert.Equal(timeLine, claim.First(l => l.StartsWith("Next Day", StringComparison.Ordinal)));
+        Assert.True(claim.IndexOf(timeLine) < claim.IndexOf("Less"));
+        Assert.Equal(new[] { "Less", "More", "More", "More", "More", "More", "More" }, game.Errors.Skip(errorsBefore));
+
+        // the same lines stand in the log file in the data folder
+        using var reader = new StreamReader(new FileStream(Log.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var file = reader.ReadToEnd();
+        Assert.Contains("[error] Equal", file);
+        Assert.Contains("[error] Less", file);
+        Assert.Contains(timeLine, file);
+    }
+
+    [Fact]
     public void A_watched_video_makes_the_next_gift_claimable_now_and_a_skipped_one_does_not()
     {
         var dir = GameHost.NewDataDir();
@@ -119,7 +146,7 @@ public class DailyRewardTests
         // day 2 is a car day: the first gift car, still locked on a fresh record, instead of coins
         Assert.True(Prefs.vehiclesUnlocked[DailyRewardTable.Firstdynamicreward]);
         Assert.Equal(coins, Prefs.GoldCoins);
-        Assert.Empty(game.Errors);
+        Assert.Empty(game.UnexpectedErrors);
     }
 
     [Fact]
@@ -216,7 +243,7 @@ public class DailyRewardTests
             Assert.Equal(3, Prefs.dailyRewardDay);
             game.Step(2);
             Assert.True(Shown("DailyRewardVideoButton"));         // a new day, a new video
-            Assert.Empty(game.Errors);
+            Assert.Empty(game.UnexpectedErrors);
         }
     }
 

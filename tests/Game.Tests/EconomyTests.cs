@@ -146,7 +146,7 @@ public class EconomyTests(ITestOutputHelper output)
             Assert.False(prefs.SpendCoins(6));
             Assert.True(prefs.SpendCoins(5));
             Assert.Equal(0, prefs.GoldCoins);
-            Assert.Empty(game.Errors);
+            Assert.Empty(game.UnexpectedErrors);
         }
     }
 

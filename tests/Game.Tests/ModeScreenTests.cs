@@ -127,6 +127,6 @@ public class ModeScreenTests
         Assert.True(game.Click("ModeBackButton"));
         Assert.True(Logged(game, "ChapSelection_OnPress_Back"));
         Assert.True(Showing("MainMenuScreen"));
-        Assert.Empty(game.Errors);
+        Assert.Empty(game.UnexpectedErrors);
     }
 }

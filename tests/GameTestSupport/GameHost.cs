@@ -31,6 +31,20 @@ public sealed class GameHost : EngineHost
     /// </summary>
     public static GameHost Boot(string dataDir = null, Action beforeFirstScene = null, bool privacyAnswered = true) => new(dataDir, beforeFirstScene, privacyAnswered);
 
+    /// <summary>
+    /// The error-level lines other than the daily gift tiles' own ("Less", "Equal", "More"), which each
+    /// refresh of the gift panel writes on purpose.
+    /// </summary>
+    public IReadOnlyList<string> UnexpectedErrors
+    {
+        get
+        {
+            lock (Lines)
+                return Errors.Where(e => e is not (Game.Results.DailyRewardListner.TileLineLess or Game.Results.DailyRewardListner.TileLineEqual
+                    or Game.Results.DailyRewardListner.TileLineMore)).ToList();
+        }
+    }
+
     /// <summary>Quits the game as the player would (the record is saved), then disposes the host.</summary>
     public void QuitGame()
     {

@@ -2,7 +2,6 @@
 using Engine;
 using Engine.UI;
 using Game.Common;
-using Game.Modules;
 using Game.Progress;
 using Game.Shell;
 
@@ -33,6 +32,9 @@ public class DailyRewardListner : Behaviour
     bool checkedThisScene;
 
     public static readonly Color ClaimColor = new(0f, 1f, 0f, 1f);
+
+    /// <summary>The error-level line each tile refresh writes for a claimed tile, the claimable one and a locked one.</summary>
+    public const string TileLineLess = "Less", TileLineEqual = "Equal", TileLineMore = "More";
 
     public int DynamicRewardDay1 { get => dynamicRewardDay1; set => dynamicRewardDay1 = value; }
     public int DynamicRewardDay2 { get => dynamicRewardDay2; set => dynamicRewardDay2 = value; }
@@ -74,13 +76,21 @@ public class DailyRewardListner : Behaviour
         SetShown(claimBtn, false);
         SetShown(closeBtn, true);
         HandleRewardedVideoBtn();
-        HLog.Log("Next Day Reward Video. TIME = " + prefs.nextDailyRewardTime);
+        GiveReward(prefs);
+        Toolbox.DB.Save_Json_Prefs();
+    }
+
+    /// <summary>The claim's reward: the video button and the wait once more, then the gift, the next day and the tiles.</summary>
+    void GiveReward(Prefs_Data prefs)
+    {
+        HandleRewardedVideoBtn();
+        prefs.nextDailyRewardTime = DailyRewardTable.Now + DailyRewardTable.Interval;
+        Log.Info("Next Day Reward Video. TIME = " + prefs.nextDailyRewardTime);
         HandleDynamicRewardItems();
         PayGift(prefs, prefs.dailyRewardDay);
         AdvanceDay(prefs);
         UpdateButtons();
         WriteCoins();
-        Toolbox.DB.Save_Json_Prefs();
     }
 
     /// <summary>Shows the panel (the main menu's daily gift button).</summary>
@@ -161,7 +171,7 @@ public class DailyRewardListner : Behaviour
             Item(prefs, DailyRewardTable.Seconndynamicreward, dynamicRewardDay2, dynamicRewardImg2, dynamicRewardObj2, inPlaceOfDynamicRewardObj2);
             Item(prefs, DailyRewardTable.Thirddynamicreward, dynamicRewardDay3, dynamicRewardImg3, dynamicRewardObj3, inPlaceOfDynamicRewardObj3);
         }
-        catch (IndexOutOfRangeException e) { HLog.LogError(e.Message); }
+        catch (IndexOutOfRangeException e) { Log.Error(e.Message); }
     }
 
     void Item(Prefs_Data prefs, int vehicle, int day, Image img, GameObject deco, GameObject replaced)
@@ -188,7 +198,7 @@ public class DailyRewardListner : Behaviour
                 string amount = DailyRewardTable.dailyReward[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " coins";
                 if (i < d)
                 {
-                    HLog.LogError("Less");
+                    Log.Error(TileLineLess);
                     SetText(t.statusTxt, "Claimed", Color.white);
                     SetShown(t.statusbar, true);
                     SetShown(t.claimNowObj, false);
@@ -198,7 +208,7 @@ public class DailyRewardListner : Behaviour
                 }
                 else if (i == d && claimable)
                 {
-                    HLog.LogError("Equal");
+                    Log.Error(TileLineEqual);
                     SetText(t.statusTxt, "Claim", ClaimColor);
                     SetShown(t.statusbar, true);
                     SetShown(t.claimNowObj, true);
@@ -208,7 +218,7 @@ public class DailyRewardListner : Behaviour
                 }
                 else
                 {
-                    HLog.LogError("More");
+                    Log.Error(TileLineMore);
                     SetText(t.statusTxt, "Locked", Color.white);
                     SetShown(t.statusbar, false);
                     SetShown(t.claimNowObj, false);
@@ -218,7 +228,7 @@ public class DailyRewardListner : Behaviour
                 }
             }
         }
-        catch (IndexOutOfRangeException e) { HLog.LogError(e.Message); }
+        catch (IndexOutOfRangeException e) { Log.Error(e.Message); }
     }
 
     void WriteCoins()
