@@ -123,4 +123,73 @@ public class SoundTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    static Toggle EffectsSwitch => EngineHost.Widget<Toggle>("SoundSwitch");
+
+    /// <summary>Whether the effects switch shows on: its lit track and its knob at the right end.</summary>
+    static bool SwitchShowsOn()
+    {
+        var sw = EffectsSwitch;
+        bool knobRight = sw.transform.Find("Knob Area/Knob").GetComponent<RectTransform>().anchorMin.X == 1f;
+        Assert.Equal(sw.graphic.enabled, knobRight);
+        Assert.Equal(sw.isOn, knobRight);
+        return knobRight;
+    }
+
+    /// <summary>The framework's default click, as a popup's button plays it: whether it sounded.</summary>
+    static bool DefaultClickSounds()
+    {
+        int before = Manager.soundSource.playingOneShots.Count();
+        Manager.PlaySoundButtonDefault();
+        return Manager.soundSource.playingOneShots.Count() > before;
+    }
+
+    [Fact]
+    public void The_settings_effects_switch_mutes_and_enables_both_sound_players_and_a_restart_keeps_it()
+    {
+        var dir = GameHost.NewDataDir();
+        try
+        {
+            using (var game = MenuPath.BootToMenu(dir))
+            {
+                Assert.True(game.Click("SettingsButton"));
+                game.Step();
+                Assert.True(SwitchShowsOn());                           // nothing stored: on, and showing it muted nothing
+                Assert.False(Manager.IsMute());
+                Assert.True(DefaultClickSounds());
+
+                Assert.True(game.Click("SoundSwitch"));
+                Assert.False(SwitchShowsOn());
+                Assert.True(Manager.IsMute());
+                Assert.Equal(0f, KeyValueStore.GetFloat(SoundManager.SOUND_VOLUME_KEY, 1f));
+                Assert.False(Toolbox.DB.prefs.gameSound);
+                Assert.Equal(0f, Toolbox.Soundmanager.soundSource.volume);
+                Assert.False(DefaultClickSounds());
+
+                Assert.True(game.Click("SoundSwitch"));
+                Assert.True(SwitchShowsOn());
+                Assert.False(Manager.IsMute());
+                Assert.True(Toolbox.DB.prefs.gameSound);
+                Assert.Equal(Toolbox.DB.prefs.soundVolume, Toolbox.Soundmanager.soundSource.volume);
+                Assert.True(DefaultClickSounds());
+
+                Assert.True(game.Click("SoundSwitch"));
+                Assert.True(game.Click("SettingsCloseButton"));
+                game.QuitGame();
+            }
+            // as a save from before the switch muted both: the record says off, the store says nothing
+            using (var again = MenuPath.BootToMenu(dir, () => KeyValueStore.DeleteKey(SoundManager.SOUND_VOLUME_KEY)))
+            {
+                Assert.True(Manager.IsMute());                          // the record's switch wins at start
+                Assert.False(DefaultClickSounds());
+                Assert.True(again.Click("SettingsButton"));
+                again.Step();
+                Assert.False(SwitchShowsOn());
+                Assert.False(Toolbox.DB.prefs.gameSound);               // showing the switch turned nothing on
+                Assert.Equal(0f, Toolbox.Soundmanager.soundSource.volume);
+                Assert.Empty(again.Errors);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

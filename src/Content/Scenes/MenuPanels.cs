@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Game.Common;
 using Game.Menus;
+using Game.Modules;
 
 namespace Content.Scenes;
 
@@ -36,6 +37,9 @@ public static class MenuPanels
         listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, 235, listner.OnPress_Music);
         listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, 235, listner.OnMusicSliderValueChange);
         listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, 165, listner.OnPress_Sound);
+        // the same switch mutes and enables the framework's sound manager, whose clicks the popups play
+        listner.soundToggle.gameObject.AddComponent<ToggleStatusUI>();
+        listner.soundToggle.gameObject.AddComponent<ToggleSound>();
         listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, 165, listner.OnSoundSliderValueChange);
 
         SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 95);

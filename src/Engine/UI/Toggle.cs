@@ -11,6 +11,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Shown while off, when set.</summary>
     public Graphic? offGraphic;
     public readonly UIEvent<bool> onValueChanged = new();
+    /// <summary>Runs each time the toggle shows its state, also when it is set without notifying (a switch's knob follows it).</summary>
+    public Action<bool>? onShown;
 
     public bool isOn
     {
@@ -46,6 +48,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (graphic != null && !graphic.IsDestroyed) graphic.enabled = on;
         if (offGraphic != null && !offGraphic.IsDestroyed) offGraphic.enabled = !on;
+        onShown?.Invoke(on);
     }
 
     public override void OnEnable()

@@ -184,7 +184,7 @@ public static class UIFactory
         t.targetGraphic = off;
         t.graphic = onImg;
         void Place(bool on) { knob.rectTransform.anchorMin = knob.rectTransform.anchorMax = new(on ? 1f : 0f, 0.5f); }
-        t.onValueChanged.AddListener(Place);
+        t.onShown = Place; // set without notifying too: the knob always stands at the shown end
         t.SetIsOnWithoutNotify(isOn);
         Place(isOn);
         return t;

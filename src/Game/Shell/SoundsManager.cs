@@ -30,6 +30,18 @@ public partial class SoundsManager : Behaviour
         // The recorded volumes apply on top of the switches: music switched off stays silent.
         if (soundSource != null) soundSource.volume = p.gameSound ? p.soundVolume : 0f;
         if (musicSource != null) musicSource.volume = p.gameAudio ? p.musicVolume : 0f;
+        FollowEffectsSwitch(p.gameSound);
+    }
+
+    /// <summary>
+    /// The framework's dialogs click through the shared sound manager, which keeps its own on/off in
+    /// the store; the settings' effects switch sets both. Where the two disagree at start (a save from
+    /// before the switch set both, or a repaired record), the player record's switch wins.
+    /// </summary>
+    static void FollowEffectsSwitch(bool on)
+    {
+        var shared = Game.Modules.SoundManager.Instance;
+        if (shared != null && shared.IsMute() == on) shared.SetSoundVolume(on ? 1f : 0f);
     }
 
     public void PlaySound(AudioClip clip)
