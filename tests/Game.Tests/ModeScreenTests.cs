@@ -129,4 +129,27 @@ public class ModeScreenTests
         Assert.True(Showing("MainMenuScreen"));
         Assert.Empty(game.UnexpectedErrors);
     }
+
+    [Fact]
+    public void The_chapter_rows_levels_button_opens_the_selected_modes_levels_at_once_and_they_go_on_to_the_garage()
+    {
+        using var game = ToModes();
+        Assert.True(game.Click("ModeTile4"));                   // the highway mode, chosen on an earlier visit
+        Assert.True(game.Click("LevelBackButton"));
+        Assert.True(game.Click("ModesButton"));
+        var sounds = Toolbox.Soundmanager;
+
+        Assert.True(game.Click("ChapterPlayButton"));
+        Assert.True(Showing("LevelSelectionScreen"));           // no loading pause
+        Assert.False(Showing("ModeSelectionScreen"));
+        Assert.Contains(sounds.PlayButtonMainMenuclick, sounds.soundSource.playingOneShots);
+        Assert.True(Logged(game, "ChapSelection_Press_Play"));
+        Assert.Equal(Game.Level.LevelNames.Of(4, 0, Prefs), EngineHost.FindAny("LevelButton1").transform.Find("Name").GetComponent<Engine.UI.Text>().text);
+        Assert.Equal(4, Prefs.lastSelectedGameMode);
+        Assert.False(Toolbox.GameManager.godirectlevelselectionfrommode);
+
+        Assert.True(game.Click("LevelButton1"));                // not the direct start: the garage comes next
+        Assert.True(Showing("VehicleSelectionScreen"));
+        Assert.Empty(game.UnexpectedErrors);
+    }
 }

@@ -232,6 +232,8 @@ public static class MenuScene
         Palette.PlacedButton(screen, "ModeBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, chapters.OnPress_Back).isBackButton = true;
         // starts the selected mode after the loading pause
         Palette.PlacedButton(screen, "StartMissionButton", "START", new Vector2(1f, 0f), new Vector2(-190, 60), new Vector2(300, 110), Palette.Go, listner.OnPress_StartMission);
+        // on to the selected mode's levels at once, without the loading pause
+        Palette.PlacedButton(screen, "ChapterPlayButton", "LEVELS", new Vector2(1f, 0f), new Vector2(-520, 60), new Vector2(300, 110), Palette.Accent, chapters.OnPress_Play);
         chapters.content = content.transform;
     }
 
