@@ -132,8 +132,9 @@ public class LevelFileTests
         var dialog = Toolbox.GameManager.MessagePopup;
         Assert.True(dialog.activeInHierarchy, "the player is told");
         var texts = dialog.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).ToList();
-        Assert.Contains(LevelsManager.NotAvailableHeading, texts);
-        Assert.Contains(LevelsManager.NotAvailableText, texts);
+        var shown = dialog.GetComponent<Game.Menus.MessageListner>();
+        Assert.Equal(LevelsManager.NotAvailableHeading, shown.HeaderTxt.text); // the heading above, the sentence under it
+        Assert.Equal(LevelsManager.NotAvailableText, shown.messageTxt.text);
         Assert.DoesNotContain(texts, t => t.Contains("'spiral'") || t.Contains("Prefabs/")); // the file and its fault are for the log
         Assert.Null(EngineHost.FindComponent<VehicleKit.VehicleController>());
     }
