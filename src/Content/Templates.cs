@@ -60,6 +60,7 @@ public static class Templates
         grip.tireGrip = 450f * entry.Mass / VehicleFactory.Mass;
         grip.downforce = 2500f * entry.Mass / VehicleFactory.Mass;
         car.AddComponent<CarstuntHandler>();
+        car.AddComponent<CustomBrake>();
         car.AddComponent<AirControl>();
         Effects(car, ChassisPlan.For(entry.Look.shape), entry.Neon);
         var engine = car.AddComponent<EngineSound>();
