@@ -168,7 +168,7 @@ public static class MenuPanels
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            float y = 225 - i * 72;
+            float y = 225 - i * 70;
             var name = UIFactory.Text(panel, "Action" + a, DesktopSettings.ActionName(a), 32, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             name.raycastTarget = false;
             name.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-560, y), new Vector2(440, 60));
@@ -203,7 +203,7 @@ public static class MenuPanels
             bind.label = b.GetComponentInChildren<Text>(true);
             var t = UIFactory.Text(panel, "GamepadLine" + (padLines.Length + i), padWords[i], 30, Palette.Ink, TextAnchor.MiddleLeft);
             t.raycastTarget = false;
-            t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, y), new Vector2(400, 50));
+            t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(585, y), new Vector2(400, 50)); // clear of the focus ring round its button
         }
         var start = UIFactory.Text(panel, "GamepadLineStart", "Start   pause", 30, Palette.Ink, TextAnchor.MiddleLeft);
         start.raycastTarget = false;
@@ -227,7 +227,7 @@ public static class MenuPanels
     {
         var t = UIFactory.Text(panel, name, text, 28, Soft, TextAnchor.MiddleCenter);
         t.raycastTarget = false;
-        t.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1400, 50));
+        t.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 178), new Vector2(1400, 50)); // below the last key's focus ring, above the buttons
         return t.gameObject;
     }
 
@@ -300,18 +300,18 @@ public static class MenuPanels
         switch (step)
         {
             case 0:
-                KeyCap(art, "W", new Vector2(-300, 55));
-                KeyCap(art, "A", new Vector2(-400, -45));
-                KeyCap(art, "S", new Vector2(-300, -45));
-                KeyCap(art, "D", new Vector2(-200, -45));
+                KeyCap(art, "W", new Vector2(-300, 55), action: DriveAction.Gas);
+                KeyCap(art, "A", new Vector2(-400, -45), action: DriveAction.Left);
+                KeyCap(art, "S", new Vector2(-300, -45), action: DriveAction.Brake);
+                KeyCap(art, "D", new Vector2(-200, -45), action: DriveAction.Right);
                 Caption(art, "or", new Vector2(-60, 0));
-                KeyCap(art, "^", new Vector2(180, 55));
-                KeyCap(art, "<", new Vector2(80, -45));
-                KeyCap(art, "v", new Vector2(180, -45));
-                KeyCap(art, ">", new Vector2(280, -45));
+                KeyCap(art, "\u2191", new Vector2(180, 55));
+                KeyCap(art, "\u2190", new Vector2(80, -45));
+                KeyCap(art, "\u2193", new Vector2(180, -45));
+                KeyCap(art, "\u2192", new Vector2(280, -45));
                 break;
             case 1:
-                KeyCap(art, "SHIFT", new Vector2(-220, 0), 240);
+                KeyCap(art, "SHIFT", new Vector2(-220, 0), 240, DriveAction.Nitro);
                 Arrowhead(art, new Vector2(40, 0));
                 Stripe(art, new Vector2(260, 0), Color.Hex("#2D7FF9"), "BOOST");
                 break;
@@ -322,7 +322,7 @@ public static class MenuPanels
                 break;
             case 3:
                 Stripe(art, new Vector2(-160, 0), Palette.Go, "SAVE");
-                KeyCap(art, "R", new Vector2(180, 0));
+                KeyCap(art, "R", new Vector2(180, 0), action: DriveAction.Reset);
                 Caption(art, "back to it", new Vector2(360, 0));
                 break;
             default:
@@ -345,14 +345,22 @@ public static class MenuPanels
         }
     }
 
-    static void KeyCap(RectTransform art, string label, Vector2 at, float width = 86)
+    /// <summary>A key cap; with <paramref name="action"/> it names the key that action is bound to now.</summary>
+    static void KeyCap(RectTransform art, string label, Vector2 at, float width = 86, DriveAction? action = null)
     {
         var cap = UIFactory.Image(art, "Key" + label, UiSprites.RoundedPanel, Palette.Ink, ImageType.Sliced);
         cap.raycastTarget = false;
         cap.rectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(width, 86));
         var t = UIFactory.Text(cap, "Label", label, 36, Palette.Deep, TextAnchor.MiddleCenter, FontStyle.Bold);
         t.raycastTarget = false;
-        t.rectTransform.Stretch();
+        t.rectTransform.Stretch(6, 0, 6, 0);
+        if (action is not DriveAction a) return;
+        t.resizeTextForBestFit = true; // a long key name ("RIGHT CTRL") fits the cap
+        t.resizeTextMaxSize = 36;
+        t.resizeTextMinSize = 16;
+        var bound = t.gameObject.AddComponent<BindingsHint>();
+        bound.label = t;
+        bound.compose = () => DesktopSettings.KeyName(DesktopSettings.KeyFor(a));
     }
 
     static void Caption(RectTransform art, string text, Vector2 at)
