@@ -118,6 +118,11 @@ sealed class TourWalker : Behaviour
         yield return Press("TutorialButton");
         for (int i = 1; i <= 5; i++)
         {
+            // the step's text types itself out: the picture waits for the whole of it
+            var typing = Find("TutorialBody")?.GetComponent<Game.Visuals.UITextTypeWriter>();
+            yield return null;
+            float typed = Time.unscaledTime + 10f;
+            yield return Wait.Until(() => typing == null || typing.Done || Time.unscaledTime > typed);
             yield return Shoot("tutorial-" + i);
             yield return Press("TutorialOkayButton");
         }

@@ -51,6 +51,14 @@ public sealed class ChaseCamera : Behaviour
     public float minPullIn = 1.4f;
     /// <summary>How quickly the camera eases back out once nothing is in the way (per second).</summary>
     public float pullOutSharpness = 2.5f;
+    /// <summary>The player's nearer or farther view: scales the distance and the height behind the car.</summary>
+    public float distanceScale = 1f;
+    /// <summary>Whether jolts (a hard landing, <see cref="Jolt"/>) shake the view; off, the view never shakes.</summary>
+    public bool shake = true;
+    /// <summary>How far the view shakes after the hardest landing, in metres.</summary>
+    public float landingShake = 0.3f;
+    /// <summary>How quickly a shake dies away (per second).</summary>
+    public float shakeDecay = 7f;
 
     Vector3 upRef = Vector3.UnitY;      // the view's smoothed up
     Vector3 forwardRef = Vector3.UnitZ; // the view's smoothed heading, at right angles to upRef
@@ -60,6 +68,9 @@ public sealed class ChaseCamera : Behaviour
     float reach = float.PositiveInfinity; // how far behind the aim point the camera may stand now
     bool placed;
     Camera? cam;
+    float shakeAmplitude;               // metres, dying away
+    float shakePhase;
+    float fallSpeed;                    // m/s downwards, the last airborne frame's
 
     public override void Awake() => cam = GetComponent<Camera>();
 
@@ -88,7 +99,7 @@ public sealed class ChaseCamera : Behaviour
             var q = transform.rotation;
             var squared = MathUtil.Euler(q.X, q.Y, q.Z);
             transform.rotation = squared;
-            transform.position = carPos + Vector3.Transform(new Vector3(0f, height, -(distance + kmh * distancePerKmh)), squared);
+            transform.position = carPos + Vector3.Transform(new Vector3(0f, height * distanceScale, -Distance(kmh)), squared) + NextShake(squared, dt);
             upRef = Vector3.Transform(Vector3.UnitY, squared);
             forwardRef = Vector3.Transform(Vector3.UnitZ, squared);
             leanRate = Vector3.Zero;
@@ -100,6 +111,9 @@ public sealed class ChaseCamera : Behaviour
         var carUp = Vector3.Transform(Vector3.UnitY, carRot);
         var carFwd = Vector3.Transform(Vector3.UnitZ, carRot);
         bool grounded = car == null || car.isGrounded;
+        if (!grounded && car?.Rigid != null) fallSpeed = -car.Rigid.velocity.Y;
+        // a hard landing after a real jump jolts the view, the harder the fall the more
+        else if (grounded && airborne > airGrace && fallSpeed > 5f) Jolt(landingShake * MathF.Min(1f, (fallSpeed - 5f) / 15f));
         airborne = grounded ? 0f : airborne + dt;
         if (grounded) groundUp = carUp;
         // lean with the car while the wheels are on the road, level with the world in the air
@@ -136,13 +150,38 @@ public sealed class ChaseCamera : Behaviour
         }
 
         var rig = MathUtil.LookRotation(forwardRef, upRef);
-        float dist = distance + kmh * distancePerKmh;
-        var camPos = carPos + Vector3.Transform(new Vector3(0f, height, -dist), rig);
+        var camPos = carPos + Vector3.Transform(new Vector3(0f, height * distanceScale, -Distance(kmh)), rig);
         var look = carPos + upRef * lookHeight;
         camPos = KeepInTheClear(look, camPos, car, dt);
-        transform.position = camPos;
+        transform.position = camPos + NextShake(rig, dt);
         transform.rotation = MathUtil.LookRotation(look - camPos, upRef);
         ApplyFov(kmh, dt);
+    }
+
+    float Distance(float kmh) => (distance + kmh * distancePerKmh) * distanceScale;
+
+    /// <summary>Shakes the view by up to <paramref name="metres"/>, dying away; nothing while <see cref="shake"/> is off.</summary>
+    public void Jolt(float metres)
+    {
+        if (shake && metres > shakeAmplitude) shakeAmplitude = metres;
+    }
+
+    /// <summary>How far the shake moves the view this frame (zero when nothing shakes).</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
+    /// <summary>This frame's shake, across and up the view; it dies away, and stops at once when shaking is switched off.</summary>
+    Vector3 NextShake(Quaternion view, float dt)
+    {
+        if (!shake) shakeAmplitude = 0f;
+        if (shakeAmplitude < 0.002f)
+        {
+            shakeAmplitude = 0f;
+            return ShakeOffset = Vector3.Zero;
+        }
+        shakePhase += dt;
+        var across = new Vector3(MathF.Sin(shakePhase * 47f), MathF.Sin(shakePhase * 39f + 1.3f), 0f) * shakeAmplitude;
+        shakeAmplitude *= MathF.Exp(-shakeDecay * dt);
+        return ShakeOffset = Vector3.Transform(across, view);
     }
 
     /// <summary>
@@ -213,5 +252,7 @@ public sealed class ChaseCamera : Behaviour
         placed = false;
         placedReach = false;
         airborne = 0f;
+        fallSpeed = 0f;
+        shakeAmplitude = 0f;
     }
 }

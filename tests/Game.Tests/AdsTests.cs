@@ -169,10 +169,29 @@ public class AdsTests
         Assert.Equal(rewards + 1, Ads.RewardRequests);
         Assert.True(Showing(AdPlaceholders.RewardPanel));
         Assert.Equal(before, Toolbox.DB.prefs.GoldCoins);                 // nothing before the video ends
+        var video = EngineHost.FindComponent<PlaceholderVideo>();
+        game.StepSeconds(video.seconds / 2f);
+        Assert.InRange(video.bar.fillAmount, 0.4f, 0.6f);                 // the bar plays the video's time
+        Assert.Equal(video.playingLine, video.line.text);
+        game.StepSeconds(video.seconds / 2f + 0.1f);
+        Assert.Equal((1f, video.endedLine), (video.bar.fillAmount, video.line.text)); // full when the line says to close
         Assert.True(game.Click(button));
         Assert.False(Showing(AdPlaceholders.RewardPanel));
         Assert.Equal(pays ? before + panel.coinsReward : before, Toolbox.DB.prefs.GoldCoins);
         Assert.Equal(!pays, EngineHost.Find("Complete2xButton") != null);
+        game.Step();
+        Assert.Equal(pays, panel.doubledTxt.isActiveAndEnabled);
+        if (pays)
+        {
+            // an honest sum: the doubling on a line of its own, the lines adding up to the total
+            static int Shown(Text t) => int.Parse(t.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(panel.coinsReward, Shown(panel.doubledTxt));
+            Assert.Equal(Shown(panel.ObjectiveBonusTxt) + Shown(panel.HeadshotBonusTxt) + Shown(panel.doubledTxt), Shown(panel.totalCoinsTxt));
+            // and the buttons close up: no hole where 2x was
+            static Rect At(string name) => UINavigation.ScreenBounds(EngineHost.Find(name).GetComponent<RectTransform>());
+            var (home, restart, next) = (At("CompleteMenuButton"), At("CompleteRestartButton"), At("CompleteNextButton"));
+            Assert.InRange(next.xMin - restart.xMax, 0f, 2f * (restart.xMin - home.xMax)); // the focused NEXT stands a little larger
+        }
 
         Assert.True(game.Click("CompleteNextButton"));
         Assert.False(Showing("AdNativeLeft"));                            // leaving the panel takes the native away

@@ -10,7 +10,8 @@ namespace Game.Tests;
 /// <summary>
 /// Every menu screen and panel, laid out at the window shapes a desktop player has (16:9 from its
 /// smallest, 4:3, 16:10, 21:9) and at the largest UI size: no two widgets a press could reach
-/// overlap, and no text on screen is smaller than the game's floor.
+/// overlap, no text on screen is smaller than the game's floor, and the focus ring round any widget
+/// covers no text.
 /// </summary>
 public class MenuLayoutTests
 {
@@ -53,23 +54,62 @@ public class MenuLayoutTests
         return faults;
     }
 
-    [Theory]
-    [InlineData(960, 540, 100)]
-    [InlineData(1280, 960, 100)]
-    [InlineData(1920, 1200, 100)]
-    [InlineData(2560, 1080, 100)]
-    [InlineData(2560, 1440, 100)]
-    [InlineData(1000, 750, 100)]
-    [InlineData(1920, 1080, 200)]
-    [InlineData(2560, 1440, 200)]
-    [InlineData(2560, 1440, 75)]
-    public void No_widgets_overlap_and_no_text_is_too_small_on_any_screen(int width, int height, int uiScale)
+    /// <summary>
+    /// Where the focus ring lies around each widget of the screen, the letters of no text on that
+    /// screen reach into the ring's band (its outline outside the widget); text inside the widget is
+    /// the ring's hole and stays clear by itself.
+    /// </summary>
+    static List<string> RingFaults(GameHost game, string where)
+    {
+        var faults = new List<string>();
+        foreach (var w in UINavigation.Candidates().ToList())
+        {
+            UINavigation.Focus(w);
+            game.Step(2);
+            UISystem.BuildDrawList(new UIDrawList());
+            var ring = UINavigation.RingBounds ?? throw new InvalidOperationException($"{where}: no ring around {w.name}");
+            var hole = UINavigation.ScreenBounds(w.rectTransform);
+            var screen = ScreenOf(w.transform);
+            foreach (var t in EngineObject.FindObjectsOfType<Text>())
+            {
+                if (!t.isActiveAndEnabled || string.IsNullOrWhiteSpace(t.text) || t.color.a < 0.05f || t.canvas == null || ScreenOf(t.transform) != screen) continue;
+                var ink = Letters(t);
+                var covered = Rect.Intersect(ink, ring);
+                if (covered.width <= 1f || covered.height <= 1f) continue;
+                // the part under the ring's outer edge must lie within the widget, the ring's hole
+                if (covered.xMin < hole.xMin - 1f || covered.xMax > hole.xMax + 1f || covered.yMin < hole.yMin - 1f || covered.yMax > hole.yMax + 1f)
+                    faults.Add($"{where}: the ring around {w.name} covers '{t.text}' ({t.name})");
+            }
+        }
+        UINavigation.Focus(null, false);
+        game.Step();
+        return faults;
+    }
+
+    /// <summary>The screen or dialog a widget belongs to: its ancestor straight under the canvas.</summary>
+    static Transform ScreenOf(Transform t)
+    {
+        while (t.parent != null && t.parent.gameObject.GetComponent<Canvas>() == null) t = t.parent;
+        return t;
+    }
+
+    /// <summary>Where a text's letters were drawn, in window pixels.</summary>
+    static Rect Letters(Text t)
+    {
+        var b = t.drawnBounds;
+        var c = t.canvas;
+        var p0 = c.CanvasToScreen(t.rectTransform.LocalToCanvas(new Vector2(b.xMin, b.yMax)));
+        var p1 = c.CanvasToScreen(t.rectTransform.LocalToCanvas(new Vector2(b.xMax, b.yMin)));
+        return Rect.MinMax(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Max(p0.X, p1.X), MathF.Max(p0.Y, p1.Y));
+    }
+
+    /// <summary>Opens each screen from the main menu at the window size and UI size given, looks at it, and closes it again.</summary>
+    static void EachScreen(int width, int height, int uiScale, Action<GameHost, string> look)
     {
         using var game = MenuPath.BootToMenu();
         Input.SetScreenSize(new Vector2(width, height));
         DesktopSettings.SetUiScale(uiScale);
         game.Step(5);
-        var faults = new List<string>();
         foreach (var (name, open, close) in Screens)
         {
             foreach (var b in open)
@@ -77,7 +117,7 @@ public class MenuLayoutTests
                 Assert.True(game.Click(b), $"{name}: {b} did not take the press at {width}x{height}");
                 game.Step(40);
             }
-            faults.AddRange(Faults($"{width}x{height} {uiScale}% {name}"));
+            look(game, $"{width}x{height} {uiScale}% {name}");
             foreach (var b in close)
             {
                 Assert.True(game.Click(b), $"{name}: {b} did not take the press at {width}x{height}");
@@ -93,6 +133,44 @@ public class MenuLayoutTests
             }
             Assert.True(EngineHost.Find("MainMenuScreen") != null && EngineHost.Find("SettingsPanel") == null, $"{name} did not close");
         }
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>The window shapes a desktop player has (16:9 from its smallest, 4:3, 16:10, 21:9) and the UI sizes at their ends.</summary>
+    public static readonly TheoryData<int, int, int> Sizes = new()
+    {
+        { 960, 540, 100 }, { 1280, 960, 100 }, { 1920, 1200, 100 }, { 2560, 1080, 100 }, { 2560, 1440, 100 },
+        { 1000, 750, 100 }, { 1920, 1080, 200 }, { 2560, 1440, 200 }, { 2560, 1440, 75 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_widgets_overlap_and_no_text_is_too_small_on_any_screen(int width, int height, int uiScale)
+    {
+        var faults = new List<string>();
+        EachScreen(width, height, uiScale, (_, where) => faults.AddRange(Faults(where)));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_focus_ring_never_covers_text_on_any_screen(int width, int height, int uiScale)
+    {
+        var faults = new List<string>();
+        EachScreen(width, height, uiScale, (game, where) => faults.AddRange(RingFaults(game, where)));
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    [Fact]
+    public void The_pause_panel_keeps_its_text_clear_of_the_focus_ring()
+    {
+        using var game = LevelRunTests.Play(0);
+        Input.SetScreenSize(new Vector2(1280, 720));
+        Assert.True(game.Click("PauseButton"));
+        game.Step(30);
+        var faults = Faults("pause");
+        faults.AddRange(RingFaults(game, "pause"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+        Assert.Empty(game.Errors);
     }
 }

@@ -81,7 +81,7 @@ public class MenuNavigationTests
         Assert.Equal("QualityOptionLOW", Focused);              // back up into the row, at its nearest chip
         FocusOn(game, "FullscreenSwitch");
         game.Tap(Key.Right);
-        Assert.Equal("AdsSwitch", Focused);                     // sideways stays on the row
+        Assert.Equal("ControlsButton", Focused);                // sideways stays on the row
         Assert.Empty(game.Errors);
     }
 

@@ -71,7 +71,7 @@ public class MenuTests
         Assert.True(game.Click("PlayButton"));
         AssertOnly("LevelSelectionScreen");                       // the mode screen is skipped
         Assert.Equal(0, Prefs.lastSelectedGameMode);              // Play is the training mode
-        Assert.Equal(new[] { "PLAY", "LOCK", "LOCK", "LOCK", "LOCK" }, Enumerable.Range(1, 5).Select(Status));
+        Assert.Equal(new[] { "PLAY", "AFTER LEVEL 1", "AFTER LEVEL 2", "AFTER LEVEL 3", "AFTER LEVEL 4" }, Enumerable.Range(1, 5).Select(Status));
         Assert.True(EngineHost.FindAny("LevelTile1").transform.FindDeep("Selected").gameObject.activeSelf);
         Assert.False(EngineHost.FindAny("LevelTile6").activeSelf); // the training mode has five levels
 
@@ -151,7 +151,7 @@ public class MenuTests
         var unlocked = Prefs.gamedata[0].levelUnlocked;
         unlocked[1] = unlocked[2] = true;
         Assert.True(game.Click("PlayButton"));
-        Assert.Equal(new[] { "COMPLETE", "COMPLETE", "PLAY", "LOCK", "LOCK" }, Enumerable.Range(1, 5).Select(Status));
+        Assert.Equal(new[] { "COMPLETE", "COMPLETE", "PLAY", "AFTER LEVEL 3", "AFTER LEVEL 4" }, Enumerable.Range(1, 5).Select(Status));
         Assert.Equal(LevelSelectionListner.CompleteColor, EngineHost.FindAny("LevelTile1").GetComponent<LevelButtonListner>().levelStatusTxt.color);
         Assert.True(game.Click("LevelButton3"));
         Assert.Equal(2, Prefs.Get_LastSelectedLevelOfCurrentGameMode());
@@ -257,7 +257,7 @@ public class MenuTests
         var amounts = new[] { 1500, 2000, 2500, 3000, 5000 };
         var bonus = Widget<Game.Results.ButtonBonusCoin>("FreeCoinsButton");
         Assert.Contains(bonus.bonusCoin, amounts);
-        Assert.Equal("+" + bonus.bonusCoin, Widget<Text>("FreeCoinsAmount").text);
+        Assert.Equal("+" + CoinAmount.Of(bonus.bonusCoin), Widget<Text>("FreeCoinsAmount").text); // "+2,500"
 
         // a skipped video pays nothing and keeps the offer and the panel
         int offer = bonus.bonusCoin;

@@ -169,12 +169,18 @@ public static class AdPlaceholders
         car.color = VehicleCatalog.All[^1].Look.body;
         Palette.Title(frame, "Headline", "WATCH. EARN. DRIVE.", 72, Palette.Ink).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1200, 100));
 
-        var scrub = UIFactory.ProgressBar(frame, "Progress", new Vector2(1180, 14), Color.Hex("#FFFFFF22"), Palette.Accent, 0.62f, 3f);
+        var scrub = UIFactory.ProgressBar(frame, "Progress", new Vector2(1180, 14), Color.Hex("#FFFFFF22"), Palette.Accent, 0f, 3f);
         scrub.raycastTarget = false;
         scrub.fillDirection = FillDirection.Right;
         scrub.rectTransform.parentRect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1180, 14), new Vector2(0.5f, 0f));
 
-        Label(canvas, "Promise", "Close it at the end and the reward is yours. Skip it and nothing is paid.", 36, Soft, 0, -270, 1400, 60, FontStyle.Normal);
+        // the bar plays the video's time; at its end the line says to close it
+        var promise = Label(canvas, "Promise", "", 36, Soft, 0, -270, 1400, 60, FontStyle.Normal);
+        var video = canvas.gameObject.AddComponent<Game.Services.Ads.PlaceholderVideo>();
+        video.bar = scrub;
+        video.line = promise;
+        video.playingLine = "Watch to the end and the reward is yours. Skip it and nothing is paid.";
+        video.endedLine = "The video is over: close it and the reward is yours.";
 
         var skip = Palette.PlacedButton(canvas, RewardSkip, "SKIP", new Vector2(0.5f, 0f), new Vector2(-300, 130), new Vector2(340, 110), Muted);
         var claim = Palette.PlacedButton(canvas, RewardClose, "CLOSE (REWARD)", new Vector2(0.5f, 0f), new Vector2(150, 130), new Vector2(520, 110), Palette.Go);

@@ -62,6 +62,7 @@ public static class GameplayScenes
         var camera = new GameObject("VehicleCamera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().farClipPlane = 1500f;
         camera.AddComponent<ChaseCamera>();
+        camera.AddComponent<Game.Hud.CameraPreferences>(); // the player's field of view, distance and shake
         camera.SetActive(false);
 
         new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();

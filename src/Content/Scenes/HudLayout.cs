@@ -332,7 +332,7 @@ public static class HudLayout
             b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -y - 56), new Vector2(480, 112));
             b.onClick.AddListener(action);
             b.defaultFocus = name == "ResumeButton";
-            y += 140f;
+            y += 130f; // HOME's focus ring stays clear of the keys' hint under it
         }
         var keys = UIFactory.Text(card, "KeysHint", "W S  gas, brake     A D  steer     SHIFT  nitrous\nSPACE  handbrake     R  reset     BACKSPACE  restart     ESC  resume", 26, Soft);
         keys.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 90));
@@ -341,6 +341,9 @@ public static class HudLayout
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
+
+    /// <summary>The pieces of a result panel's row of coins, by the ends of their names.</summary>
+    static readonly string[] RowParts = { "Label", "Coin", "Value" };
 
     static GameObject BuildResultPanel(Canvas canvas, string name, string heading, string line, bool complete)
     {
@@ -384,12 +387,16 @@ public static class HudLayout
         if (complete)
         {
             var listner = panel.gameObject.AddComponent<Game.Results.LevelCompleteListner>();
-            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -400, 54, Palette.Ink);
-            listner.HeadshotBonusTxt = Row("STYLE BONUS", -470, 54, Palette.Ink);
+            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -385, 50, Palette.Ink);
+            listner.HeadshotBonusTxt = Row("STYLE BONUS", -445, 50, Palette.Ink);
+            // the video's doubling, a line of its own once it has paid, so the sum below adds up
+            listner.doubledTxt = Row("VIDEO BONUS X2", -505, 50, Palette.Ink);
+            listner.doubledRow = RowParts.Select(part => card.transform.Find("VIDEOBONUSX2" + part)!.gameObject).ToArray();
+            foreach (var part in listner.doubledRow) part.SetActive(false);
             var rule = UIFactory.Image(card, "Rule", UiSprites.White, GlassEdge);
             rule.raycastTarget = false;
-            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -530), new Vector2(700, 3));
-            listner.totalCoinsTxt = Row("TOTAL", -595, 72, Palette.Accent);
+            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -548), new Vector2(700, 3));
+            listner.totalCoinsTxt = Row("TOTAL", -605, 72, Palette.Accent);
 
             var home = UIFactory.IconButton(card, "CompleteMenuButton", UiSprites.Home, Quiet, 112f);
             home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-330, 70), new Vector2(112, 112), new Vector2(0.5f, 0f));
@@ -406,16 +413,17 @@ public static class HudLayout
             next.onClick.AddListener(listner.OnPress_Next);
             next.defaultFocus = true; // Enter or gamepad A moves on
             listner.nextButton = next.gameObject;
+            listner.buttonRow = new[] { home.rectTransform, restart.rectTransform, twice.rectTransform, next.rectTransform };
         }
         else
         {
             var listner = panel.gameObject.AddComponent<Game.Results.LevelFailListner>();
             listner.cashearnedTxt = Row("COINS EARNED", -410, 64, Palette.Accent);
-            var home = UIFactory.Button(card, "FailMenuButton", "MENU", Quiet, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Home);
-            home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
+            var home = UIFactory.Button(card, "FailMenuButton", "MENU", Quiet, new Vector2(340, 112), 46, Palette.Ink, UiSprites.Home);
+            home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-190, 70), new Vector2(340, 112), new Vector2(0.5f, 0f));
             home.onClick.AddListener(listner.OnPress_Home);
-            var restart = UIFactory.Button(card, "FailRestartButton", "RESTART", Palette.Go, new Vector2(300, 112), 46, Palette.Ink, UiSprites.Restart);
-            restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(300, 112), new Vector2(0.5f, 0f));
+            var restart = UIFactory.Button(card, "FailRestartButton", "RESTART", Palette.Go, new Vector2(340, 112), 46, Palette.Ink, UiSprites.Restart);
+            restart.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(190, 70), new Vector2(340, 112), new Vector2(0.5f, 0f));
             restart.onClick.AddListener(listner.OnPress_Restart);
             restart.defaultFocus = true;
         }
@@ -431,21 +439,23 @@ public static class HudLayout
         var card = Card(panel, "Card", new Vector2(760, 520));
         Palette.Title(card, "Title", "CONTINUE?", 70, Palette.Accent).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(700, 90));
 
+        // the draining ring stands between the title and the buttons, clear of both, with the price inside it
+        const float RingY = -260f, RingSize = 186f;
         var ringBack = UIFactory.Image(card, "RingBack", UiSprites.Ring, new Color(1f, 1f, 1f, 0.15f));
         ringBack.raycastTarget = false;
-        ringBack.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(220, 220));
+        ringBack.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, RingY), new Vector2(RingSize, RingSize), new Vector2(0.5f, 0.5f));
         var ring = UIFactory.Image(card, "TimeRing", UiSprites.Ring, Palette.Accent);
         ring.raycastTarget = false;
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 1f;
-        ring.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(220, 220));
+        ring.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, RingY), new Vector2(RingSize, RingSize), new Vector2(0.5f, 0.5f));
         listner.timeRing = ring;
         var coin = UIFactory.Image(card, "Coin", GameSprites.Coin, Color.white);
         coin.raycastTarget = false;
-        coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-42, -250), new Vector2(56, 56));
-        var price = UIFactory.Text(card, "Price", "100", 60, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        price.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(50, -250), new Vector2(130, 80));
+        coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-46, RingY), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        var price = UIFactory.Text(card, "Price", "100", 46, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        price.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-22, RingY), new Vector2(100, 70), new Vector2(0f, 0.5f));
         listner.coinsTxt = price;
 
         var pay = UIFactory.Button(card, "ReviveUseCoinsButton", "USE COINS", Palette.Go, new Vector2(330, 110), 36, Palette.Ink, GameSprites.Coin);

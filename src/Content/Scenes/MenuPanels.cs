@@ -14,6 +14,7 @@ public static class MenuPanels
     static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
     static readonly string[] SchemeNames = { "ARROWS", "WHEEL", "TILT" };
     static readonly string[] AdNetworkNames = { "HOUSE", "KERNO" };
+    static readonly string[] CameraDistanceNames = { "NEAR", "NORMAL", "FAR" }; // in the order of DesktopSettings.CameraDistances
 
     static readonly Color Off = Color.Hex("#55606E");
     static readonly Color Chip = Color.Hex("#2B3D57");
@@ -33,37 +34,46 @@ public static class MenuPanels
         var listner = root.AddComponent<SettingsListner>();
         listner.controlsPanel = controlsPanel;
 
-        SectionLabel(panel, "SoundSection", "SOUND", LeftLabels, 300);
-        listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, 235, listner.OnPress_Music);
-        listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, 235, listner.OnMusicSliderValueChange);
-        listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, 165, listner.OnPress_Sound);
+        // rows a little over a row's height apart, the right column's rows level with the left's
+        const float Row = 60f;
+        float y = 300f;
+        SectionLabel(panel, "SoundSection", "SOUND", LeftLabels, y);
+        listner.musicToggle = SwitchRow(panel, "Music", "MUSIC", LeftLabels, LeftControls, y -= Row, listner.OnPress_Music);
+        listner.musicSlider = VolumeSlider(panel, "MusicSlider", LeftControls + 150, y, listner.OnMusicSliderValueChange);
+        listner.soundToggle = SwitchRow(panel, "Sound", "EFFECTS", LeftLabels, LeftControls, y -= Row, listner.OnPress_Sound);
         // the same switch mutes and enables the framework's sound manager, whose clicks the popups play
         listner.soundToggle.gameObject.AddComponent<ToggleStatusUI>();
         listner.soundToggle.gameObject.AddComponent<ToggleSound>();
-        listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, 165, listner.OnSoundSliderValueChange);
+        listner.soundSlider = VolumeSlider(panel, "SoundSlider", LeftControls + 150, y, listner.OnSoundSliderValueChange);
 
-        SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, 95);
-        RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, 30);
-        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, 30, 380);
-        listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, -40, listner.OnPress_Fullscreen);
-        listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, -110, listner.OnPress_VSync);
-        RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, -180);
+        SectionLabel(panel, "GraphicsSection", "GRAPHICS", LeftLabels, y -= Row);
+        RowLabel(panel, "QualityLabel", "QUALITY", LeftLabels, y -= Row);
+        listner.qualityRow = Options(panel, "Quality", QualityNames, LeftControls, y, 380);
+        listner.fullscreenToggle = SwitchRow(panel, "Fullscreen", "FULLSCREEN", LeftLabels, LeftControls, y -= Row, listner.OnPress_Fullscreen);
+        listner.vsyncToggle = SwitchRow(panel, "VSync", "VERTICAL SYNC", LeftLabels, LeftControls, y -= Row, listner.OnPress_VSync);
+        RowLabel(panel, "FrameCapLabel", "FRAME CAP", LeftLabels, y -= Row);
         var caps = DesktopSettings.FrameCaps.Select(c => c > 0 ? c.ToString() : FrameCapMax).ToArray();
-        listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -180, 380);
-        RowLabel(panel, "UiScaleLabel", "UI SIZE %", LeftLabels, -250);
-        listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p.ToString()).ToArray(), LeftControls, -250, 380, 26);
+        listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, y, 380);
+        RowLabel(panel, "UiScaleLabel", "UI SIZE %", LeftLabels, y -= Row);
+        listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p.ToString()).ToArray(), LeftControls, y, 380);
+        listner.focusPauseToggle = SwitchRow(panel, "FocusPause", "PAUSE IN BACKGROUND", LeftLabels, LeftControls, y -= Row, listner.OnPress_FocusPause);
 
-        SectionLabel(panel, "ControlsSection", "CONTROLS", RightLabels, 300);
-        RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, 225);
-        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, 225, 380, 24);
-        listner.focusPauseToggle = SwitchRow(panel, "FocusPause", "PAUSE IN BACKGROUND", RightLabels, RightControls, 145, listner.OnPress_FocusPause);
-        WideButton(panel, "ControlsButton", "KEYS AND GAMEPAD", 70, listner.OnPress_Controls);
+        y = 300f;
+        SectionLabel(panel, "ControlsSection", "DRIVING", RightLabels, y);
+        RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, y -= Row);
+        listner.schemeRow = Options(panel, "Scheme", SchemeNames, RightControls, y, 380, 24);
+        RowLabel(panel, "FieldOfViewLabel", "FIELD OF VIEW", RightLabels, y -= Row);
+        listner.fieldOfViewRow = Options(panel, "FieldOfView", DesktopSettings.FieldsOfView.Select(d => d + "\u00b0").ToArray(), RightControls, y, 380);
+        RowLabel(panel, "CameraDistanceLabel", "CAMERA DISTANCE", RightLabels, y -= Row);
+        listner.cameraDistanceRow = Options(panel, "CameraDistance", CameraDistanceNames, RightControls, y, 380);
+        listner.shakeToggle = SwitchRow(panel, "ScreenShake", "SCREEN SHAKE", RightLabels, RightControls, y -= Row, listner.OnPress_ScreenShake);
+        WideButton(panel, "ControlsButton", "KEYS AND GAMEPAD", y -= Row, listner.OnPress_Controls, RowHeight);
 
-        SectionLabel(panel, "OtherSection", "OTHER", RightLabels, -20);
-        listner.adsToggle = SwitchRow(panel, "Ads", "SHOW ADS", RightLabels, RightControls, -95, listner.OnPress_Ads);
-        listner.consentToggle = SwitchRow(panel, "Consent", "SHARE STATISTICS", RightLabels, RightControls, -165, listner.OnPress_Consent);
-        RowLabel(panel, "AdNetworkLabel", "AD NETWORK", RightLabels, -235);
-        listner.adNetworkRow = Options(panel, "AdNetwork", AdNetworkNames, RightControls, -235, 310, 24);
+        SectionLabel(panel, "OtherSection", "OTHER", RightLabels, y -= Row);
+        listner.adsToggle = SwitchRow(panel, "Ads", "SHOW ADS", RightLabels, RightControls, y -= Row, listner.OnPress_Ads);
+        listner.consentToggle = SwitchRow(panel, "Consent", "SHARE STATISTICS", RightLabels, RightControls, y -= Row, listner.OnPress_Consent);
+        RowLabel(panel, "AdNetworkLabel", "AD NETWORK", RightLabels, y -= Row);
+        listner.adNetworkRow = Options(panel, "AdNetwork", AdNetworkNames, RightControls, y, 310, 24);
         // under the ad network, on the right: clear of the Okay button below the columns
         WideButton(panel, "SettingsPrivacyButton", "PRIVACY POLICY", -322, listner.OnPress_PrivacyPolicy, 60, 300);
         // right of the Okay button below the columns
@@ -83,6 +93,9 @@ public static class MenuPanels
 
     static readonly Vector2 Middle = new(0.5f, 0.5f), LeftMiddle = new(0f, 0.5f);
 
+    /// <summary>The height of a settings row's switch or choices: a little under the rows' spacing.</summary>
+    const float RowHeight = 54f;
+
     static void SectionLabel(RectTransform panel, string name, string text, float x, float y)
     {
         var t = UIFactory.Text(panel, name, text, 28, Section, TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -100,8 +113,8 @@ public static class MenuPanels
     static Toggle SwitchRow(RectTransform panel, string name, string label, float labelX, float controlX, float y, Action<bool> onChange)
     {
         RowLabel(panel, name + "Label", label, labelX, y);
-        var sw = UIFactory.Switch(panel, name + "Switch", new Vector2(120, 60), Palette.Go, Off);
-        sw.rectTransform.Place(Middle, new Vector2(controlX, y), new Vector2(120, 60), LeftMiddle);
+        var sw = UIFactory.Switch(panel, name + "Switch", new Vector2(110, RowHeight), Palette.Go, Off);
+        sw.rectTransform.Place(Middle, new Vector2(controlX, y), new Vector2(110, RowHeight), LeftMiddle);
         sw.onValueChanged.AddListener(v => onChange(v));
         return sw;
     }
@@ -125,12 +138,12 @@ public static class MenuPanels
     {
         const float gap = 10f;
         float each = (width - gap * (labels.Length - 1)) / labels.Length;
-        var row = UIFactory.Rect(panel, name + "Row").Place(Middle, new Vector2(x, y), new Vector2(width, 64), LeftMiddle);
+        var row = UIFactory.Rect(panel, name + "Row").Place(Middle, new Vector2(x, y), new Vector2(width, RowHeight), LeftMiddle);
         var buttons = new Button[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
-            var b = UIFactory.Button(row, name + "Option" + labels[i], labels[i], Chip, new Vector2(each, 64), fontSize);
-            b.rectTransform.Place(LeftMiddle, new Vector2(i * (each + gap), 0), new Vector2(each, 64));
+            var b = UIFactory.Button(row, name + "Option" + labels[i], labels[i], Chip, new Vector2(each, RowHeight), fontSize);
+            b.rectTransform.Place(LeftMiddle, new Vector2(i * (each + gap), 0), new Vector2(each, RowHeight));
             var t = b.GetComponentInChildren<Text>(true);
             t.rectTransform.Stretch(4, 0, 4, 0); // short words: use the whole chip
             t.resizeTextForBestFit = false;
@@ -159,7 +172,7 @@ public static class MenuPanels
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            float y = 225 - i * 72;
+            float y = 225 - i * 70;
             var name = UIFactory.Text(panel, "Action" + a, DesktopSettings.ActionName(a), 32, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             name.raycastTarget = false;
             name.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-560, y), new Vector2(440, 60));
@@ -194,7 +207,7 @@ public static class MenuPanels
             bind.label = b.GetComponentInChildren<Text>(true);
             var t = UIFactory.Text(panel, "GamepadLine" + (padLines.Length + i), padWords[i], 30, Palette.Ink, TextAnchor.MiddleLeft);
             t.raycastTarget = false;
-            t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, y), new Vector2(400, 50));
+            t.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(585, y), new Vector2(400, 50)); // clear of the focus ring round its button
         }
         var start = UIFactory.Text(panel, "GamepadLineStart", "Start   pause", 30, Palette.Ink, TextAnchor.MiddleLeft);
         start.raycastTarget = false;
@@ -218,7 +231,7 @@ public static class MenuPanels
     {
         var t = UIFactory.Text(panel, name, text, 28, Soft, TextAnchor.MiddleCenter);
         t.raycastTarget = false;
-        t.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1400, 50));
+        t.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 178), new Vector2(1400, 50)); // below the last key's focus ring, above the buttons
         return t.gameObject;
     }
 
@@ -291,18 +304,18 @@ public static class MenuPanels
         switch (step)
         {
             case 0:
-                KeyCap(art, "W", new Vector2(-300, 55));
-                KeyCap(art, "A", new Vector2(-400, -45));
-                KeyCap(art, "S", new Vector2(-300, -45));
-                KeyCap(art, "D", new Vector2(-200, -45));
+                KeyCap(art, "W", new Vector2(-300, 55), action: DriveAction.Gas);
+                KeyCap(art, "A", new Vector2(-400, -45), action: DriveAction.Left);
+                KeyCap(art, "S", new Vector2(-300, -45), action: DriveAction.Brake);
+                KeyCap(art, "D", new Vector2(-200, -45), action: DriveAction.Right);
                 Caption(art, "or", new Vector2(-60, 0));
-                KeyCap(art, "^", new Vector2(180, 55));
-                KeyCap(art, "<", new Vector2(80, -45));
-                KeyCap(art, "v", new Vector2(180, -45));
-                KeyCap(art, ">", new Vector2(280, -45));
+                KeyCap(art, "\u2191", new Vector2(180, 55));
+                KeyCap(art, "\u2190", new Vector2(80, -45));
+                KeyCap(art, "\u2193", new Vector2(180, -45));
+                KeyCap(art, "\u2192", new Vector2(280, -45));
                 break;
             case 1:
-                KeyCap(art, "SHIFT", new Vector2(-220, 0), 240);
+                KeyCap(art, "SHIFT", new Vector2(-220, 0), 240, DriveAction.Nitro);
                 Arrowhead(art, new Vector2(40, 0));
                 Stripe(art, new Vector2(260, 0), Color.Hex("#2D7FF9"), "BOOST");
                 break;
@@ -313,7 +326,7 @@ public static class MenuPanels
                 break;
             case 3:
                 Stripe(art, new Vector2(-160, 0), Palette.Go, "SAVE");
-                KeyCap(art, "R", new Vector2(180, 0));
+                KeyCap(art, "R", new Vector2(180, 0), action: DriveAction.Reset);
                 Caption(art, "back to it", new Vector2(360, 0));
                 break;
             default:
@@ -336,14 +349,22 @@ public static class MenuPanels
         }
     }
 
-    static void KeyCap(RectTransform art, string label, Vector2 at, float width = 86)
+    /// <summary>A key cap; with <paramref name="action"/> it names the key that action is bound to now.</summary>
+    static void KeyCap(RectTransform art, string label, Vector2 at, float width = 86, DriveAction? action = null)
     {
         var cap = UIFactory.Image(art, "Key" + label, UiSprites.RoundedPanel, Palette.Ink, ImageType.Sliced);
         cap.raycastTarget = false;
         cap.rectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(width, 86));
         var t = UIFactory.Text(cap, "Label", label, 36, Palette.Deep, TextAnchor.MiddleCenter, FontStyle.Bold);
         t.raycastTarget = false;
-        t.rectTransform.Stretch();
+        t.rectTransform.Stretch(6, 0, 6, 0);
+        if (action is not DriveAction a) return;
+        t.resizeTextForBestFit = true; // a long key name ("RIGHT CTRL") fits the cap
+        t.resizeTextMaxSize = 36;
+        t.resizeTextMinSize = 16;
+        var bound = t.gameObject.AddComponent<BindingsHint>();
+        bound.label = t;
+        bound.compose = () => DesktopSettings.KeyName(DesktopSettings.KeyFor(a));
     }
 
     static void Caption(RectTransform art, string text, Vector2 at)

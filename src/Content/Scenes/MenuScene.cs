@@ -113,16 +113,21 @@ public static class MenuScene
         Palette.Title(screen, "Title", "STUNTLINE", 130, Palette.Ink)
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -195), new Vector2(1000, 170));
         Label(screen, "Tagline", "LOOPS  .  RAMPS  .  JUMPS", 36, Palette.Accent)
-            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(1000, 50));
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(1000, 50)); // close under the title, clear of the focus ring round PLAY
 
+        // the big buttons stand a share of the height up from the foot: on a short canvas (a large UI
+        // size) they come down, out from under the tagline, and on a tall one they rise towards the middle
         var play = Palette.PlacedButton(screen, "PlayButton", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 495), new Vector2(560, 130), Palette.Go, listner.OnPressButtonPlay);
+        play.rectTransform.Place(new Vector2(0.5f, PlayRise), new Vector2(0, 495 - PlayRise * 1080), new Vector2(560, 130), new Vector2(0.5f, 0f));
         play.defaultFocus = true;
-        Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0f), new Vector2(-300, 340), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
-        Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0f), new Vector2(300, 340), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
+        var modes = Palette.PlacedButton(screen, "ModesButton", "MODES", new Vector2(0.5f, 0f), new Vector2(-300, 340), new Vector2(420, 120), Palette.Accent, listner.OnPress_Next);
+        modes.rectTransform.Place(new Vector2(0.5f, ModesRise), new Vector2(-300, 340 - ModesRise * 1080), new Vector2(420, 120), new Vector2(0.5f, 0f));
+        var garage = Palette.PlacedButton(screen, "ShopButton", "GARAGE", new Vector2(0.5f, 0f), new Vector2(300, 340), new Vector2(420, 120), Color.Hex("#2D7FF9"), () =>
         {
             listner.On_Press_Shop();
             stack.ShowUI(stack.shopIndex);
         });
+        garage.rectTransform.Place(new Vector2(0.5f, ModesRise), new Vector2(300, 340 - ModesRise * 1080), new Vector2(420, 120), new Vector2(0.5f, 0f));
 
         // the row along the bottom
         BottomButton(screen, "SettingsButton", "SETTINGS", null, 60, listner.OnPress_Settings);
@@ -138,6 +143,7 @@ public static class MenuScene
             listner.OnPress_Quit();
             quit.SetActive(true);
         });
+        quitButton.rectTransform.Place(new Vector2(1f, BottomRise), new Vector2(-60, 150 - BottomRise * 1080), new Vector2(260, 100), new Vector2(1f, 0f)); // on the bottom row
         quitButton.isBackButton = true; // Esc on the main menu asks whether to quit
 
         PromotionIcon(screen);
@@ -178,9 +184,17 @@ public static class MenuScene
     static void BottomButton(RectTransform screen, string name, string label, Sprite icon, float x, Action onClick)
     {
         var b = UIFactory.Button(screen, name, label, Pill, new Vector2(260, 100), 30, icon: icon);
-        b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(x, 150), new Vector2(260, 100));
+        b.rectTransform.Place(new Vector2(0f, BottomRise), new Vector2(x, 150 - BottomRise * 1080), new Vector2(260, 100), Vector2.Zero);
         b.onClick.AddListener(onClick);
     }
+
+    /// <summary>
+    /// The share of the canvas's height by which the main menu's rows rise from the foot: at the
+    /// reference height of 1080 they stand where they always did (the bottom row at 150, the modes
+    /// and garage at 340, play at 495); at 900, the shortest a large UI size leaves, they stand at
+    /// 130, 262 and 385, clear of the tagline and its focus ring.
+    /// </summary>
+    const float BottomRise = 20f / 180f, ModesRise = 78f / 180f, PlayRise = 110f / 180f;
 
     static Button LinkButton(RectTransform screen, string name, string label, Vector2 at, Action onClick)
     {
@@ -202,6 +216,7 @@ public static class MenuScene
         gift.onClick.AddListener(chapters.OnPress_DailyReward);
         Heading(screen, "SELECT MODE");
         var content = UIFactory.Rect(screen, "Modes").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1560, 560));
+        TilesFit(content);
         listner.content = content.transform;
         var blurbs = new[] { "Learn the ropes", "The big tracks", "How far can you go?", "", "Traffic and speed", "Drive as you like" };
         for (int m = 0; m < AuthoredRecord.ModeNames.Length; m++)
@@ -237,6 +252,15 @@ public static class MenuScene
         chapters.content = content.transform;
     }
 
+    /// <summary>The tiles of the mode and level screens stay between the heading (its letters end 210 from the top) and the BACK and START buttons (up to 170).</summary>
+    static void TilesFit(RectTransform content)
+    {
+        var fit = content.gameObject.AddComponent<FitHeight>();
+        fit.top = 230f;
+        fit.bottom = 190f;
+        fit.height = 560f + 2f * (UINavigation.RingGap + UINavigation.RingWidth);
+    }
+
     /// <summary>The band of light that sweeps over the selected mode's tile.</summary>
     static void ModeShine(Button tile)
     {
@@ -257,21 +281,33 @@ public static class MenuScene
         look.pixelsPerUnitMultiplier = 1f;
     }
 
-    /// <summary>A dark cover over a tile with a lock and a word; it takes the tile's presses.</summary>
+    /// <summary>
+    /// A cover over a locked tile that dims it and takes its presses: the lock sits in the corner,
+    /// clear of the tile's title and number, and a word (when given) stands on a chip at the foot,
+    /// where the tile's own small line would be.
+    /// </summary>
     static GameObject LockOverlay(Component tile, string name, string word, Action onPress)
     {
-        var cover = UIFactory.Image(tile, name, UiSprites.RoundedPanel, Color.Hex("#05080EE0"), ImageType.Sliced);
+        var cover = UIFactory.Image(tile, name, UiSprites.RoundedPanel, LockCover, ImageType.Sliced);
         cover.rectTransform.Stretch();
         var b = cover.gameObject.AddComponent<Button>();
         b.targetGraphic = cover;
         b.onClick.AddListener(onPress);
         var icon = UIFactory.Image(cover, "LockIcon", UiSprites.Lock, Palette.Ink);
         icon.raycastTarget = false;
-        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(80, 80));
-        if (word != null) Label(cover, "Word", word, 36, Palette.Accent).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 50));
-        else icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44, -44), new Vector2(56, 56)); // in the corner: the tile's number and name stay readable
+        icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44, -44), new Vector2(56, 56));
+        if (word != null)
+        {
+            var chip = UIFactory.Image(cover, "WordChip", UiSprites.RoundedPanel, Color.Hex("#0B1424E6"), ImageType.Sliced);
+            chip.raycastTarget = false;
+            chip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(300, 52));
+            Label(chip, "Word", word, 30, Palette.Accent).rectTransform.Stretch();
+        }
         return cover.gameObject;
     }
+
+    /// <summary>The dimming of a locked tile: the tile shows through, its title readable.</summary>
+    static readonly Color LockCover = Color.Hex("#0B142466");
 
     static void BuildLevels(RectTransform screen, Text coins)
     {
@@ -279,6 +315,7 @@ public static class MenuScene
         listner.coinsTxt = coins;
         Heading(screen, "SELECT LEVEL");
         var content = UIFactory.Rect(screen, "Levels").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1640, 560));
+        TilesFit(content);
         listner.content = content.transform;
         int most = AuthoredRecord.LevelCounts.Max();
         for (int l = 0; l < most; l++)
@@ -306,9 +343,7 @@ public static class MenuScene
             tb.levelNoTxt = number;
             tb.LevelName = name;
             tb.levelStatusTxt = status;
-            var cover = LockOverlay(tile, "LevelLock" + n, null, tb.OnPress_LevelLockButton);
-            cover.GetComponent<Image>().color = Color.Hex("#0B142499"); // dims the tile, keeps it legible
-            tb.lockObj = cover;
+            tb.lockObj = LockOverlay(tile, "LevelLock" + n, null, tb.OnPress_LevelLockButton);
         }
         Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;
     }
@@ -345,13 +380,16 @@ public static class MenuScene
         video.gameObject.AddComponent<CanvasGroup>();
         var play = UIFactory.Image(video, "VideoIcon", UiSprites.Video, Palette.Ink);
         play.raycastTarget = false;
-        play.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(60, 60));
+        play.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(60, 60));
         var coin = UIFactory.Image(video, "Coin", GameSprites.Coin, Color.white);
         coin.raycastTarget = false;
-        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(135, 0), new Vector2(62, 62));
+        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(114, 0), new Vector2(62, 62));
         var amount = Label(video, "FreeCoinsAmount", "+0", 48, Palette.Ink);
         amount.alignment = TextAnchor.MiddleLeft;
-        amount.rectTransform.Stretch(180, 0, 20, 0);
+        amount.rectTransform.Stretch(190, 0, 16, 0); // clear of the coin, which ends at 176
+        amount.resizeTextForBestFit = true;
+        amount.resizeTextMaxSize = 48;
+        amount.resizeTextMinSize = 30;
         var bonus = video.gameObject.AddComponent<ButtonBonusCoin>();
         bonus.labelCoin = amount;
         listner.bonusCoin = bonus;

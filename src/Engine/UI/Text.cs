@@ -54,6 +54,9 @@ public sealed class Text : Graphic
 
     /// <summary>The smallest text on screen, in window pixels, for every text (0: no floor).</summary>
     public static float minimumPixelSize { get; set; }
+    /// <summary>Where the letters were drawn (their union, shadow and outline left out), in the rectangle's own units, as of the last mesh build; empty when nothing was drawn.</summary>
+    public Rect drawnBounds { get; private set; }
+
     /// <summary>The lines drawn, as of the last mesh build.</summary>
     public IReadOnlyList<string> drawnLines => lastLines;
     readonly List<string> lastLines = new();
@@ -79,10 +82,22 @@ public sealed class Text : Graphic
 
     public float preferredHeight => TextLayout.Lines(font, value, size, style == FontStyle.Bold, hWrap == HorizontalWrapMode.Wrap ? rectTransform.rect.width : 0f).Count * size * font.LineHeight * spacing;
 
+    /// <summary>Whether a line of <paramref name="lines"/> ends inside a word (a word too long for the line was cut).</summary>
+    bool CutsAWord(List<TextLayout.Line> lines)
+    {
+        for (int i = 0; i + 1 < lines.Count; i++)
+        {
+            int end = lines[i].start + lines[i].length;
+            if (end < value.Length && value[end] != ' ' && value[end] != '\n' && value[end] != '\r') return true;
+        }
+        return false;
+    }
+
     protected override void OnPopulateMesh(UIMesh vh)
     {
         lastLines.Clear();
         firstTexture = null;
+        drawnBounds = default;
         if (string.IsNullOrEmpty(value)) { drawnFontSize = size; return; }
         var r = rectTransform.rect;
         var f = font;
@@ -98,7 +113,7 @@ public sealed class Text : Graphic
                 lines = TextLayout.Lines(f, value, s, bold, wrap);
                 float h = lines.Count * s * f.LineHeight * spacing;
                 float w = lines.Count == 0 ? 0f : lines.Max(l => l.width);
-                if (h <= r.height + 0.5f && w <= r.width + 0.5f) break;
+                if (h <= r.height + 0.5f && w <= r.width + 0.5f && !CutsAWord(lines)) break;
             }
             lines = TextLayout.Lines(f, value, s, bold, wrap);
         }
@@ -139,6 +154,7 @@ public sealed class Text : Graphic
 
         for (int li = 0; li < maxLines; li++) lastLines.Add(value.Substring(lines[li].start, lines[li].length));
 
+        var ink = default(Rect);
         foreach (var (offset, c) in layers)
         {
             float y = top;
@@ -162,11 +178,13 @@ public sealed class Text : Graphic
                                             x + (g.offsetX + g.width) * s + offset.X, y - g.offsetY * s + offset.Y);
                         var uv = g.texture == null ? WhiteUV : g.uv;
                         vh.AddQuad(q, uv, c);
+                        if (offset == Vector2.Zero) ink = ink.width <= 0f ? q : Rect.MinMax(MathF.Min(ink.xMin, q.xMin), MathF.Min(ink.yMin, q.yMin), MathF.Max(ink.xMax, q.xMax), MathF.Max(ink.yMax, q.yMax));
                     }
                     x += f.Advance(cp, bold) * s;
                 }
                 y -= lineH;
             }
         }
+        drawnBounds = ink;
     }
 }

@@ -97,7 +97,8 @@ public static class UIFactory
         if (!string.IsNullOrEmpty(label))
         {
             var t = Text(rt, "Text", label, fontSize, lc, TextAnchor.MiddleCenter, FontStyle.Bold);
-            t.rectTransform.Stretch(icon != null ? size.Y * 0.9f : size.Y * 0.3f, 0, size.Y * 0.3f, 0);
+            // beside an icon the label starts clear of it (the icon ends at 1.01 of the height)
+            t.rectTransform.Stretch(icon != null ? size.Y * 1.1f : size.Y * 0.3f, 0, size.Y * 0.3f, 0);
             t.resizeTextForBestFit = true;
             t.resizeTextMaxSize = fontSize;
             t.resizeTextMinSize = Math.Max(8, fontSize / 2);

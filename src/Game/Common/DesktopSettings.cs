@@ -10,8 +10,8 @@ public enum DriveAction { Gas, Brake, Left, Right, Nitro, Handbrake, Reset }
 
 /// <summary>
 /// The settings a desktop player expects beside the sound ones in the player record: fullscreen,
-/// vertical sync, a frame-rate cap, the graphics quality, pausing when the window loses focus and
-/// the keys of the driving actions. Each lives under its own key in the store, is written the
+/// vertical sync, a frame-rate cap, the graphics quality, pausing when the window loses focus, the
+/// chase camera's field of view, distance and shake, and the keys of the driving actions. Each lives under its own key in the store, is written the
 /// moment it changes and applied at start. Values that cannot be read fall back to the defaults.
 /// </summary>
 public static class DesktopSettings
@@ -24,6 +24,16 @@ public static class DesktopSettings
     public const string KeyBindingPrefix = "settings.key.";
     public const string KeyUiScale = "settings.uiScale";
     public const string PadBindingPrefix = "settings.pad.";
+    public const string KeyFieldOfView = "settings.fieldOfView";
+    public const string KeyCameraDistance = "settings.cameraDistance";
+    public const string KeyScreenShake = "settings.screenShake";
+
+    /// <summary>The chase camera's fields of view offered, in degrees, in order.</summary>
+    public static readonly int[] FieldsOfView = { 55, 62, 70, 80, 90 };
+    public const int DefaultFieldOfView = 62;
+    /// <summary>The chase camera's distances offered, in percent of its usual distance behind the car, in order.</summary>
+    public static readonly int[] CameraDistances = { 80, 100, 125 };
+    public const int DefaultCameraDistance = 100;
 
     /// <summary>The actions on gamepad buttons (gas, brake and steering are on the triggers and the stick), and their buttons at first.</summary>
     public static readonly DriveAction[] PadActions = { DriveAction.Nitro, DriveAction.Handbrake, DriveAction.Reset };
@@ -62,6 +72,12 @@ public static class DesktopSettings
     public static bool PauseOnFocusLoss { get; private set; } = true;
     /// <summary>The UI size, in percent.</summary>
     public static int UiScale { get; private set; } = DefaultUiScale;
+    /// <summary>The chase camera's field of view at a standstill, in degrees.</summary>
+    public static int FieldOfView { get; private set; } = DefaultFieldOfView;
+    /// <summary>The chase camera's distance, in percent of its usual one.</summary>
+    public static int CameraDistance { get; private set; } = DefaultCameraDistance;
+    /// <summary>Whether landings and knocks shake the view.</summary>
+    public static bool ScreenShake { get; private set; } = true;
 
     /// <summary>Bumped on every change of the keys, so readers can refresh what they cached.</summary>
     public static int BindingsVersion { get; private set; }
@@ -78,6 +94,9 @@ public static class DesktopSettings
         Quality = QualitySettings.DefaultLevel;
         PauseOnFocusLoss = true;
         UiScale = DefaultUiScale;
+        FieldOfView = DefaultFieldOfView;
+        CameraDistance = DefaultCameraDistance;
+        ScreenShake = true;
         Canvas.uiScale = 1f;
         BindingsVersion = 0;
     }
@@ -146,6 +165,11 @@ public static class DesktopSettings
         PauseOnFocusLoss = KeyValueStore.GetInt(KeyPauseOnFocusLoss, 1) != 0;
         int ui = KeyValueStore.GetInt(KeyUiScale, DefaultUiScale);
         UiScale = Array.IndexOf(UiScales, ui) >= 0 ? ui : DefaultUiScale;
+        int fov = KeyValueStore.GetInt(KeyFieldOfView, DefaultFieldOfView);
+        FieldOfView = Array.IndexOf(FieldsOfView, fov) >= 0 ? fov : DefaultFieldOfView;
+        int distance = KeyValueStore.GetInt(KeyCameraDistance, DefaultCameraDistance);
+        CameraDistance = Array.IndexOf(CameraDistances, distance) >= 0 ? distance : DefaultCameraDistance;
+        ScreenShake = KeyValueStore.GetInt(KeyScreenShake, 1) != 0;
         // the window opens in the stored mode by itself; without one the stored mode is what is reported
         if (!Display.HasWindow) Display.fullScreen = KeyValueStore.GetInt(KeyFullscreen, 0) == 1;
 
@@ -221,6 +245,28 @@ public static class DesktopSettings
         UiScale = percent;
         KeyValueStore.SetInt(KeyUiScale, percent);
         Canvas.uiScale = percent / 100f;
+    }
+
+    /// <summary>The chase camera's field of view (<paramref name="degrees"/> one of <see cref="FieldsOfView"/>), kept; the camera takes it in its next frame.</summary>
+    public static void SetFieldOfView(int degrees)
+    {
+        if (Array.IndexOf(FieldsOfView, degrees) < 0) return;
+        FieldOfView = degrees;
+        KeyValueStore.SetInt(KeyFieldOfView, degrees);
+    }
+
+    /// <summary>The chase camera's distance (<paramref name="percent"/> one of <see cref="CameraDistances"/>), kept.</summary>
+    public static void SetCameraDistance(int percent)
+    {
+        if (Array.IndexOf(CameraDistances, percent) < 0) return;
+        CameraDistance = percent;
+        KeyValueStore.SetInt(KeyCameraDistance, percent);
+    }
+
+    public static void SetScreenShake(bool on)
+    {
+        ScreenShake = on;
+        KeyValueStore.SetInt(KeyScreenShake, on ? 1 : 0);
     }
 
     public static void SetPauseOnFocusLoss(bool on)

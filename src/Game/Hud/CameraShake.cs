@@ -1,10 +1,11 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
 using Engine;
+using Game.Common;
 
 namespace Game.Hud;
 
-/// <summary>Shakes its camera while the flag is set.</summary>
+/// <summary>Shakes its camera while the flag is set, unless the player has switched screen shake off.</summary>
 public class CameraShake : Behaviour
 {
     public Transform camTransform;
@@ -19,7 +20,7 @@ public class CameraShake : Behaviour
 
     public override void Update()
     {
-        if (Shakeeffectstart) camTransform.localPosition = originalPos + Dice.InsideUnitSphere * shakeAmount;
+        if (Shakeeffectstart && DesktopSettings.ScreenShake) camTransform.localPosition = originalPos + Dice.InsideUnitSphere * shakeAmount;
     }
 
     public void Set_statusCamerashake(bool v) => Shakeeffectstart = v;

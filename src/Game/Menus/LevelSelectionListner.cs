@@ -20,7 +20,8 @@ public class LevelSelectionListner : Behaviour
 
     public static readonly Color PlayColor = new(1f, 0.9215686f, 0.01568628f, 1f);
     public static readonly Color CompleteColor = new(0f, 1f, 0f, 1f);
-    public static readonly Color LockColor = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>A locked tile's line: light enough to read through the tile's dimming cover.</summary>
+    public static readonly Color LockColor = Color.Hex("#C9D6EA");
 
     UIManager Stack => GetComponentInParent<UIManager>();
 
@@ -53,7 +54,7 @@ public class LevelSelectionListner : Behaviour
             }
             else
             {
-                tile.Set_LevelstatusTxt("LOCK", LockColor);
+                tile.Set_LevelstatusTxt(LockedLine(i), LockColor);
                 tile.check_OutlineStatus(false);
             }
             tile.Set_LevleNameTxt((i + 1).ToString(), Color.white);
@@ -63,6 +64,9 @@ public class LevelSelectionListner : Behaviour
         for (int i = count; i < content.childCount; i++) content.GetChild(i).gameObject.SetActive(false);
         if (coinsTxt != null) coinsTxt.text = CoinText.Of(prefs.GoldCoins);
     }
+
+    /// <summary>What a locked tile says: the level whose win opens it (each level opens the next).</summary>
+    public static string LockedLine(int level) => $"AFTER LEVEL {level}";
 
     public void OnPress_LevelButton(GameObject button)
     {

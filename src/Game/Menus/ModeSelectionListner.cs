@@ -44,10 +44,20 @@ public class ModeSelectionListner : Behaviour
             {
                 var tile = content.GetChild(i).GetComponent<ModebtnListner>();
                 if (tile == null) continue;
-                tile.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
-                tile.Set_Nameofmode(i == Level.EndlessTier.Mode ? EndlessLine(prefs) ?? prefs.Get_CurGameModeName(i) : prefs.Get_CurGameModeName(i));
+                bool locked = !prefs.Get_ModeUnlockStatus(i);
+                tile.Lock_Status(locked);
+                // a locked tile's lock says why in that line's place
+                tile.Set_Nameofmode(locked ? "" : i == Level.EndlessTier.Mode ? EndlessLine(prefs) ?? ProgressLine(prefs, i) : ProgressLine(prefs, i));
             }
         if (coinstext != null) coinstext.text = CoinText.Of(CurrencySystem.GetCurrency(0));
+    }
+
+    /// <summary>A tile's small line: how many of the mode's levels are open ("2 of 5 levels open"); none for a mode without levels.</summary>
+    static string ProgressLine(Prefs_Data prefs, int mode)
+    {
+        if (mode < 0 || mode >= prefs.gamedata.Length) return "";
+        var open = prefs.gamedata[mode].levelUnlocked;
+        return open.Length == 0 ? "" : $"{open.Count(u => u)} of {open.Length} levels open";
     }
 
     /// <summary>The endless tile's line: the tier it plays and that tier's best distance, once there is one.</summary>

@@ -10,8 +10,8 @@ namespace Game.Menus;
 
 /// <summary>
 /// The settings panel: music and sound switches with their volumes, the graphics quality, the
-/// display (fullscreen, vertical sync, frame cap), the control scheme, pausing in the background,
-/// the controls panel and the privacy policy. Every change is kept at once.
+/// display (fullscreen, vertical sync, frame cap), the chase camera's view (field of view, distance,
+/// screen shake), the control scheme, pausing in the background, the controls panel and the privacy policy. Every change is kept at once.
 /// </summary>
 public class SettingsListner : Behaviour
 {
@@ -23,6 +23,9 @@ public class SettingsListner : Behaviour
     public OptionRow frameCapRow;
     public OptionRow uiScaleRow;
     public OptionRow schemeRow;
+    public OptionRow fieldOfViewRow;
+    public OptionRow cameraDistanceRow;
+    public Toggle shakeToggle;
     public Toggle fullscreenToggle;
     public Toggle vsyncToggle;
     public Toggle focusPauseToggle;
@@ -43,6 +46,8 @@ public class SettingsListner : Behaviour
         if (frameCapRow != null) frameCapRow.onPick = i => { if (!refreshing) PickFrameCap(i); };
         if (uiScaleRow != null) uiScaleRow.onPick = i => { if (!refreshing) PickUiScale(i); };
         if (schemeRow != null) schemeRow.onPick = i => { if (!refreshing) PickScheme(i); };
+        if (fieldOfViewRow != null) fieldOfViewRow.onPick = i => { if (!refreshing) PickFieldOfView(i); };
+        if (cameraDistanceRow != null) cameraDistanceRow.onPick = i => { if (!refreshing) PickCameraDistance(i); };
         if (adNetworkRow != null) adNetworkRow.onPick = i => { if (!refreshing) PickAdNetwork(i); };
     }
 
@@ -68,6 +73,9 @@ public class SettingsListner : Behaviour
             qualityRow?.Show(DesktopSettings.Quality);
             frameCapRow?.Show(Array.IndexOf(DesktopSettings.FrameCaps, DesktopSettings.FrameCap));
             uiScaleRow?.Show(Array.IndexOf(DesktopSettings.UiScales, DesktopSettings.UiScale));
+            fieldOfViewRow?.Show(Array.IndexOf(DesktopSettings.FieldsOfView, DesktopSettings.FieldOfView));
+            cameraDistanceRow?.Show(Array.IndexOf(DesktopSettings.CameraDistances, DesktopSettings.CameraDistance));
+            shakeToggle?.SetIsOnWithoutNotify(DesktopSettings.ScreenShake);
             fullscreenToggle?.SetIsOnWithoutNotify(DesktopSettings.FullScreen);
             vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync && Engine.Rendering.QualitySettings.vSyncCount > 0); // as it is in force: the device tuning may have turned it off
             focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
@@ -155,6 +163,23 @@ public class SettingsListner : Behaviour
         frameCapRow?.Show(i);
     }
 
+    void PickFieldOfView(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        if (i < 0 || i >= DesktopSettings.FieldsOfView.Length) return;
+        DesktopSettings.SetFieldOfView(DesktopSettings.FieldsOfView[i]);
+        fieldOfViewRow?.Show(i);
+    }
+
+    void PickCameraDistance(int i)
+    {
+        MenuSounds.Play(s => s.buttonPress);
+        if (i < 0 || i >= DesktopSettings.CameraDistances.Length) return;
+        DesktopSettings.SetCameraDistance(DesktopSettings.CameraDistances[i]);
+        cameraDistanceRow?.Show(i);
+    }
+
+    public void OnPress_ScreenShake(bool on) { if (!refreshing) DesktopSettings.SetScreenShake(on); }
     public void OnPress_Fullscreen(bool on) { if (!refreshing) DesktopSettings.SetFullScreen(on); }
     public void OnPress_VSync(bool on) { if (!refreshing) DesktopSettings.SetVSync(on); }
     public void OnPress_FocusPause(bool on) { if (!refreshing) DesktopSettings.SetPauseOnFocusLoss(on); }

@@ -40,7 +40,7 @@ public class ButtonBonusCoin : Behaviour
     {
         if (randomRange.Count == 0) return;
         bonusCoin = randomRange[Dice.Range(0, randomRange.Count)];
-        if (labelCoin != null) labelCoin.text = "+" + bonusCoin;
+        if (labelCoin != null) labelCoin.text = "+" + CoinAmount.Of(bonusCoin);
     }
 
     public void OnClickButton()

@@ -233,7 +233,7 @@ public class DailyRewardListner : Behaviour
 
     void WriteCoins()
     {
-        if (coinsTxt != null && Prefs != null) coinsTxt.text = Prefs.GoldCoins.ToString();
+        if (coinsTxt != null && Prefs != null) coinsTxt.text = CoinAmount.Of(Prefs.GoldCoins);
     }
 
     static void SetText(Text t, string text, Color color)

@@ -27,6 +27,13 @@ public class LevelCompleteListner : Behaviour
     public int coinIncVal = 20;
     /// <summary>The 2x button; it hides itself once its video has paid.</summary>
     public GameObject doubleRewardButton;
+    /// <summary>The line the doubling adds once its video has paid (its label, coin and value), and that value.</summary>
+    public GameObject[] doubledRow = Array.Empty<GameObject>();
+    public Text doubledTxt;
+    /// <summary>The buttons along the foot, left to right; the shown ones close up when one hides.</summary>
+    public RectTransform[] buttonRow = Array.Empty<RectTransform>();
+    /// <summary>The gap between two buttons of the foot, in the card's units.</summary>
+    public float buttonGap = 28f;
 
     bool shown, doubled;
     Coroutine countUp;
@@ -63,6 +70,7 @@ public class LevelCompleteListner : Behaviour
         HeadshotBonus = draws.second;
         totalCoins = ObjectiveBonus + HeadshotBonus;
         Set(ObjectiveBonusTxt, ""); Set(HeadshotBonusTxt, ""); Set(totalCoinsTxt, "");
+        foreach (var part in doubledRow) if (part.IsAlive()) part.SetActive(false);
         coinsReward = totalCoins;
         countUp = StartCoroutine(CountUp());
         if (prefs != null)
@@ -89,7 +97,7 @@ public class LevelCompleteListner : Behaviour
         while (ObjectiveBonus - coinIncVal >= curObjBonus)
         {
             curObjBonus += coinIncVal;
-            Set(ObjectiveBonusTxt, curObjBonus.ToString());
+            Set(ObjectiveBonusTxt, CoinAmount.Of(curObjBonus));
             Coin();
             yield return Wait.Seconds(0.012345f);
         }
@@ -97,7 +105,7 @@ public class LevelCompleteListner : Behaviour
         while (HeadshotBonus - coinIncVal >= curHSBonus)
         {
             curHSBonus += coinIncVal;
-            Set(HeadshotBonusTxt, curHSBonus.ToString());
+            Set(HeadshotBonusTxt, CoinAmount.Of(curHSBonus));
             Coin();
             yield return Wait.Seconds(0.01234f);
         }
@@ -106,7 +114,7 @@ public class LevelCompleteListner : Behaviour
         while (totalCoins - coinIncVal >= curtotalCoins)
         {
             curtotalCoins += coinIncVal;
-            Set(totalCoinsTxt, curtotalCoins.ToString());
+            Set(totalCoinsTxt, CoinAmount.Of(curtotalCoins));
             Coin();
             yield return Wait.Seconds(0.0123f);
         }
@@ -120,7 +128,7 @@ public class LevelCompleteListner : Behaviour
     static int Last(Text label, int shown, int paid)
     {
         if (shown == paid) return shown;
-        Set(label, paid.ToString());
+        Set(label, CoinAmount.Of(paid));
         Coin();
         return paid;
     }
@@ -205,8 +213,42 @@ public class LevelCompleteListner : Behaviour
             if (prefs == null) return;
             prefs.AddCoins(coinsReward);
             Toolbox.DB.Save_Json_Prefs();
-            Set(totalCoinsTxt, (curtotalCoins * 2).ToString());
-            if (doubleRewardButton.IsAlive()) doubleRewardButton.SetActive(false);
+            ShowDoubled();
         });
+    }
+
+    /// <summary>
+    /// After the video has paid: the count-up ends on its sum, a line of its own shows what the
+    /// doubling added, the total is the sum of the lines, and the buttons close up where 2x was.
+    /// </summary>
+    void ShowDoubled()
+    {
+        if (countUp != null) StopCoroutine(countUp);
+        countUp = null;
+        CountUpTicks.Close();
+        curObjBonus = ObjectiveBonus;
+        curHSBonus = HeadshotBonus;
+        curtotalCoins = coinsReward * 2;
+        Set(ObjectiveBonusTxt, CoinAmount.Of(ObjectiveBonus));
+        Set(HeadshotBonusTxt, CoinAmount.Of(HeadshotBonus));
+        Set(doubledTxt, CoinAmount.Of(coinsReward));
+        foreach (var part in doubledRow) if (part.IsAlive()) part.SetActive(true);
+        Set(totalCoinsTxt, CoinAmount.Of(curtotalCoins));
+        if (doubleRewardButton.IsAlive()) doubleRewardButton.SetActive(false);
+        CloseUpButtons();
+    }
+
+    /// <summary>Centres the shown buttons of the foot side by side, <see cref="buttonGap"/> apart.</summary>
+    void CloseUpButtons()
+    {
+        var shown = buttonRow.Where(b => b != null && b.gameObject.activeSelf).ToList();
+        float width = shown.Sum(b => b.sizeDelta.X) + buttonGap * Math.Max(0, shown.Count - 1);
+        float x = -width / 2f;
+        foreach (var b in shown)
+        {
+            // each is placed by its centre (pivot at the middle of its foot)
+            b.anchoredPosition = new System.Numerics.Vector2(x + b.sizeDelta.X / 2f, b.anchoredPosition.Y);
+            x += b.sizeDelta.X + buttonGap;
+        }
     }
 }

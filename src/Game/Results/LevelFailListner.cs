@@ -59,7 +59,7 @@ public class LevelFailListner : Behaviour
         while (earnedBonus - coinIncVal >= curearnedBonus)
         {
             curearnedBonus += coinIncVal;
-            if (cashearnedTxt != null) cashearnedTxt.text = curearnedBonus.ToString();
+            if (cashearnedTxt != null) cashearnedTxt.text = CoinAmount.Of(curearnedBonus);
             CountUpTicks.Tick();
             yield return Wait.Seconds(0.012345f);
         }

@@ -31,7 +31,7 @@ public class ReviveListner : Behaviour
             return;
         }
         Time.timeScale = SlowMotion;
-        if (coinsTxt != null) coinsTxt.text = ReviveController.Cost.ToString();
+        if (coinsTxt != null) coinsTxt.text = CoinAmount.Of(ReviveController.Cost);
         if (EnoughCoinTxt != null) EnoughCoinTxt.text = "";
     }
 
