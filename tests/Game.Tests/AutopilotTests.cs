@@ -77,4 +77,38 @@ public class AutopilotTests
         Assert.Equal(0, pilot.Resets);
         Assert.Empty(game.Errors);
     }
+    /// <summary>
+    /// In a loop the road turns over and drifts sideways; a driver aiming far along it cuts the
+    /// drift short and runs the wheels off the road's edge, where the car scrapes, loses its speed
+    /// over the top and, now and then, falls. The heaviest car keeps to the middle of the first loop.
+    /// </summary>
+    [Fact]
+    public void The_autopilot_keeps_to_the_middle_of_a_loop()
+    {
+        using var game = BootInto(mode: 1, level: 1, vehicle: 5);
+        var gc = Toolbox.GameplayController;
+        var track = EngineHost.FindComponent<LevelTrack>();
+        var pilot = gc.selectedVehicleController.gameObject.AddComponent<Autopilot>();
+        pilot.car = gc.selectedVehicleController;
+        pilot.layout = track.layout;
+        var samples = track.layout.samples;
+        int loopEnd = samples.FindLastIndex(s => s.up.Y < 0.8f && s.piece == samples.Find(t => t.up.Y < 0.8f).piece);
+        Assert.True(loopEnd > 0, "the level has no loop");
+        int near = -1;
+        float widest = 0f, topSpeed = 0f;
+        for (int frame = 0; frame < 60 * 30 && (near < 0 || near < loopEnd); frame++)
+        {
+            game.Step();
+            var car = pilot.car;
+            near = track.layout.Nearest(car.transform.position, near);
+            var here = samples[near];
+            if (here.up.Y > 0.8f) continue;
+            widest = MathF.Max(widest, MathF.Abs(System.Numerics.Vector3.Dot(car.transform.position - here.position, here.right)));
+            if (here.up.Y < -0.95f) topSpeed = MathF.Max(topSpeed, car.speed);
+        }
+        output.WriteLine($"widest off the middle in the loop {widest:0.00} m, over the top at {topSpeed:0} km/h");
+        Assert.True(near >= loopEnd, "the car never came out of the loop");
+        Assert.True(widest < 2f, $"the car ran {widest:0.0} m off the middle of a road {samples[loopEnd].width} m wide");
+        Assert.Equal(0, pilot.Resets);
+    }
 }

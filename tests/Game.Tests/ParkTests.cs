@@ -60,16 +60,32 @@ public class ParkTests
         var gates = Runtime.AllObjects.Where(o => o.name == "ParkGate").ToList();
         Assert.Equal(3, gates.Count);
 
+        // the HUD counts the gates down, and the finish reads shut (on the HUD and across the road) until the last
+        string Hud(string name) => EngineHost.FindAny(name).GetComponent<Engine.UI.Text>().text;
+        var boom = EngineHost.FindAny("FinishShut");
+        void Shows(string count, bool open)
+        {
+            Assert.True(EngineHost.FindAny("GatesPanel").activeInHierarchy, "the gates panel shows in a park");
+            Assert.Equal(count, Hud("GatesText"));
+            Assert.Equal(open ? "FINISH OPEN" : "FINISH SHUT", Hud("FinishText"));
+            Assert.Equal(!open, boom.activeSelf);
+        }
+        game.Step(2);
+        Shows("3/3", open: false);
+
         car.OnTriggerEnter(Zone(finish));
         game.Step(5);
         Assert.False(gc.levelhandler.Fireworks.activeSelf, "no gate passed: the finish is shut");
         car.OnTriggerEnter(Zone(gates[0]));
+        Shows("2/3", open: false);
         car.OnTriggerEnter(Zone(gates[0])); // the same gate twice counts once
         car.OnTriggerEnter(Zone(gates[1]));
+        Shows("1/3", open: false);
         car.OnTriggerEnter(Zone(finish));
         game.Step(5);
         Assert.False(gc.levelhandler.Fireworks.activeSelf, "a gate left: the finish is shut");
         car.OnTriggerEnter(Zone(gates[2]));
+        Shows("0/3", open: true);
         car.OnTriggerEnter(Zone(finish));
         game.Step(5);
         Assert.True(gc.levelhandler.Fireworks.activeSelf, "every gate passed: the finish opens");

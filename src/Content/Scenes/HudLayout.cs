@@ -131,6 +131,22 @@ public static class HudLayout
 
         BuildSpeedometer(status, hud);
         BuildDistance(status);
+        BuildGates(status);
+    }
+
+    /// <summary>A park's gates still to pass and whether its finish is open, where the endless road's distance stands.</summary>
+    static void BuildGates(RectTransform status)
+    {
+        var readout = status.gameObject.AddComponent<GatesReadout>();
+        var panel = Pill(status, "GatesPanel", new Vector2(0f, 1f), new Vector2(40, -300), new Vector2(480, 120), new Vector2(0f, 1f));
+        UIFactory.Text(panel, "Label", "GATES LEFT", 32, Palette.Accent, TextAnchor.MiddleLeft, FontStyle.Bold)
+            .rectTransform.Stretch(38, 60, 200, 12);
+        readout.count = UIFactory.Text(panel, "GatesText", "", 60, Palette.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        readout.count.rectTransform.Stretch(230, 40, 38, 0);
+        readout.finish = UIFactory.Text(panel, "FinishText", "", 26, Palette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        readout.finish.rectTransform.Stretch(38, 12, 200, 68);
+        readout.panel = panel.gameObject;
+        panel.gameObject.SetActive(false);
     }
 
     /// <summary>The endless road's distance and best, under the level, the lives and the run time, and its tier banner.</summary>

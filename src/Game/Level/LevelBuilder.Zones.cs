@@ -72,6 +72,14 @@ public static partial class LevelBuilder
             Solid(track, "FinishLine", Mesh.Box(new Vector3(s.width, 0.02f, 1.6f)), looks.Checker, false, s.position + s.up * 0.012f, Facing(s));
             var finish = Trigger(zones, "Finish", "Finish", s.position, Facing(s), new Vector3(s.width + 2f, 6f, 2f), new Vector3(0, 3f, 0));
             var plane = finish.AddComponent<FinishPlane>();
+            var gates = root.GetComponent<ParkGates>();
+            if (gates != null)
+            {
+                // a park's finish is shut until the last gate: a striped boom hangs across it till then
+                var boom = Solid(track, "FinishShut", Mesh.Box(new Vector3(s.width + 2.4f, 0.5f, 0.3f)), looks.Kerb, false, s.position + s.up * 2.6f, Facing(s));
+                boom.GetComponent<MeshRenderer>().isStatic = false;
+                gates.finishBar = boom;
+            }
 
             // after the line: the camera that watches the car roll in under the gate, fireworks over it
             var ahead = layout.At(MathF.Min(layout.Length, z.at + 16f));

@@ -25,6 +25,9 @@ public class Autopilot : Behaviour
 
     int nearest = -1;
     float stuckFor, lostFor;
+    // the road's tilt may turn by about 25 degrees before the aiming point, and the point is at least 4 m ahead
+    static readonly float MaxTiltAhead = MathF.Cos(25f * MathUtil.Deg2Rad);
+    const float MinAheadTilting = 4f;
     const float Braking = 6.5f; // m/s² the car can shed speed at, with a margin
 
     public override void Update()
@@ -58,6 +61,15 @@ public class Autopilot : Behaviour
 
         // steering: aim at the centre line some way ahead
         float ahead = Math.Clamp(5f + v * 0.75f, 7f, 30f);
+        // where the road turns over (a loop), a point far along it lies across the car's plane, and
+        // aiming at it cuts the loop's sideways drift short and runs the wheels off its edge: aim no
+        // further than the road keeps its tilt
+        for (int i = nearest + 1, far = layout.IndexAt(here.distance + ahead); i <= far && i < layout.samples.Count; i++)
+            if (Vector3.Dot(layout.samples[i].up, here.up) < MaxTiltAhead)
+            {
+                ahead = MathF.Max(MinAheadTilting, layout.samples[i].distance - here.distance);
+                break;
+            }
         var target = layout.At(here.distance + ahead).position;
         var to = target - pos;
         var up = car.transform.up;
