@@ -304,6 +304,7 @@ public static class MenuScene
             tb.levelNoTxt = number;
             tb.LevelName = name;
             tb.levelStatusTxt = status;
+            LevelTileMedal.Build(button, tb);
             var cover = LockOverlay(tile, "LevelLock" + n, null, tb.OnPress_LevelLockButton);
             cover.GetComponent<Image>().color = Color.Hex("#0B142499"); // dims the tile, keeps it legible
             tb.lockObj = cover;

@@ -90,7 +90,9 @@ public partial class GameplayController : Behaviour
             : selectedVehicleTemplate.Instantiate();
         selectedVehiclePrefab = car;
         selectedVehicleController = car.GetComponent<VehicleController>();
-        runTimer.Begin();
+        var selection = Toolbox.DB?.prefs;
+        if (selection != null) runTimer.Begin(selection.lastSelectedGameMode, selection.Get_LastSelectedLevelOfCurrentGameMode(), selection.lastSelectedVehicle);
+        else runTimer.Begin();
         if (vehicleCamera.IsAlive())
         {
             vehicleCamera.SetActive(true);
