@@ -11,7 +11,7 @@ namespace Game.Level;
 /// </summary>
 public sealed class RunTimer
 {
-    float startFixedTime;
+    float startFixedTime, startTime, finalElapsed = -1f;
     int finalSteps = -1;
     readonly List<int> splits = new();
     int[] bestSplits = Array.Empty<int>();
@@ -26,6 +26,12 @@ public sealed class RunTimer
 
     /// <summary>The time so far (or the final time once finished), in hundredths of a second.</summary>
     public int Hundredths => Started ? ToHundredths(Finished ? finalSteps : StepsSinceStart()) : 0;
+
+    /// <summary>
+    /// Seconds since the start on the clock the car is drawn by (the ghosts are recorded and played
+    /// on it), stopped at the finish; 0 before the start.
+    /// </summary>
+    public float Elapsed => !Started ? 0f : Finished ? finalElapsed : Time.time - startTime;
 
     /// <summary>The times at the save points passed so far this run, in hundredths, in the order passed.</summary>
     public IReadOnlyList<int> Splits => splits;
@@ -43,6 +49,7 @@ public sealed class RunTimer
         if (Started) return;
         Started = true;
         startFixedTime = Time.fixedTime;
+        startTime = Time.time;
         (this.mode, this.level, this.vehicle) = (mode, level, vehicle);
         if (mode >= 0) bestSplits = BestTimes.GetSplits(mode, level, vehicle);
     }
@@ -59,6 +66,7 @@ public sealed class RunTimer
     {
         if (!Started || Finished) return;
         finalSteps = StepsSinceStart();
+        finalElapsed = Time.time - startTime;
         PreviousBest = BestTimes.Get(mode, level, vehicle);
         NewBest = BestTimes.Offer(mode, level, vehicle, Hundredths);
         if (NewBest) BestTimes.SetSplits(mode, level, vehicle, splits);
