@@ -29,6 +29,7 @@ public static class GameContent
         Ui.CarPictures.Define();
         Scenes.AdPlaceholders.DefineArt(); // every sprite is defined before the sheet is first painted, so all are painted together
         Templates.Register();
+        AuthorGhosts.Register();
 
         bool ok = true;
         foreach (var name in builders.Keys)

@@ -343,6 +343,7 @@ public static class MenuScene
             tb.levelNoTxt = number;
             tb.LevelName = name;
             tb.levelStatusTxt = status;
+            LevelTileMedal.Build(button, tb);
             tb.lockObj = LockOverlay(tile, "LevelLock" + n, null, tb.OnPress_LevelLockButton);
         }
         Palette.PlacedButton(screen, "LevelBackButton", "BACK", new Vector2(0f, 0f), new Vector2(170, 60), new Vector2(260, 110), Back, listner.OnPress_Back).isBackButton = true;

@@ -2,18 +2,25 @@
 using Engine;
 using Engine.UI;
 using Game.Common;
+using Game.Level;
 using Game.Progress;
 
 namespace Game.Hud;
 
-/// <summary>The run's time on the HUD while driving, with the best time of the level with this car beneath it.</summary>
+/// <summary>
+/// The run's time on the HUD while driving, with the best time of the level with this car beneath it
+/// and the best medal the run can still earn (its name and time, in its colour).
+/// </summary>
 public class RunTimeLabel : Behaviour
 {
     public Text timeTxt;
     public Text bestTxt;
+    public Text medalTxt;
 
     int shownTime = -1;
     bool bestShown;
+    Medals? medals;
+    Medal shownMedal = (Medal)(-1);
 
     public override void Update() => Refresh();
 
@@ -27,10 +34,19 @@ public class RunTimeLabel : Behaviour
         int t = gc.runTimer.Hundredths;
         if (t != shownTime && timeTxt != null) timeTxt.text = BestTimes.Format(t);
         shownTime = t;
-        if (bestShown || bestTxt == null) return;
-        bestShown = true;
-        var prefs = Toolbox.DB?.prefs;
-        var best = prefs == null ? null : BestTimes.Get(prefs.lastSelectedGameMode, prefs.Get_LastSelectedLevelOfCurrentGameMode(), prefs.lastSelectedVehicle);
-        bestTxt.text = best is int b ? "BEST " + BestTimes.Format(b) : "";
+        if (!bestShown)
+        {
+            bestShown = true;
+            var prefs = Toolbox.DB?.prefs;
+            var best = prefs == null ? null : BestTimes.Get(prefs.lastSelectedGameMode, prefs.Get_LastSelectedLevelOfCurrentGameMode(), prefs.lastSelectedVehicle);
+            if (bestTxt != null) bestTxt.text = best is int b ? "BEST " + BestTimes.Format(b) : "";
+            medals = prefs == null ? null : AuthorTimes.MedalsOf(prefs.lastSelectedGameMode, prefs.Get_LastSelectedLevelOfCurrentGameMode());
+        }
+        if (medalTxt == null) return;
+        var target = medals is Medals m ? m.Of(Math.Max(1, t)) : Medal.None;
+        if (target == shownMedal) return;
+        shownMedal = target;
+        medalTxt.text = target == Medal.None ? "" : Medals.Name(target) + " " + BestTimes.Format(((Medals)medals).TimeOf(target));
+        medalTxt.color = Medals.ColorOf(target);
     }
 }

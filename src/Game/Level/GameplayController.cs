@@ -45,6 +45,10 @@ public partial class GameplayController : Behaviour
 
     /// <summary>The time of this run, from the car's spawn to the finish contact.</summary>
     public readonly RunTimer runTimer = new();
+    /// <summary>The run's ghosts: the one raced and the one recorded (null on a road without a finish).</summary>
+    public GhostRun ghosts;
+    /// <summary>Whether the run is raced against a ghost and recorded as one: a level with a finish, not the endless road.</summary>
+    bool ghostsRecorded => this is not EndlessRunController;
 
     public const float FinishDelay = 2f;
     public const float FailDelay = 1.5f;
@@ -90,7 +94,11 @@ public partial class GameplayController : Behaviour
             : selectedVehicleTemplate.Instantiate();
         selectedVehiclePrefab = car;
         selectedVehicleController = car.GetComponent<VehicleController>();
-        runTimer.Begin();
+        var selection = Toolbox.DB?.prefs;
+        if (selection != null) runTimer.Begin(selection.lastSelectedGameMode, selection.Get_LastSelectedLevelOfCurrentGameMode(), selection.lastSelectedVehicle);
+        else runTimer.Begin();
+        if (selection != null && selectedVehicleController != null && ghostsRecorded)
+            ghosts = GhostRun.Begin(gameObject, selectedVehicleController, runTimer, selection.lastSelectedGameMode, selection.Get_LastSelectedLevelOfCurrentGameMode(), selection.lastSelectedVehicle);
         if (vehicleCamera.IsAlive())
         {
             vehicleCamera.SetActive(true);

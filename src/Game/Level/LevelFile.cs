@@ -23,6 +23,8 @@ public sealed class LevelFile
     public float width = 10f;
     /// <summary>Height of the track above the ground at the start.</summary>
     public float elevation = 0f;
+    /// <summary>The best time of the autopilot over every car, in seconds (the medals are worked out from it); 0: none yet.</summary>
+    public float authorTime = 0f;
     public List<PieceSpec> pieces = new();
     public List<ZoneSpec> zones = new();
     public List<ScenerySpec> scenery = new();
@@ -168,6 +170,8 @@ public sealed class LevelFile
         if (!levelWidth.Holds(width)) throw Bad($"the width is {levelWidth.Of(width)}, and it must be {levelWidth}");
         var levelElevation = new Range(0f, 100f, "m");
         if (!levelElevation.Holds(elevation)) throw Bad($"the elevation is {levelElevation.Of(elevation)}, and it must be {levelElevation}");
+        var levelAuthorTime = new Range(1f, 3600f, "s", "none yet");
+        if (!levelAuthorTime.Holds(authorTime)) throw Bad($"the author time is {levelAuthorTime.Of(authorTime)}, and it must be {levelAuthorTime}");
         if (pieces == null || pieces.Count == 0) throw Bad("it has no track pieces");
         if (pieces.Count > MaxPieces) throw Bad($"it has {pieces.Count} track pieces, and a level may have {MaxPieces} at most");
         zones ??= new();

@@ -34,6 +34,7 @@ public class PlayerTriggerListener : Behaviour
         if (zone.tag == "SavePoint")
         {
             Lastsavepoint = zone.transform;
+            Toolbox.GameplayController?.runTimer.Split();
             sounds?.PlaySound(sounds.Savepointclip);
             zone.SetActive(false);
         }

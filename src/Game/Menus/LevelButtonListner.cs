@@ -1,6 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using Engine;
 using Engine.UI;
+using Game.Progress;
 using Game.Shell;
 
 namespace Game.Menus;
@@ -14,6 +15,19 @@ public class LevelButtonListner : Behaviour
     public GameObject buttonObj;
     public GameObject lockObj;
     public Text LevelName;
+    /// <summary>The best medal earned on the level: a badge in the medal's colour with its name (hidden on a level without medals).</summary>
+    public Image medalIcon;
+    public Text medalTxt;
+
+    public void Set_Medal(bool hasMedals, Medal best)
+    {
+        if (medalIcon != null)
+        {
+            medalIcon.gameObject.SetActive(hasMedals);
+            medalIcon.color = Medals.ColorOf(best);
+        }
+        if (medalTxt != null) medalTxt.text = best == Medal.None ? "" : Medals.Name(best);
+    }
 
     public void Lock_Status(bool _val)
     {

@@ -59,6 +59,8 @@ public class LevelSelectionListner : Behaviour
             }
             tile.Set_LevleNameTxt((i + 1).ToString(), Color.white);
             tile.set_LevelName(Game.Level.LevelNames.Of(prefs.lastSelectedGameMode, i, prefs), Color.white);
+            tile.Set_Medal(Game.Level.AuthorTimes.MedalsOf(prefs.lastSelectedGameMode, i) != null,
+                Game.Level.AuthorTimes.BestMedal(prefs.lastSelectedGameMode, i, prefs.vehiclesUnlocked.Length));
         }
         // tiles beyond this mode's levels are not part of it
         for (int i = count; i < content.childCount; i++) content.GetChild(i).gameObject.SetActive(false);
