@@ -428,8 +428,6 @@ public static class Bench
         return sb.ToString();
     }
 
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     static void WriteJson(string file, List<string> missed)
     {
         try
@@ -437,13 +435,8 @@ public static class Bench
             var full = Path.GetFullPath(file);
             var d = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(d)) Directory.CreateDirectory(d);
-            var doc = new
-            {
-                figures = figures.Select(f => new { name = f.Name, value = f.Value, unit = f.Unit, ratio = f.Ratio, goal = f.Goal, met = f.Met }),
-                goalsMissed = missed,
-                allGoalsMet = missed.Count == 0,
-            };
-            File.WriteAllText(full, JsonSerializer.Serialize(doc, Indented));
+            var doc = new BenchReport(figures.Select(f => new BenchReportFigure(f.Name, f.Value, f.Unit, f.Ratio, f.Goal, f.Met)).ToList(), missed, missed.Count == 0);
+            File.WriteAllText(full, JsonSerializer.Serialize(doc, BenchJson.Default.BenchReport));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

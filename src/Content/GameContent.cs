@@ -17,6 +17,15 @@ public static class GameContent
         [GameScenes.HighwayRacer] = GameplayScenes.BuildHighwayRacer,
     };
 
+    /// <summary>The data files shipped in this assembly (levels, cars, records), and the readers of their records.</summary>
+    public static void RegisterData()
+    {
+        Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
+        Resources.RegisterReaders(Game.Progress.LevelsDataJson.Default);
+        Resources.RegisterReaders(Game.Menus.VehicleRecordJson.Default);
+        Resources.RegisterReaders(Game.Level.EndlessTierJson.Default);
+    }
+
     /// <summary>
     /// Registers the data files and adds the game's scenes to the build list in the game's order.
     /// Returns false, with an error in the log, when the content does not build a scene the game
@@ -24,7 +33,7 @@ public static class GameContent
     /// </summary>
     public static bool Install()
     {
-        Resources.RegisterDataAssembly(typeof(GameContent).Assembly);
+        RegisterData();
         Ui.GameSprites.Define();
         Ui.CarPictures.Define();
         Scenes.AdPlaceholders.DefineArt(); // every sprite is defined before the sheet is first painted, so all are painted together

@@ -46,7 +46,7 @@ public class VehicleRecordTests
         var records = new GunSelection_Gun[count];
         using (var host = EngineHost.WithScene(_ => { }))
         {
-            Resources.RegisterDataAssembly(typeof(Content.GameContent).Assembly);
+            Content.GameContent.RegisterData();
             Content.Templates.Register();
             for (int v = 0; v < count; v++)
             {

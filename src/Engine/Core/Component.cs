@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -37,9 +38,15 @@ public abstract class Component : EngineObject
 /// A component with an enabled flag and the lifecycle steps the engine calls:
 /// Awake (creation), OnEnable, Start (once, before the first per-frame step), FixedUpdate (each
 /// 0.02 s physics step), Update, LateUpdate, OnDisable, OnDestroy.
+/// The engine looks a behaviour's methods up by name (which steps its type overrides, the calls
+/// scheduled by name), so a trimmed build keeps every method of every behaviour type it keeps.
 /// </summary>
+[DynamicallyAccessedMembers(BehaviourMethods)]
 public abstract class Behaviour : Component
 {
+    /// <summary>The members the engine finds by name on a behaviour's type.</summary>
+    internal const DynamicallyAccessedMemberTypes BehaviourMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     bool isEnabled = true;
 
     internal bool awoken;
@@ -127,7 +134,7 @@ internal static class BehaviourStepCache
 {
     static readonly Dictionary<Type, BehaviourSteps> cache = new();
 
-    public static BehaviourSteps For(Type t)
+    public static BehaviourSteps For([DynamicallyAccessedMembers(Behaviour.BehaviourMethods)] Type t)
     {
         lock (cache)
         {
@@ -141,7 +148,7 @@ internal static class BehaviourStepCache
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides([DynamicallyAccessedMembers(Behaviour.BehaviourMethods)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

@@ -14,7 +14,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object lives in; none only for an object made before the first boot.</summary>
     public Scene? scene { get; internal set; }
 
-    public GameObject(string name = "GameObject", params Type[] componentTypes)
+    public GameObject(string name = "GameObject")
     {
         ThreadSafety.EnsureMainThread($"Creating the object '{name}'");
         this.name = name;
@@ -22,7 +22,6 @@ public sealed class GameObject : EngineObject
         transform.Attach(this);
         components.Add(transform);
         Runtime.RegisterObject(this);
-        foreach (var t in componentTypes) AddComponent(t);
     }
 
     public bool activeSelf => activeFlag;
@@ -58,7 +57,8 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    /// <summary>Adds a component of <paramref name="type"/>, made with its parameterless constructor (which the trimmer keeps for a type named here).</summary>
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!; // null only for a nullable value type, never a component
         AttachComponent(c);

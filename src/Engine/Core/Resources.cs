@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -40,7 +42,10 @@ public sealed class Prefab
 /// <summary>
 /// Built-in resources by path: templates and objects registered by code, and data files shipped
 /// inside registered assemblies (as embedded resources named by their path, e.g.
-/// "ScriptableObj/LevelsData/LevelMode0/0.json").
+/// "ScriptableObj/LevelsData/LevelMode0/0.json"). A data file is read into its record by a reader
+/// made for the record's type at compile time (a source-generated serializer context), so nothing
+/// depends on reflection over the record: the game registers its readers with
+/// <see cref="RegisterReaders"/>, or a caller hands the reader in (<see cref="Load{T}(string?, JsonTypeInfo{T})"/>).
 /// </summary>
 public static class Resources
 {
@@ -48,8 +53,7 @@ public static class Resources
     static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
     static readonly List<Assembly> dataAssemblies = new();
     static readonly Dictionary<string, object?> dataCache = new(StringComparer.Ordinal);   // a file holding "null" is kept as null
-
-    public static readonly JsonSerializerOptions Json = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
+    static readonly List<JsonSerializerContext> readers = new();
 
     internal static void Reset()
     {
@@ -57,6 +61,21 @@ public static class Resources
         factories.Clear();
         dataAssemblies.Clear();
         dataCache.Clear();
+        readers.Clear();
+    }
+
+    /// <summary>Registers the readers of data records: <see cref="Load{T}(string?)"/> reads a record with the first one that knows its type.</summary>
+    public static void RegisterReaders(JsonSerializerContext context)
+    {
+        if (!readers.Contains(context)) readers.Add(context);
+    }
+
+    /// <summary>The registered reader of <typeparamref name="T"/>, or none.</summary>
+    public static JsonTypeInfo<T>? ReaderOf<T>()
+    {
+        foreach (var r in readers)
+            if (r.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> info) return info;
+        return null;
     }
 
     public static void Register(string path, object value) => objects[path] = value;
@@ -78,8 +97,18 @@ public static class Resources
     public static bool Exists(string path) =>
         objects.ContainsKey(path) || factories.ContainsKey(path) || FindData(path + ".json") != null || FindData(path) != null;
 
-    /// <summary>The resource at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none.</summary>
-    public static T? Load<T>(string? path) where T : class
+    /// <summary>
+    /// The resource at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none;
+    /// a data file is read with the registered reader of <typeparamref name="T"/>.
+    /// </summary>
+    public static T? Load<T>(string? path) where T : class => Load<T>(path, null);
+
+    /// <summary>
+    /// The resource at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none;
+    /// a data file is read with <paramref name="reader"/> (none: the registered reader of <typeparamref name="T"/>).
+    /// A file that is not a valid <typeparamref name="T"/>, or one no reader knows, is an error in the log and null.
+    /// </summary>
+    public static T? Load<T>(string? path, JsonTypeInfo<T>? reader) where T : class
     {
         if (path == null) return null;
         if (objects.TryGetValue(path, out var o)) return o as T;
@@ -87,14 +116,21 @@ public static class Resources
         if (typeof(T) == typeof(string)) return LoadText(path) as T;
 
         string key = typeof(T).FullName + "|" + path;
-        if (dataCache.TryGetValue(key, out var cached)) return Clone(cached as T);
-        var text = LoadText(path + ".json") ?? LoadText(path);
-        if (text == null) return null;
+        bool known = dataCache.TryGetValue(key, out var cached);
+        var text = known ? null : LoadText(path + ".json") ?? LoadText(path);
+        if (!known && text == null) return null;
+        reader ??= ReaderOf<T>();
+        if (reader == null)
+        {
+            Log.Error($"Resource '{path}' cannot be read: no reader of {typeof(T).Name} records is registered.");
+            return null;
+        }
+        if (known) return Clone(cached as T, reader);
         try
         {
-            var value = JsonSerializer.Deserialize<T>(text, Json);
+            var value = JsonSerializer.Deserialize(text!, reader);
             dataCache[key] = value;
-            return Clone(value);
+            return Clone(value, reader);
         }
         catch (JsonException e)
         {
@@ -116,10 +152,10 @@ public static class Resources
     }
 
     // Data records handed out are copies, so a caller changing one cannot change the next load.
-    static T? Clone<T>(T? value) where T : class
+    static T? Clone<T>(T? value, JsonTypeInfo<T> reader) where T : class
     {
         if (value == null) return null;
-        return JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Json), Json);
+        return JsonSerializer.Deserialize(JsonSerializer.Serialize(value, reader), reader);
     }
 
     public static string? LoadText(string path)

@@ -19,8 +19,11 @@ static class PairTable
     /// <summary>Slots of the trimmed table (a power of two, as the table's hashing needs).</summary>
     public const int SmallSize = 1024;
 
-    static readonly FieldInfo? pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-    static readonly FieldInfo? slotsField = pairsField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    // The table's type is the library's own, so it is named by its name: the trimmer then keeps the field looked up in it.
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
+    static readonly Type? tableType = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
+    static readonly FieldInfo? pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic) is { } f && f.FieldType == tableType ? f : null;
+    static readonly FieldInfo? slotsField = pairsField == null ? null : tableType?.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
     static readonly Type? pairType = slotsField?.FieldType.GetElementType();
     static bool warned;
 

@@ -1,7 +1,6 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 
 namespace Game.Level;
@@ -30,14 +29,6 @@ public sealed class LevelFile
     public List<ScenerySpec> scenery = new();
     /// <summary>Pieces standing on their own beside the track (a free-ride park's ramps, kickers, loops).</summary>
     public List<PlacedSpec> placed = new();
-
-    static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     public static readonly string[] PieceTypes = { "straight", "curve", "banked", "ramp", "jump", "loop", "plank", "halfpipe", "bridge", "tunnel" };
     public static readonly string[] Themes = { "day", "sunset", "night" };
@@ -83,7 +74,7 @@ public sealed class LevelFile
         LevelFile level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(text ?? "", options);
+            level = JsonSerializer.Deserialize(text ?? "", LevelFileJson.Default.LevelFile);
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 
@@ -24,10 +25,18 @@ public sealed class JsonLinesEventSink
             ["time"] = DateTime.UtcNow.ToString("o"),
             ["service"] = service,
             ["event"] = name,
-            ["params"] = parameters.ToDictionary(p => p.Key, p => p.Value),
+            ["params"] = parameters.ToDictionary(p => p.Key, p => Plain(p.Value)),
         };
-        var line = JsonSerializer.Serialize(record) + "\n";
+        var line = JsonSerializer.Serialize(record, AnalyticsJson.Default.DictionaryStringObject) + "\n";
         lock (gate) File.AppendAllText(path, line);
         return true;
     }
+
+    /// <summary>A parameter as the line holds it: texts, flags and numbers as they are, anything else as its invariant text.</summary>
+    static object? Plain(object? value) => value switch
+    {
+        null or string or bool or int or long or float or double or decimal => value,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString(),
+    };
 }

@@ -136,7 +136,7 @@ public class GameRemoteConfigManager : SingletonDontDestroyMono<GameRemoteConfig
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.Null => "null",
-        JsonValueKind.String => Shorten(JsonSerializer.Serialize(json.GetString())),
+        JsonValueKind.String => Shorten(JsonSerializer.Serialize(json.GetString(), RemoteConfigJson.Default.String)),
         _ => Shorten(json.GetRawText()),
     };
 
