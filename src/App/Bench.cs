@@ -22,7 +22,8 @@ namespace App;
 /// calls, the gameplay scene's build, memory over repeated scene loads, and then every shipped
 /// level's camera path, sampled along its whole length, for the heaviest view of the game. Then,
 /// with no window, the same level driven as fast as the machine goes (simulation speed, physics
-/// step), and the cold start of a headless autopilot run as a tool starts it.
+/// step), and the cold start of a headless autopilot run as a tool starts it. With --screenshot the
+/// drive's middle frame and a frame of each swept level are saved as pictures.
 /// Everything runs in temporary data folders: the player's saves are never touched.
 /// </summary>
 public static class Bench
@@ -106,7 +107,7 @@ public static class Bench
             w.Driver = frames =>
             {
                 int rc = Drive(frames, o, a, longest.Mode, longest.Level);
-                return rc != 0 ? rc : Sweep(frames, a, longest, levels);
+                return rc != 0 ? rc : Sweep(frames, o, a, longest, levels);
             };
             return WindowHost.Run(w);
         }
@@ -351,7 +352,7 @@ public static class Bench
     /// new view, so the heaviest stretch of each level is in): the worst level's median and p99 beside
     /// the longest level's, with triangles, and the worst level against its own floor.
     /// </summary>
-    static int Sweep(WindowFrames frames, Amounts a, ShippedLevel longest, List<ShippedLevel> levels)
+    static int Sweep(WindowFrames frames, Options o, Amounts a, ShippedLevel longest, List<ShippedLevel> levels)
     {
         double floor = figures.FirstOrDefault(f => f.Name == "empty.frame.median")?.Value ?? 1.0;
         var results = new List<(ShippedLevel level, Sampler s)>();
@@ -380,6 +381,10 @@ public static class Bench
             for (int i = 0; i < a.LevelFrames; i++)
             {
                 path.At(path.Span * i / a.LevelFrames);
+                // with --screenshot, a picture of each level a third of the way along, beside the drive's own
+                string shot = o.Screenshot != null && i == a.LevelFrames / 3
+                    ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)) ?? "", $"{Path.GetFileNameWithoutExtension(o.Screenshot)}-m{lv.Mode}-{lv.Level}.png") : null;
+                if (shot != null) s.Frame(frames, fixedCamera, shot);
                 s.Frame(frames, fixedCamera);
                 if (!Runtime.IsBooted || frames.Closed) return 3;
             }
