@@ -17,9 +17,13 @@ namespace App;
 /// <summary>
 /// --bench: measures the game in one run and prints one line per figure, each beside its goal.
 /// In the window (1280 x 720, Medium): the start-up, an empty frame, the menu, the longest level
-/// driven by the autopilot under a fixed camera path (frame times, draw calls, allocations and
-/// collections), the gameplay scene's build, and memory over repeated scene loads. Then, with no
-/// window, the same level driven as fast as the machine goes (simulation speed, physics step).
+/// driven by the autopilot under a fixed camera path (frame times, draw calls, triangles,
+/// allocations and collections), the floor the rasteriser itself sets for that many triangles and
+/// calls, the gameplay scene's build, memory over repeated scene loads, and then every shipped
+/// level's camera path, sampled along its whole length, for the heaviest view of the game. Then,
+/// with no window, the same level driven as fast as the machine goes (simulation speed, physics
+/// step), and the cold start of a headless autopilot run as a tool starts it. With --screenshot the
+/// drive's middle frame and a frame of each swept level are saved as pictures.
 /// Everything runs in temporary data folders: the player's saves are never touched.
 /// </summary>
 public static class Bench
@@ -28,11 +32,17 @@ public static class Bench
     sealed record Figure(string Name, double Value, string Unit, double? Ratio, string Goal, bool? Met);
 
     /// <summary>How much of each measurement a run does: the full bench, or a few seconds for tests.</summary>
-    sealed record Amounts(int EmptyFrames, int MenuFrames, float DriveSeconds, int PresetFrames, int Loads, int LoadsEarly, float HeadlessLimit)
+    sealed record Amounts(int EmptyFrames, int MenuFrames, float DriveSeconds, int PresetFrames, int Loads, int LoadsEarly, float HeadlessLimit, int LevelFrames, int LevelsSwept)
     {
-        public static readonly Amounts Full = new(600, 600, 60f, 300, 100, 10, 300f);
-        public static readonly Amounts Short = new(20, 20, 2f, 20, 4, 2, 8f);
+        public static readonly Amounts Full = new(600, 600, 60f, 300, 100, 10, 300f, 150, int.MaxValue);
+        public static readonly Amounts Short = new(20, 20, 2f, 20, 4, 2, 8f, 8, 2);
     }
+
+    /// <summary>A shipped level: where it is, its name and the length of its track.</summary>
+    sealed record ShippedLevel(int Mode, int Level, string Name, float Length);
+
+    /// <summary>The level the cold headless start is timed on: the master final, the last level of the stunt mode.</summary>
+    const string ColdLevelName = "MASTER FINAL";
 
     const float Dt = 1f / 60f;
     /// <summary>The step the physics goal is measured against.</summary>
@@ -54,14 +64,18 @@ public static class Bench
         // the bench's own choice of level reads every level file before the window opens: the
         // start-up figures leave that time out, as a player's start does not spend it
         long choosing = Stopwatch.GetTimestamp();
-        var (mode, level, length) = LongestLevel();
+        var levels = ShippedLevels();
+        var longest = levels.Count > 0 ? levels.MaxBy(l => l.Length) : new ShippedLevel(1, 0, "", 0f);
+        int mode = longest.Mode, level = longest.Level;
         benchPrepMs = Stopwatch.GetElapsedTime(choosing).TotalMilliseconds;
-        output.WriteLine($"bench: 1280 x 720, quality {QualitySettings.Levels[QualitySettings.DefaultLevel].name}, longest level: mode {mode} level {level} ({length:0} m)");
+        output.WriteLine($"bench: 1280 x 720, quality {QualitySettings.Levels[QualitySettings.DefaultLevel].name}, longest level: mode {mode} level {level} ({longest.Length:0} m), {levels.Count} levels swept");
 
-        int rc = InWindow(o, amounts, mode, level);
+        int rc = InWindow(o, amounts, longest, levels);
         if (rc != 0) { Console.Error.WriteLine($"Stuntline: the window part of the benchmark stopped (exit {rc})."); return rc; }
         rc = Headless(o, amounts, mode, level);
         if (rc != 0) { Console.Error.WriteLine($"Stuntline: the headless part of the benchmark stopped (exit {rc})."); return rc; }
+        var cold = levels.FirstOrDefault(l => l.Name == ColdLevelName) ?? longest;
+        ColdHeadless(cold);
 
         foreach (var f in figures) output.WriteLine(Line(f));
         var missed = figures.Where(f => f.Met == false).Select(f => f.Name).ToList();
@@ -80,7 +94,7 @@ public static class Bench
         Game.Services.GameServicesController.AdsOffForRun = true;
     }
 
-    static int InWindow(Options o, Amounts a, int mode, int level)
+    static int InWindow(Options o, Amounts a, ShippedLevel longest, List<ShippedLevel> levels)
     {
         var dir = TempDir("bench");
         try
@@ -90,7 +104,11 @@ public static class Bench
             boot.LogListener = Listen;
             boot.BeforeFirstScene = ReturningPlayer;
             var w = Program.WindowOptionsFor(new Options { Frames = 0 }, () => Program.Boot(boot));
-            w.Driver = frames => Drive(frames, o, a, mode, level);
+            w.Driver = frames =>
+            {
+                int rc = Drive(frames, o, a, longest.Mode, longest.Level);
+                return rc != 0 ? rc : Sweep(frames, o, a, longest, levels);
+            };
             return WindowHost.Run(w);
         }
         finally { Delete(dir); }
@@ -201,6 +219,7 @@ public static class Bench
         int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
         PhysicsStepTimes.Stop();
         FrameFigures("gameplay", play.times, floor, play);
+        FloorFigures(frames, "gameplay", play, a.PresetFrames);
         Add("drive.alloc-per-frame", (double)allocated / driveFrames, "B", null, "info: main thread", null);
         Add("drive.gc", c0 + c1 + c2, "collections", null, $"0 in {a.DriveSeconds:0} s (gen0 {c0}, gen1 {c1}, gen2 {c2})", c0 + c1 + c2 == 0);
         var windowSteps = PhysicsStepTimes.Milliseconds.ToArray().ToList();
@@ -254,7 +273,7 @@ public static class Bench
     sealed class Sampler(int n)
     {
         public readonly List<double> times = new(n);
-        public readonly List<double> drawCalls = new(n), vertices = new(n), quads = new(n);
+        public readonly List<double> drawCalls = new(n), vertices = new(n), triangles = new(n), quads = new(n);
         public readonly List<double> logic = new(n), draw = new(n), present = new(n);
         /// <summary>Processor time of the whole process (the rasteriser's threads too) over the pass.</summary>
         public TimeSpan cpu;
@@ -270,6 +289,7 @@ public static class Bench
             times.Add(ms);
             drawCalls.Add(frames.DrawCalls);
             vertices.Add(frames.Vertices);
+            triangles.Add(frames.Triangles);
             quads.Add(frames.UiQuads);
             logic.Add(frames.LastLogicMs);
             draw.Add(frames.LastDrawMs);
@@ -285,19 +305,113 @@ public static class Bench
     {
         const float Speed = 20f, Behind = 14f, Up = 6f, Ahead = 10f;
         public float Time;
+        /// <summary>The stretch of track the path flies over (metres).</summary>
+        public float Span => MathF.Max(1f, layout.Length - Ahead);
 
         public void Apply()
         {
             var cam = Camera.main;
             if (cam == null || layout.Length <= 0f) return;
-            float span = MathF.Max(1f, layout.Length - Ahead);
-            float d = (Time * Speed) % span;
+            float d = (Time * Speed) % Span;
             var at = layout.At(d);
             var look = layout.At(MathF.Min(layout.Length, d + Ahead));
             var t = cam.transform;
             t.position = at.position - at.forward * Behind + Vector3.UnitY * Up;
             t.LookAt(look.position + Vector3.UnitY);
         }
+
+        /// <summary>Puts the path at <paramref name="metres"/> along the track.</summary>
+        public void At(float metres) => Time = metres / Speed;
+    }
+
+    /// <summary>
+    /// The rasteriser's own floor for what <paramref name="counts"/> drew: the same triangles in the
+    /// same number of calls over a full-screen quad with the plainest shader, and the scene's median
+    /// frame as a ratio to it.
+    /// </summary>
+    static double FloorFigures(WindowFrames frames, string scene, Sampler counts, int n)
+    {
+        int tris = (int)Percentile(counts.triangles, 0.5), calls = (int)Percentile(counts.drawCalls, 0.5);
+        for (int i = 0; i < 10; i++) frames.Floor(tris, calls);
+        var times = new List<double>(n);
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frames.Floor(tris, calls);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        double floorMed = Percentile(times, 0.5), med = Percentile(counts.times, 0.5);
+        double ratio = med / Math.Max(1e-6, floorMed);
+        Add($"{scene}.floor.median", floorMed, "ms", null, $"info: {tris} triangles in {calls} calls over a full-screen quad, plain shader", null);
+        Add($"{scene}.vs-floor", ratio, "x floor", null, "<= 1.0x the floor of its own triangles and calls", ratio <= 1.0);
+        return floorMed;
+    }
+
+    /// <summary>
+    /// Every shipped level's camera path, sampled at even steps over its whole length (each frame a
+    /// new view, so the heaviest stretch of each level is in): the worst level's median and p99 beside
+    /// the longest level's, with triangles, and the worst level against its own floor.
+    /// </summary>
+    static int Sweep(WindowFrames frames, Options o, Amounts a, ShippedLevel longest, List<ShippedLevel> levels)
+    {
+        double floor = figures.FirstOrDefault(f => f.Name == "empty.frame.median")?.Value ?? 1.0;
+        var results = new List<(ShippedLevel level, Sampler s)>();
+        foreach (var lv in levels.Take(a.LevelsSwept).Append(longest).Distinct())
+        {
+            Scenes.LoadScene(GameScenes.MainStunt);
+            var run = StartAutopilot(lv.Mode, lv.Level, onDone: null);
+            var clock = Stopwatch.StartNew();
+            LevelTrack track = null;
+            double last = 0;
+            while (clock.Elapsed.TotalSeconds < 60)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                frames.Frame(Math.Clamp((float)(now - last), Dt, 0.1f));
+                last = now;
+                if (!Runtime.IsBooted || frames.Closed) return 3;
+                if (Scenes.GetActiveScene()?.name != GameScenes.GamePlay || SceneLoader.Instance?.LoadingScene != null || OverlayShowing()) continue;
+                track = EngineObject.FindObjectOfType<LevelTrack>();
+                if (track != null && EngineObject.FindObjectOfType<Autopilot>() != null) break;
+            }
+            if (track == null) { errors.Add($"The level {lv.Name} (mode {lv.Mode} level {lv.Level}) did not load for the sweep."); EngineObject.Destroy(run.gameObject); continue; }
+            var path = new CameraPath(track.layout);
+            Action fixedCamera = path.Apply;
+            for (int i = 0; i < 10; i++) { path.At(0f); frames.Frame(Dt, fixedCamera); }
+            var s = new Sampler(a.LevelFrames);
+            for (int i = 0; i < a.LevelFrames; i++)
+            {
+                path.At(path.Span * i / a.LevelFrames);
+                // with --screenshot, a picture of each level a third of the way along, beside the drive's own
+                string shot = o.Screenshot != null && i == a.LevelFrames / 3
+                    ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)) ?? "", $"{Path.GetFileNameWithoutExtension(o.Screenshot)}-m{lv.Mode}-{lv.Level}.png") : null;
+                if (shot != null) s.Frame(frames, fixedCamera, shot);
+                s.Frame(frames, fixedCamera);
+                if (!Runtime.IsBooted || frames.Closed) return 3;
+            }
+            EngineObject.Destroy(run.gameObject);
+            results.Add((lv, s));
+            double med = Percentile(s.times, 0.5), p99 = Percentile(s.times, 0.99);
+            Add($"level.m{lv.Mode}-{lv.Level}.frame.median", med, "ms", med / Math.Max(1e-6, floor),
+                string.Create(CultureInfo.InvariantCulture, $"info: {lv.Name}, p99 {p99:0.0} ms, {Percentile(s.triangles, 0.5):0} triangles (p95 {Percentile(s.triangles, 0.95):0}), {Percentile(s.drawCalls, 0.5):0} calls"), null);
+        }
+        if (results.Count == 0) { errors.Add("No level could be swept."); return 4; }
+        var worst = results.MaxBy(r => Percentile(r.s.times, 0.5));
+        var worstP99 = results.MaxBy(r => Percentile(r.s.times, 0.99));
+        var longestRun = results.FirstOrDefault(r => r.level == longest);
+        void Level(string label, ShippedLevel lv, Sampler s, bool goals)
+        {
+            double med = Percentile(s.times, 0.5), p99 = Percentile(s.times, 0.99);
+            string who = $"{lv.Name}, mode {lv.Mode} level {lv.Level}";
+            Add($"levels.{label}.frame.median", med, "ms", med / Math.Max(1e-6, floor), goals ? $"<= 3x empty ({who})" : $"info: {who}", goals ? med <= 3 * floor : null);
+            Add($"levels.{label}.frame.p99", p99, "ms", p99 / Math.Max(1e-6, floor), goals ? "<= 16.7 ms" : "info", goals ? p99 <= 16.7 : null);
+            Add($"levels.{label}.triangles", Percentile(s.triangles, 0.5), "per frame", null, $"info: p95 {Percentile(s.triangles, 0.95):0}, vertices {Percentile(s.vertices, 0.5):0}, {Percentile(s.drawCalls, 0.5):0} calls", null);
+        }
+        Level("worst", worst.level, worst.s, goals: true);
+        if (longestRun.s != null) Level("longest", longestRun.level, longestRun.s, goals: false);
+        double worstP99Ms = Percentile(worstP99.s.times, 0.99);
+        Add("levels.every.frame.p99", worstP99Ms, "ms", null, $"<= 16.7 ms in every level (highest: {worstP99.level.Name})", worstP99Ms <= 16.7);
+        FloorFigures(frames, "levels.worst", worst.s, a.PresetFrames);
+        return 0;
     }
 
     // ---- with no window ----
@@ -345,7 +459,7 @@ public static class Bench
                 var steps = PhysicsStepTimes.Milliseconds.ToArray().ToList();
                 double speed = wall > 0 ? sim / wall : 0;
                 string how = outcome switch { true => "finished", false => "failed", null => "not finished" };
-                Add("headless.speed", speed, "x real time", null, $">= 300x ({sim:0} s simulated in {wall:0.00} s from the end of the load, level {how} after {driven:0.0} s)", speed >= 300);
+                Add("headless.speed", speed, "x real time", null, $">= 300x (measured warm, in the process the window part ran in: {sim:0} s simulated in {wall:0.00} s from the end of the load, level {how} after {driven:0.0} s)", speed >= 300);
                 double med = Percentile(steps, 0.5), p99 = Percentile(steps, 0.99);
                 Add("physics.step.median", med, "ms", med / StepMs, $"info: of the {StepMs:0} ms step, {steps.Count} steps", null);
                 Add("physics.step.p99", p99, "ms", p99 / StepMs, "<= 5% of the step (1 ms)", p99 <= StepMs * 0.05);
@@ -370,11 +484,57 @@ public static class Bench
         return run;
     }
 
-    /// <summary>The shipped level with the longest track (mode, level, metres).</summary>
-    static (int mode, int level, float length) LongestLevel()
+    /// <summary>
+    /// The whole command a tool runs, timed from outside: a new process of this program doing a
+    /// headless autopilot run of <paramref name="lv"/>, from its start to its exit.
+    /// </summary>
+    static void ColdHeadless(ShippedLevel lv)
+    {
+        var dir = TempDir("bench-cold");
+        try
+        {
+            var psi = SelfCommand();
+            if (psi == null) { Add("headless.cold-autopilot", -1, "ms", null, "<= 500 ms (the program could not be started again)", false); return; }
+            foreach (var arg in new[] { "--headless", "--autopilot", "--mode", lv.Mode.ToString(CultureInfo.InvariantCulture), "--level", lv.Level.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
+                psi.ArgumentList.Add(arg);
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+            psi.UseShellExecute = false;
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(psi);
+            var outText = p.StandardOutput.ReadToEndAsync();
+            var errText = p.StandardError.ReadToEndAsync();
+            bool exited = p.WaitForExit(60_000);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            if (!exited) { try { p.Kill(); } catch (InvalidOperationException) { } }
+            string said = exited ? outText.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "" : "did not finish in 60 s";
+            Add("headless.cold-autopilot", ms, "ms", null, $"<= 500 ms (the whole command, a new process: {lv.Name}, exit {(exited ? p.ExitCode : -1)}: {said})", exited && ms <= 500);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Add("headless.cold-autopilot", -1, "ms", null, $"<= 500 ms (the program could not be started again: {e.Message})", false);
+        }
+        finally { Delete(dir); }
+    }
+
+    /// <summary>How to start this program again: its own launcher beside it, or the .NET host with its assembly.</summary>
+    static ProcessStartInfo SelfCommand()
+    {
+        var dll = typeof(Bench).Assembly.Location;
+        if (string.IsNullOrEmpty(dll)) return null;
+        var launcher = Path.Combine(Path.GetDirectoryName(dll) ?? "", Path.GetFileNameWithoutExtension(dll) + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        if (File.Exists(launcher)) return new ProcessStartInfo(launcher);
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") host = Environment.ProcessPath;
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host);
+        psi.ArgumentList.Add(dll);
+        return psi;
+    }
+
+    /// <summary>Every shipped level (mode, level, name, metres of track), in mode and level order.</summary>
+    static List<ShippedLevel> ShippedLevels()
     {
         var asm = typeof(GameBoot).Assembly;
-        (int, int, float) best = (1, 0, 0f);
+        var list = new List<ShippedLevel>();
         foreach (var name in asm.GetManifestResourceNames())
         {
             var m = System.Text.RegularExpressions.Regex.Match(name, @"Levels_Mode(\d+)[./](\d+)\.json$");
@@ -383,12 +543,13 @@ public static class Bench
             using var r = new StreamReader(s);
             try
             {
-                var layout = new TrackLayout(LevelFile.Parse(r.ReadToEnd(), name));
-                if (layout.Length > best.Item3) best = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), layout.Length);
+                var file = LevelFile.Parse(r.ReadToEnd(), name);
+                var layout = new TrackLayout(file);
+                list.Add(new ShippedLevel(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), file.name ?? name, layout.Length));
             }
             catch (LevelFileException) { }
         }
-        return best;
+        return list.OrderBy(l => l.Mode).ThenBy(l => l.Level).ToList();
     }
 
     static bool OverlayShowing()
@@ -409,6 +570,7 @@ public static class Bench
         if (counts == null) return;
         Add($"{scene}.draw-calls", Percentile(counts.drawCalls, 0.5), "per frame", null, "info", null);
         Add($"{scene}.vertices", Percentile(counts.vertices, 0.5), "per frame", null, "info", null);
+        Add($"{scene}.triangles", Percentile(counts.triangles, 0.5), "per frame", null, $"info: p95 {Percentile(counts.triangles, 0.95):0}", null);
         Add($"{scene}.ui-quads", Percentile(counts.quads, 0.5), "per frame", null, "info", null);
         Add($"{scene}.frame.engine", Percentile(counts.logic, 0.5), "ms", null, "info: median of the engine's frame (input, scripts, physics)", null);
         Add($"{scene}.frame.drawing", Percentile(counts.draw, 0.5), "ms", null, "info: median of handing the scene and the UI to the graphics driver", null);

@@ -164,6 +164,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Vertices sent in the last frame.</summary>
     public int Vertices { get; private set; }
+    /// <summary>Triangles sent in the last frame (what the rasteriser sets up, whether or not they land on screen).</summary>
+    public int Triangles { get; private set; }
     public int StaticBatchCount => statics.Sum(s => s.parts.Count);
 
     public SceneRenderer(TextureCache textures)
@@ -329,6 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Vertices = 0;
+        Triangles = 0;
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
     }
 
@@ -336,6 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Vertices = 0;
+        Triangles = 0;
         if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
         if (releasePending) ReleaseUnused(); // after the merge, which lets go of the old scene's batches
         var cam = Engine.Rendering.Camera.main;
@@ -471,6 +475,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Vertices += p.VertexCount;
+        Triangles += p.TriangleCount;
     }
 
     void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
@@ -493,6 +498,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Vertices += p.VertexCount * count;
+        Triangles += p.TriangleCount * count;
     }
 
     /// <summary>The lit program of <paramref name="v"/>, compiled the first time it is needed, with this frame's lighting set.</summary>
@@ -581,6 +587,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(skyDome.Dome, skyMaterial, place);
         DrawCalls++;
         Vertices += skyDome.Dome.VertexCount;
+        Triangles += skyDome.Dome.TriangleCount;
         if (skyDome.HasSun)
         {
             Rlgl.EnableColorBlend();
@@ -590,6 +597,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             DrawCalls++;
             Vertices += skyDome.Sun.VertexCount;
+            Triangles += skyDome.Sun.TriangleCount;
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

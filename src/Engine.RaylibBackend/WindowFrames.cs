@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.RaylibBackend;
 
@@ -29,6 +31,7 @@ public sealed class WindowFrames
     public int DrawCalls => WindowHost.LastDrawCalls;
     public int Vertices => WindowHost.LastVertices;
     public int UiQuads => WindowHost.LastUiQuads;
+    public int Triangles => WindowHost.LastTriangles;
 
     /// <summary>Where the last full frame's time went, in milliseconds: the engine's frame (scripts,
     /// physics, loading), the drawing, and the presentation with the sound.</summary>
@@ -42,6 +45,73 @@ public sealed class WindowFrames
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.EndDrawing();
+    }
+
+    readonly List<RlMesh> floorParts = new();
+    Raylib_cs.Material floorMaterial;
+    (int triangles, int calls, int w, int h) floorShape;
+
+    /// <summary>
+    /// The rasteriser's floor for a picture of <paramref name="triangles"/> triangles sent in
+    /// <paramref name="drawCalls"/> calls: the window's area as one flat quad cut into that many
+    /// triangles, in as many bands as calls, drawn depth-tested with raylib's plain shader (no light,
+    /// no texture, no fog), then presented. Every pixel is shaded once, as a scene that covers the
+    /// screen shades it at the least.
+    /// </summary>
+    public void Floor(int triangles, int drawCalls)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        drawCalls = Math.Max(1, drawCalls);
+        triangles = Math.Max(2 * drawCalls, triangles);
+        if (floorShape != (triangles, drawCalls, w, h)) BuildFloor(triangles, drawCalls, w, h);
+        var cam = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.BeginMode3D(cam);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var p in floorParts) Raylib.DrawMesh(p, floorMaterial, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The floor's bands on a plane 1 m in front of a 60-degree camera, filling the window exactly.</summary>
+    unsafe void BuildFloor(int triangles, int calls, int w, int h)
+    {
+        ReleaseFloor();
+        if (floorMaterial.Maps == null) floorMaterial = Raylib.LoadMaterialDefault();
+        floorMaterial.Maps[0].Color = new Raylib_cs.Color(120, 130, 140, 255);
+        float halfH = MathF.Tan(30f * MathF.PI / 180f), halfW = halfH * w / h;
+        for (int c = 0; c < calls; c++)
+        {
+            int quads = Math.Max(1, triangles / calls / 2);
+            float top = halfH - 2f * halfH * c / calls, bottom = halfH - 2f * halfH * (c + 1) / calls;
+            var m = new RlMesh((quads + 1) * 2, quads * 2);
+            m.AllocVertices(); m.AllocIndices();
+            var pos = m.VerticesAs<Vector3>(); var ind = m.IndicesAs<ushort>();
+            for (int i = 0; i <= quads; i++)
+            {
+                float x = -halfW + 2f * halfW * i / quads;
+                pos[i * 2] = new Vector3(x, bottom, -1f);
+                pos[i * 2 + 1] = new Vector3(x, top, -1f);
+            }
+            for (int i = 0, k = 0; i < quads; i++)
+            {
+                int a = i * 2, b = a + 1, c2 = a + 2, d = a + 3;
+                ind[k++] = (ushort)a; ind[k++] = (ushort)c2; ind[k++] = (ushort)d;
+                ind[k++] = (ushort)a; ind[k++] = (ushort)d; ind[k++] = (ushort)b;
+            }
+            Raylib.UploadMesh(ref m, false);
+            floorParts.Add(m);
+        }
+        floorShape = (triangles, calls, w, h);
+    }
+
+    internal void ReleaseFloor()
+    {
+        foreach (var p in floorParts) Raylib.UnloadMesh(p);
+        floorParts.Clear();
+        floorShape = default;
     }
 
     /// <summary>

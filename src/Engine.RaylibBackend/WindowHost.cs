@@ -23,6 +23,8 @@ public static class WindowHost
     /// <summary>Vertices of the 3D scene and quads of the UI the last frame sent.</summary>
     public static int LastVertices { get; private set; }
     public static int LastUiQuads { get; private set; }
+    /// <summary>Triangles of the 3D scene the last frame sent.</summary>
+    public static int LastTriangles { get; private set; }
     /// <summary>Meshes and textures held on the GPU after the last frame (scene loads must not pile them up).</summary>
     public static int CachedMeshes { get; private set; }
     public static int CachedTextures { get; private set; }
@@ -85,8 +87,13 @@ public static class WindowHost
             MouseEventsHooked = MouseEvents.Attached;
             // the store is open from the boot on: the window goes where it was left
             if (!bench) placement = PlacementKeeper.Restore(o);
-            rc = o.Driver != null ? o.Driver(new WindowFrames(scene, ui, audio))
-                : bench ? Bench(o, scene, ui, audio) : Loop(o, scene, ui, audio, placement);
+            if (o.Driver != null)
+            {
+                var frames = new WindowFrames(scene, ui, audio);
+                try { rc = o.Driver(frames); }
+                finally { frames.ReleaseFloor(); }
+            }
+            else rc = bench ? Bench(o, scene, ui, audio) : Loop(o, scene, ui, audio, placement);
         }
         finally
         {
@@ -179,6 +186,7 @@ public static class WindowHost
         CachedTextures = scene.CachedTextureCount;
         LastUiBatches = ui.Batches;
         LastVertices = scene.Vertices;
+        LastTriangles = scene.Triangles;
         LastUiQuads = ui.Quads;
     }
 

@@ -22,6 +22,8 @@ public sealed class BenchTests : IDisposable
         "startup.first-frame", "empty.frame.median", "menu.frame.p99", "menu.draw-calls", "gameplay.build", "load.max-frame",
         "gameplay.frame.median", "gameplay.frame.p95", "gameplay.frame.p99", "gameplay.frame.max", "gameplay.vertices", "gameplay.ui-quads",
         "drive.alloc-per-frame", "drive.gc", "memory.gameplay", "headless.speed", "physics.step.median", "physics.step.p99",
+        "gameplay.triangles", "gameplay.floor.median", "gameplay.vs-floor", "levels.worst.frame.median", "levels.worst.frame.p99",
+        "levels.worst.triangles", "levels.longest.frame.median", "levels.every.frame.p99", "headless.cold-autopilot",
     };
 
     [DisplayFact]
@@ -36,6 +38,8 @@ public sealed class BenchTests : IDisposable
             Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^{System.Text.RegularExpressions.Regex.Escape(name)}: -?\d+(\.\d+)? \S"));
         Assert.Contains(lines, l => l.StartsWith("gameplay.frame.median: ", StringComparison.Ordinal) && l.Contains("x)") && l.Contains("[goal <= 3x empty: "));
         Assert.Matches(@"^bench: (all goals met|\d+ goals missed: .+)$", lines[^1]);
+        // the cold start is a real second run of the program, and it drove its level to an outcome
+        Assert.Contains(lines, l => l.StartsWith("headless.cold-autopilot: ", StringComparison.Ordinal) && l.Contains("exit 0: level complete"));
 
         using var doc = JsonDocument.Parse(File.ReadAllText(json));
         var names = doc.RootElement.GetProperty("figures").EnumerateArray().Select(f => f.GetProperty("name").GetString()).ToList();
