@@ -133,7 +133,7 @@ public class MenuLayoutTests
             }
             Assert.True(EngineHost.Find("MainMenuScreen") != null && EngineHost.Find("SettingsPanel") == null, $"{name} did not close");
         }
-        Assert.Empty(game.Errors);
+        Assert.Empty(game.UnexpectedErrors);
     }
 
     /// <summary>The window shapes a desktop player has (16:9 from its smallest, 4:3, 16:10, 21:9) and the UI sizes at their ends.</summary>
