@@ -184,6 +184,11 @@ sealed class TourWalker : Behaviour
         yield return Shoot("complete");
         yield return Press("Complete2xButton");
         yield return Shoot("rewarded-video");
+        // and at its end: the bar full, the line saying to close it
+        var video = Find(Content.Scenes.AdPlaceholders.RewardPanel)?.GetComponent<Game.Services.Ads.PlaceholderVideo>();
+        float played = Time.unscaledTime + 15f;
+        yield return Wait.Until(() => video == null || video.Ended || Time.unscaledTime > played);
+        yield return Shoot("rewarded-video-ended");
         yield return Press(Content.Scenes.AdPlaceholders.RewardClose);
         yield return Shoot("complete-doubled");
         onDone?.Invoke();

@@ -228,7 +228,7 @@ public static class HudLayout
     /// <summary>The strip of driving keys low in the middle, over the on-screen buttons and under the car, shown as the first level starts.</summary>
     static KeyHint BuildKeyHint(Canvas canvas)
     {
-        var strip = Pill(canvas, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(1240, 120), new Vector2(0.5f, 0f));
+        var strip = Pill(canvas, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(1100, 120), new Vector2(0.5f, 0f)); // clear of the reset button on its right
         var group = strip.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var text = UIFactory.Text(strip, "Text", "", 30, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -358,6 +358,9 @@ public static class HudLayout
         return panel.gameObject;
     }
 
+    /// <summary>How far apart the complete panel's rows of coins stand.</summary>
+    const float RowStep = 55f;
+
     /// <summary>The pieces of a result panel's row of coins, by the ends of their names.</summary>
     static readonly string[] RowParts = { "Label", "Coin", "Value" };
 
@@ -391,10 +394,11 @@ public static class HudLayout
         Text Row(string label, float y, int size, Color colour)
         {
             UIFactory.Text(card, label.Replace(" ", "") + "Label", label, size * 2 / 3, Soft, TextAnchor.MiddleLeft, FontStyle.Bold)
-                .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130, y), new Vector2(460, 70));
+                .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130, y - 5), new Vector2(460, 70)); // level with the amount
+            // the coin stands level with the amount (its middle 40 under the row's top), just right of it
             var coin = UIFactory.Image(card, label.Replace(" ", "") + "Coin", GameSprites.Coin, Color.white);
             coin.raycastTarget = false;
-            coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(330, y), new Vector2(size * 0.8f, size * 0.8f));
+            coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(312 + size * 0.4f, y - 40), new Vector2(size * 0.8f, size * 0.8f), new Vector2(0.5f, 0.5f));
             var value = UIFactory.Text(card, label.Replace(" ", "") + "Value", "", size, colour, TextAnchor.MiddleRight, FontStyle.Bold);
             value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(150, y), new Vector2(300, 80));
             return value;
@@ -403,16 +407,19 @@ public static class HudLayout
         if (complete)
         {
             var listner = panel.gameObject.AddComponent<Game.Results.LevelCompleteListner>();
-            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -385, 50, Palette.Ink);
-            listner.HeadshotBonusTxt = Row("STYLE BONUS", -445, 50, Palette.Ink);
+            listner.ObjectiveBonusTxt = Row("LEVEL BONUS", -365, 50, Palette.Ink);
+            listner.HeadshotBonusTxt = Row("STYLE BONUS", -420, 50, Palette.Ink);
             // the video's doubling, a line of its own once it has paid, so the sum below adds up
-            listner.doubledTxt = Row("VIDEO BONUS X2", -505, 50, Palette.Ink);
+            listner.doubledTxt = Row("VIDEO BONUS X2", -475, 50, Palette.Ink);
             listner.doubledRow = RowParts.Select(part => card.transform.Find("VIDEOBONUSX2" + part)!.gameObject).ToArray();
             foreach (var part in listner.doubledRow) part.SetActive(false);
+            // the rule and the total stand a line higher until that line shows, then step down under it
             var rule = UIFactory.Image(card, "Rule", UiSprites.White, GlassEdge);
             rule.raycastTarget = false;
-            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -548), new Vector2(700, 3));
-            listner.totalCoinsTxt = Row("TOTAL", -605, 72, Palette.Accent);
+            rule.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -548 + RowStep), new Vector2(700, 3));
+            listner.totalCoinsTxt = Row("TOTAL", -590 + RowStep, 72, Palette.Accent);
+            listner.underDoubled = new[] { rule.rectTransform }.Concat(RowParts.Select(part => card.transform.Find("TOTAL" + part)!.GetComponent<RectTransform>()!)).ToArray();
+            listner.rowStep = RowStep;
 
             var home = UIFactory.IconButton(card, "CompleteMenuButton", UiSprites.Home, Quiet, 112f);
             home.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-330, 70), new Vector2(112, 112), new Vector2(0.5f, 0f));
@@ -474,11 +481,11 @@ public static class HudLayout
         price.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-22, RingY), new Vector2(100, 70), new Vector2(0f, 0.5f));
         listner.coinsTxt = price;
 
-        var pay = UIFactory.Button(card, "ReviveUseCoinsButton", "USE COINS", Palette.Go, new Vector2(330, 110), 36, Palette.Ink, GameSprites.Coin);
-        pay.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
+        var pay = UIFactory.Button(card, "ReviveUseCoinsButton", "USE COINS", Palette.Go, new Vector2(380, 110), 34, Palette.Ink, GameSprites.Coin);
+        pay.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-165, 50), new Vector2(380, 110), new Vector2(0.5f, 0f));
         pay.onClick.AddListener(listner.OnPress_UseCoins);
-        var no = UIFactory.Button(card, "ReviveCloseButton", "NO THANKS", Quiet, new Vector2(330, 110), 36, Palette.Ink);
-        no.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(180, 50), new Vector2(330, 110), new Vector2(0.5f, 0f));
+        var no = UIFactory.Button(card, "ReviveCloseButton", "NO THANKS", Quiet, new Vector2(300, 110), 34, Palette.Ink);
+        no.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(300, 110), new Vector2(0.5f, 0f));
         no.onClick.AddListener(listner.OnPress_Close);
         no.isBackButton = true;
         pay.defaultFocus = true;

@@ -14,7 +14,7 @@ public static class MenuPanels
     static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
     static readonly string[] SchemeNames = { "ARROWS", "WHEEL", "TILT" };
     static readonly string[] AdNetworkNames = { "HOUSE", "KERNO" };
-    static readonly string[] CameraDistanceNames = { "NEAR", "NORMAL", "FAR" }; // in the order of DesktopSettings.CameraDistances
+    static readonly string[] CameraDistanceNames = { "NEAR", "MID", "FAR" }; // in the order of DesktopSettings.CameraDistances
 
     static readonly Color Off = Color.Hex("#55606E");
     static readonly Color Chip = Color.Hex("#2B3D57");

@@ -153,11 +153,14 @@ public static class MenuScene
         privacy.gameObject.AddComponent<ButtonPrivacy>().url = Game.Common.GameLinks.PrivacyPolicyAddress;
         LinkButton(screen, "SocialButton", "COMMUNITY", new Vector2(170, 48), listner.OnPress_FB);
 
-        var gift = UIFactory.Button(screen, "DailyGiftButton", "DAILY GIFT", Palette.Accent, new Vector2(400, 110), icon: UiSprites.Gift);
-        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -110), new Vector2(400, 110));
+        // the gift's countdown is the button's second line: beside the title it would meet the
+        // title on a narrow canvas, and under the button the focus ring
+        var gift = UIFactory.Button(screen, "DailyGiftButton", "DAILY GIFT", Palette.Accent, new Vector2(400, 124), 46, icon: UiSprites.Gift);
+        gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -88), new Vector2(400, 124));
         gift.onClick.AddListener(daily.GetComponent<DailyRewardListner>().OnPress_Open);
-        var countdown = Label(screen, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 40, Palette.Ink);
-        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -240), new Vector2(400, 50)); // clear of the focus ring round the gift
+        gift.GetComponentInChildren<Text>(true).rectTransform.Stretch(124 * 1.1f, 42, 124 * 0.3f, 4);
+        var countdown = Label(gift, "DailyRewardTimeText", DailyRewardHandler.ReadyText, 30, Palette.Ink);
+        countdown.rectTransform.Place(new Vector2(0f, 0f), new Vector2(124 * 1.1f, 10), new Vector2(400 - 124 * 1.4f, 38));
         countdown.gameObject.AddComponent<DailyRewardHandler>().dailyRewardTimeTxt = countdown;
     }
 
@@ -293,16 +296,21 @@ public static class MenuScene
         var b = cover.gameObject.AddComponent<Button>();
         b.targetGraphic = cover;
         b.onClick.AddListener(onPress);
-        var icon = UIFactory.Image(cover, "LockIcon", UiSprites.Lock, Palette.Ink);
-        icon.raycastTarget = false;
-        icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44, -44), new Vector2(56, 56));
-        if (word != null)
+        if (word == null)
         {
-            var chip = UIFactory.Image(cover, "WordChip", UiSprites.RoundedPanel, Color.Hex("#0B1424E6"), ImageType.Sliced);
-            chip.raycastTarget = false;
-            chip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(300, 52));
-            Label(chip, "Word", word, 30, Palette.Accent).rectTransform.Stretch();
+            var icon = UIFactory.Image(cover, "LockIcon", UiSprites.Lock, Palette.Ink);
+            icon.raycastTarget = false;
+            icon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44, -44), new Vector2(56, 56));
+            return cover.gameObject;
         }
+        // a long title fills the tile's width: the lock goes on the word's chip, at its left
+        var chip = UIFactory.Image(cover, "WordChip", UiSprites.RoundedPanel, Color.Hex("#0B1424E6"), ImageType.Sliced);
+        chip.raycastTarget = false;
+        chip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(320, 56));
+        var lockIcon = UIFactory.Image(chip, "LockIcon", UiSprites.Lock, Palette.Ink);
+        lockIcon.raycastTarget = false;
+        lockIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(36, 36));
+        Label(chip, "Word", word, 30, Palette.Accent).rectTransform.Stretch(60, 0, 16, 0);
         return cover.gameObject;
     }
 

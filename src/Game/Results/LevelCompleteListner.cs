@@ -30,6 +30,9 @@ public class LevelCompleteListner : Behaviour
     /// <summary>The line the doubling adds once its video has paid (its label, coin and value), and that value.</summary>
     public GameObject[] doubledRow = Array.Empty<GameObject>();
     public Text doubledTxt;
+    /// <summary>What stands under the doubling's line (the rule, the total): it steps down by <see cref="rowStep"/> when the line shows.</summary>
+    public RectTransform[] underDoubled = Array.Empty<RectTransform>();
+    public float rowStep;
     /// <summary>The buttons along the foot, left to right; the shown ones close up when one hides.</summary>
     public RectTransform[] buttonRow = Array.Empty<RectTransform>();
     /// <summary>The gap between two buttons of the foot, in the card's units.</summary>
@@ -233,6 +236,8 @@ public class LevelCompleteListner : Behaviour
         Set(HeadshotBonusTxt, CoinAmount.Of(HeadshotBonus));
         Set(doubledTxt, CoinAmount.Of(coinsReward));
         foreach (var part in doubledRow) if (part.IsAlive()) part.SetActive(true);
+        foreach (var r in underDoubled)
+            if (r != null) r.anchoredPosition -= new System.Numerics.Vector2(0f, rowStep);
         Set(totalCoinsTxt, CoinAmount.Of(curtotalCoins));
         if (doubleRewardButton.IsAlive()) doubleRewardButton.SetActive(false);
         CloseUpButtons();
