@@ -8,6 +8,7 @@ using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 using static Game.Tests.LevelRunTests;
+using Game.Shell;
 
 namespace Game.Tests;
 
@@ -75,6 +76,31 @@ public class GhostTests(ITestOutputHelper output)
         var halfway = Vector3.Lerp(recorded.Pose(mid, 0).position, recorded.Pose(mid + 1, 0).position, 0.5f);
         Assert.InRange(Vector3.Distance(halfway, ghost.transform.position), 0f, 0.1f);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_ghost_of_a_two_minute_drive_is_under_64_KB()
+    {
+        using var game = MenuPath.BootToMenu();
+        var prefs = Toolbox.DB.prefs;
+        prefs.gamedata[EndlessTier.Mode].levelUnlocked[0] = true;
+        prefs.lastSelectedGameMode = EndlessTier.Mode;
+        prefs.Set_LastSelectedLevelOfCurrentGameMode(0);
+        Assert.True(game.Click("ModesButton"));
+        Assert.True(game.Click("ModeTile" + EndlessTier.Mode));
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.HighwayRacer && Toolbox.GameplayController?.selectedVehicleController != null, 1200, "the endless road");
+        // the endless road keeps no ghost of its own: record its drive as a level's would be
+        var recorder = Car.gameObject.AddComponent<GhostRecorder>();
+        recorder.timer = Toolbox.GameplayController.runTimer;
+        var pilot = Car.gameObject.AddComponent<Autopilot>();
+        var track = EngineObject.FindObjectOfType<LevelTrack>()!;
+        (pilot.car, pilot.track, pilot.layout) = (Car, track, track.layout);
+        game.StepSeconds(121f);
+        var ghost = recorder.track;
+        Assert.True(ghost.Duration >= 120f, $"only {ghost.Duration:0.0} s recorded");
+        int bytes = GhostFile.Encode(ghost).Length;
+        output.WriteLine($"{ghost.Count} samples over {ghost.Duration:0.0} s in {bytes:N0} bytes");
+        Assert.InRange(bytes, 1, 64 * 1024);
     }
 
     [Fact]

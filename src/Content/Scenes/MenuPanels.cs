@@ -48,6 +48,8 @@ public static class MenuPanels
         listner.frameCapRow = Options(panel, "FrameCap", caps, LeftControls, -180, 380);
         RowLabel(panel, "UiScaleLabel", "UI SIZE %", LeftLabels, -250);
         listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p.ToString()).ToArray(), LeftControls, -250, 380, 26);
+        // under the graphics, left of the Okay button
+        listner.ghostsToggle = SwitchRow(panel, "Ghosts", "SHOW GHOSTS", LeftLabels, LeftControls, -322, listner.OnPress_Ghosts);
 
         SectionLabel(panel, "ControlsSection", "CONTROLS", RightLabels, 300);
         RowLabel(panel, "SchemeLabel", "STEERING", RightLabels, 225);
