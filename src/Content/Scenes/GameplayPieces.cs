@@ -129,7 +129,7 @@ public static class GameplayPieces
         no.defaultFocus = true;
 
         var back = UIFactory.Button(canvas, "TrainingBackButton", "MENU", Color.Hex("#0E1726B3"), new Vector2(200, 80), 32, Palette.Ink, UiSprites.Home);
-        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, -170), new Vector2(200, 80), new Vector2(0f, 1f));
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, -300), new Vector2(200, 80), new Vector2(0f, 1f)); // under the run-time plate
         back.navigable = false; // the driving keys own the arrows while the car is driven
         back.onClick.AddListener(() =>
         {
