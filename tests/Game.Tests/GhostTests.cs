@@ -135,7 +135,7 @@ public class GhostTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_ghost_of_an_earlier_version_of_the_level_is_shown_as_outdated()
+    public void A_ghost_of_an_earlier_version_of_the_level_is_shown_as_outdated_and_only_raced_when_no_ghost_fits()
     {
         var dir = GameHost.NewDataDir();
         var old = new GhostTrack { mode = 0, level = 0, vehicle = 0, hundredths = 1234, parts = 1, levelHash = Enumerable.Repeat((byte)7, 16).ToArray() };
@@ -149,13 +149,19 @@ public class GhostTests(ITestOutputHelper output)
         Start(game, 0);
         game.Step();
         Assert.False(old.DrivenOn(AuthorTimes.LevelHash(0, 0)));
-        if (GhostStore.LoadAuthor(0, 0) is GhostTrack author && author.DrivenOn(AuthorTimes.LevelHash(0, 0)))
-            Assert.True(Ghosts.Ghost!.track!.author);               // the shipped ghost fits the level: it is raced instead
-        else
-        {
-            Assert.True(Ghosts.Outdated);
-            Assert.True(Ghosts.Ghost!.outdated);
-        }
+        Assert.True(Ghosts.Ghost!.track!.author);                     // the shipped ghost fits the level: it is raced instead
+        Assert.False(Ghosts.Outdated);
+        Assert.Equal("", EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
+
+        // a level changed since its author's ghost was driven too: the player's own old ghost, marked
+        var stale = GhostFile.Encode(new GhostTrack { author = true, parts = 1, levelHash = old.levelHash, times = { 0f }, poses = { new GhostPose(Vector3.Zero, Quaternion.Identity) } });
+        Resources.RegisterFactory(GhostStore.AuthorResource(0, 0), () => stale);
+        Start(game, 0);
+        game.Step();
+        Assert.True(Ghosts.Outdated);
+        Assert.True(Ghosts.Ghost!.outdated);
+        Assert.Equal(1234, Ghosts.Ghost.track!.hundredths);
+        Assert.Equal(Game.Hud.RunTimeLabel.OutdatedGhostText, EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
         Assert.Empty(game.Errors);
     }
 
