@@ -37,6 +37,8 @@ public sealed class Options
     /// <summary>With --check-levels: only these cars, only these modes (null: all).</summary>
     public int[] CheckVehicles, CheckModes;
     public float CheckSeconds = 150f;
+    /// <summary>The game's level folder (its Prefabs) to write the author times and ghosts into, or null.</summary>
+    public string AuthorTimesDir;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -72,6 +74,7 @@ public static class CommandLine
     static readonly Option<int[]> checkVehicles = new("--check-vehicles") { Description = "With --check-levels: only these cars, for example 0,7.", HelpName = "LIST", CustomParser = ParseList };
     static readonly Option<int[]> checkModes = new("--check-modes") { Description = "With --check-levels: only these modes, for example 0,1.", HelpName = "LIST", CustomParser = ParseList };
     static readonly Option<float> checkSeconds = new("--check-seconds") { Description = "With --check-levels: the seconds of driving each car gets before it counts as out of time (default 150).", HelpName = "S", DefaultValueFactory = _ => 150f };
+    static readonly Option<string> writeAuthorTimes = new("--write-author-times") { Description = "Headless: the autopilot drives every level with every car (or the modes of --check-modes); the best time goes into each level file as its author time and the best run beside it as the author's ghost (Ghosts/Levels_ModeM/L.ghost). DIR is the level files' folder, src/Content/Resources/Prefabs; rebuild afterwards.", HelpName = "DIR" };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
@@ -121,7 +124,7 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
                     r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
             });
-        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut, soundCheck })
+        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut, soundCheck, writeAuthorTimes })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
@@ -129,7 +132,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes,
         };
         root.Validators.Add(r =>
         {
@@ -153,7 +156,9 @@ public static class CommandLine
                 r.AddError("--sound-check runs by itself (headless); leave out --autopilot, --bench, --tour and --scene.");
             if (r.GetValue(checkLevels) && (r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null || r.GetValue(windowed) || r.GetValue(fullscreen)))
                 r.AddError("--check-levels runs by itself, headless; leave out --autopilot, --bench, --tour, --scene, --windowed and --fullscreen.");
-            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || r.GetResult(checkModes) != null || r.GetResult(checkSeconds) is { Implicit: false }))
+            if (r.GetValue(writeAuthorTimes) != null && (r.GetValue(checkLevels) || r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null || r.GetResult(checkVehicles) != null))
+                r.AddError("--write-author-times runs by itself, headless, with every car; only --check-modes may go with it.");
+            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || (r.GetResult(checkModes) != null && r.GetValue(writeAuthorTimes) == null) || r.GetResult(checkSeconds) is { Implicit: false }))
                 r.AddError("--check-vehicles, --check-modes and --check-seconds go with --check-levels.");
             if (r.GetResult(checkSeconds) is { Implicit: false } && !(r.GetValue(checkSeconds) is >= 1f and <= 600f))
                 r.AddError("--check-seconds needs a number of seconds from 1 to 600.");
@@ -219,6 +224,7 @@ public static class CommandLine
             CheckVehicles = result.GetValue(checkVehicles),
             CheckModes = result.GetValue(checkModes),
             CheckSeconds = result.GetValue(checkSeconds),
+            AuthorTimesDir = result.GetValue(writeAuthorTimes),
         };
     }
 }
@@ -237,6 +243,7 @@ public static class Program
         if (o.Autopilot) return AutopilotRun.Run(o);
         if (o.SoundCheckDir != null) return SoundCheck.Run(o);
         if (o.CheckLevels) return LevelCheckCommand.Run(o);
+        if (o.AuthorTimesDir != null) return AuthorTimesCommand.Run(o);
         if (o.TourDir != null) return MenuTour.Run(o);
         if (o.Bench) return Bench.Run(o);
         return o.Headless ? RunHeadless(o) : RunWindowed(o);

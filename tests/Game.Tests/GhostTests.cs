@@ -8,6 +8,7 @@ using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 using static Game.Tests.LevelRunTests;
+using Game.Shell;
 
 namespace Game.Tests;
 
@@ -78,6 +79,31 @@ public class GhostTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_ghost_of_a_two_minute_drive_is_under_64_KB()
+    {
+        using var game = MenuPath.BootToMenu();
+        var prefs = Toolbox.DB.prefs;
+        prefs.gamedata[EndlessTier.Mode].levelUnlocked[0] = true;
+        prefs.lastSelectedGameMode = EndlessTier.Mode;
+        prefs.Set_LastSelectedLevelOfCurrentGameMode(0);
+        Assert.True(game.Click("ModesButton"));
+        Assert.True(game.Click("ModeTile" + EndlessTier.Mode));
+        game.StepUntil(() => Scenes.GetActiveScene()?.name == GameScenes.HighwayRacer && Toolbox.GameplayController?.selectedVehicleController != null, 1200, "the endless road");
+        // the endless road keeps no ghost of its own: record its drive as a level's would be
+        var recorder = Car.gameObject.AddComponent<GhostRecorder>();
+        recorder.timer = Toolbox.GameplayController.runTimer;
+        var pilot = Car.gameObject.AddComponent<Autopilot>();
+        var track = EngineObject.FindObjectOfType<LevelTrack>()!;
+        (pilot.car, pilot.track, pilot.layout) = (Car, track, track.layout);
+        game.StepSeconds(121f);
+        var ghost = recorder.track;
+        Assert.True(ghost.Duration >= 120f, $"only {ghost.Duration:0.0} s recorded");
+        int bytes = GhostFile.Encode(ghost).Length;
+        output.WriteLine($"{ghost.Count} samples over {ghost.Duration:0.0} s in {bytes:N0} bytes");
+        Assert.InRange(bytes, 1, 64 * 1024);
+    }
+
+    [Fact]
     public void A_new_best_leaves_its_ghost_which_the_next_run_races_and_a_worse_run_leaves_it_as_it_is()
     {
         using var game = Play(0);
@@ -109,7 +135,7 @@ public class GhostTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_ghost_of_an_earlier_version_of_the_level_is_shown_as_outdated()
+    public void A_ghost_of_an_earlier_version_of_the_level_is_shown_as_outdated_and_only_raced_when_no_ghost_fits()
     {
         var dir = GameHost.NewDataDir();
         var old = new GhostTrack { mode = 0, level = 0, vehicle = 0, hundredths = 1234, parts = 1, levelHash = Enumerable.Repeat((byte)7, 16).ToArray() };
@@ -123,13 +149,19 @@ public class GhostTests(ITestOutputHelper output)
         Start(game, 0);
         game.Step();
         Assert.False(old.DrivenOn(AuthorTimes.LevelHash(0, 0)));
-        if (GhostStore.LoadAuthor(0, 0) is GhostTrack author && author.DrivenOn(AuthorTimes.LevelHash(0, 0)))
-            Assert.True(Ghosts.Ghost!.track!.author);               // the shipped ghost fits the level: it is raced instead
-        else
-        {
-            Assert.True(Ghosts.Outdated);
-            Assert.True(Ghosts.Ghost!.outdated);
-        }
+        Assert.True(Ghosts.Ghost!.track!.author);                     // the shipped ghost fits the level: it is raced instead
+        Assert.False(Ghosts.Outdated);
+        Assert.Equal("", EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
+
+        // a level changed since its author's ghost was driven too: the player's own old ghost, marked
+        var stale = GhostFile.Encode(new GhostTrack { author = true, parts = 1, levelHash = old.levelHash, times = { 0f }, poses = { new GhostPose(Vector3.Zero, Quaternion.Identity) } });
+        Resources.RegisterFactory(GhostStore.AuthorResource(0, 0), () => stale);
+        Start(game, 0);
+        game.Step();
+        Assert.True(Ghosts.Outdated);
+        Assert.True(Ghosts.Ghost!.outdated);
+        Assert.Equal(1234, Ghosts.Ghost.track!.hundredths);
+        Assert.Equal(Game.Hud.RunTimeLabel.OutdatedGhostText, EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
         Assert.Empty(game.Errors);
     }
 

@@ -42,7 +42,51 @@ public class MedalTests
         Assert.Null(Medals.From(0));
     }
 
-    static string Shown(string name) => EngineHost.FindAny(name).GetComponent<Text>().text;
+    [Fact]
+    public void The_complete_panel_shows_the_medal_of_the_run_with_the_next_one_and_the_level_tile_the_best_medal_of_any_car()
+    {
+        using var game = Play(0);
+        var medals = Game.Level.AuthorTimes.MedalsOf(0, 0)!.Value;      // the shipped level's author time
+        Place(FinishAt() - 10f, 50f);
+        var timer = Toolbox.GameplayController.runTimer;
+        game.StepUntil(() => timer.Finished, 400, "the finish contact");
+        var earned = medals.Of(timer.Hundredths);                         // a roll to the line beats every medal
+        Assert.Equal(Medal.Ace, earned);
+        game.StepUntil(() => Toolbox.HUDListner.CompletePanel.activeSelf, 400, "the complete panel");
+        Assert.Equal("ACE MEDAL", Shown("CompleteMedalText"));
+
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        game.CloseAd();
+        KeyValueStore.SetInt(BestTimes.Key(0, 0, 0), medals.gold + 1);   // one hundredth over gold with one car...
+        KeyValueStore.SetInt(BestTimes.Key(0, 0, 3), medals.bronze);     // ...and bronze with another
+        KeyValueStore.SetInt(BestTimes.Key(0, 1, 2), medals.bronze + 1); // nothing on the second level
+        Assert.True(game.Click("PlayButton"));
+        Assert.Equal("SILVER", Shown("LevelTile1/MedalText"));
+        Assert.Equal(Medals.ColorOf(Medal.Silver), EngineHost.FindAny("LevelTile1").transform.FindDeep("MedalIcon").GetComponent<Image>().color);
+        Assert.Equal("", Shown("LevelTile2/MedalText"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_hud_shows_the_best_medal_still_in_reach_as_the_time_runs()
+    {
+        using var game = Play(0);
+        var medals = Game.Level.AuthorTimes.MedalsOf(0, 0)!.Value;
+        var timer = Toolbox.GameplayController.runTimer;
+        Assert.Equal("ACE " + BestTimes.Format(medals.ace), Shown("MedalTargetText"));
+        game.StepUntil(() => timer.Hundredths > medals.ace, 6000, "the ace time passed");
+        game.Step();
+        Assert.Equal("AUTHOR " + BestTimes.Format(medals.author), Shown("MedalTargetText"));
+    }
+
+    static string Shown(string name)
+    {
+        var parts = name.Split('/');
+        var found = EngineHost.FindAny(parts[0]).transform;
+        if (parts.Length > 1) found = found.FindDeep(parts[1]);
+        return found.GetComponent<Text>().text;
+    }
 
     /// <summary>Rolls the car at 50 km/h from 15 m before the first save point after waiting <paramref name="wait"/> s, then over the finish.</summary>
     static void DriveThroughFirstSave(GameHost game, float wait)

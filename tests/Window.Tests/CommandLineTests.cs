@@ -52,6 +52,9 @@ public class CommandLineTests
     [InlineData("--bench runs by itself", "--bench", "--scene", "TestTrack")]
     [InlineData("go with --bench", "--bench-out", "b.json")]
     [InlineData("--bench-out needs a file name", "--bench", "--bench-out", " ")]
+    [InlineData("--write-author-times runs by itself", "--write-author-times", "src", "--check-vehicles", "0,7")]
+    [InlineData("--write-author-times runs by itself", "--write-author-times", "src", "--check-levels")]
+    [InlineData("go with --check-levels", "--check-vehicles", "0,7")]
     public void Wrong_options_say_what_is_wrong_and_exit_2(string says, params string[] args)
     {
         var (o, code, _, error) = Parse(args);

@@ -41,6 +41,8 @@ public static class HudTimes
         label.bestTxt.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-38, 8), new Vector2(400, 40), new Vector2(1f, 0f));
         label.medalTxt = UIFactory.Text(plate, "MedalTargetText", "", 28, Soft, TextAnchor.MiddleLeft, FontStyle.Bold);
         label.medalTxt.rectTransform.Place(new Vector2(0f, 0f), new Vector2(38, 8), new Vector2(260, 40), new Vector2(0f, 0f));
+        label.ghostTxt = UIFactory.Text(plate, "GhostStateText", "", 24, Soft, TextAnchor.MiddleLeft, FontStyle.Bold);
+        label.ghostTxt.rectTransform.Place(new Vector2(0f, 0f), new Vector2(8, -34), new Vector2(400, 32), new Vector2(0f, 0f));
 
         var split = status.gameObject.AddComponent<SplitLabel>();
         split.splitTxt = UIFactory.Text(status, "SplitText", "", 84, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);

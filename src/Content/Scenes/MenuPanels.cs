@@ -57,6 +57,7 @@ public static class MenuPanels
         RowLabel(panel, "UiScaleLabel", "UI SIZE %", LeftLabels, y -= Row);
         listner.uiScaleRow = Options(panel, "UiScale", DesktopSettings.UiScales.Select(p => p.ToString()).ToArray(), LeftControls, y, 380);
         listner.focusPauseToggle = SwitchRow(panel, "FocusPause", "PAUSE IN BACKGROUND", LeftLabels, LeftControls, y -= Row, listner.OnPress_FocusPause);
+        listner.ghostsToggle = SwitchRow(panel, "Ghosts", "SHOW GHOSTS", LeftLabels, LeftControls, y -= Row, listner.OnPress_Ghosts);
 
         y = 300f;
         SectionLabel(panel, "ControlsSection", "DRIVING", RightLabels, y);

@@ -12,8 +12,10 @@ namespace Game.Level;
 public class GhostCar : Behaviour
 {
     /// <summary>How see-through the ghost is: the alpha of its materials.</summary>
-    public const float Alpha = 0.38f;
-    static readonly Color Tint = Color.Hex("#BFE6FF");
+    public const float Alpha = 0.5f;
+    /// <summary>How much the ghost glows with its tint, so it reads in the shade and at night.</summary>
+    const float Glow = 0.6f;
+    static readonly Color Tint = Color.Hex("#D8F0FF");
     static readonly Color OutdatedTint = Color.Hex("#9A9A9A");
 
     public GhostTrack? track;
@@ -82,8 +84,13 @@ public class GhostCar : Behaviour
             r.castShadows = false;
             if (!looks.TryGetValue(shown.material, out var look))
             {
-                var c = Color.Lerp(shown.material.color, tint, 0.55f);
-                look = new Material(new Color(c.r, c.g, c.b, Alpha), "Ghost" + shown.material.name) { transparent = true };
+                // the car's own colours washed towards the ghost's pale tint, with a faint glow of it
+                var c = Color.Lerp(shown.material.color, tint, 0.85f);
+                look = new Material(new Color(c.r, c.g, c.b, Alpha), "Ghost" + shown.material.name)
+                {
+                    transparent = true,
+                    emission = new Color(tint.r * Glow, tint.g * Glow, tint.b * Glow),
+                };
                 looks[shown.material] = look;
             }
             r.material = look;

@@ -31,6 +31,8 @@ public class SettingsListner : Behaviour
     public Toggle focusPauseToggle;
     public Toggle adsToggle;
     public Toggle consentToggle;
+    /// <summary>Shows the ghost to race in a level, or hides it.</summary>
+    public Toggle ghostsToggle;
     /// <summary>The ad network: the game's own placeholder cards (0) or the mediation network (1).</summary>
     public OptionRow adNetworkRow;
     public GameObject controlsPanel;
@@ -80,6 +82,7 @@ public class SettingsListner : Behaviour
             vsyncToggle?.SetIsOnWithoutNotify(DesktopSettings.VSync && Engine.Rendering.QualitySettings.vSyncCount > 0); // as it is in force: the device tuning may have turned it off
             focusPauseToggle?.SetIsOnWithoutNotify(DesktopSettings.PauseOnFocusLoss);
             adsToggle?.SetIsOnWithoutNotify(AdsAllowed());
+            ghostsToggle?.SetIsOnWithoutNotify(Game.Progress.GhostStore.ShowGhosts);
             adNetworkRow?.Show((int)Game.Services.Kerno.AdNetworkChoice.Selected);
         }
         finally { refreshing = false; }
@@ -184,6 +187,7 @@ public class SettingsListner : Behaviour
     public void OnPress_VSync(bool on) { if (!refreshing) DesktopSettings.SetVSync(on); }
     public void OnPress_FocusPause(bool on) { if (!refreshing) DesktopSettings.SetPauseOnFocusLoss(on); }
     public void OnPress_Ads(bool on) { if (!refreshing) SetAdsAllowed(on); }
+    public void OnPress_Ghosts(bool on) { if (!refreshing) Game.Progress.GhostStore.ShowGhosts = on; }
 
     public void PickAdNetwork(int i)
     {

@@ -18,10 +18,12 @@ public sealed class GhostFileException(string message) : Exception(message);
 /// </para>
 /// <para>
 /// Packed: deflate of, channel after channel, each as zigzag variable-length numbers of the second
-/// difference from sample to sample (a smooth path is mostly small numbers): the times in
-/// tenths of a millisecond, then per part its position in millimetres (x, y, z) and its rotation's four
-/// components in 1/32767 (kept in one hemisphere from sample to sample). Millimetres hold a car's
-/// position far within a centimetre, and the rotation within a tenth of a degree.
+/// difference from sample to sample (a smooth path is mostly small numbers): the times in tenths
+/// of a millisecond; the car's position in half millimetres (x, y, z) and its rotation's four
+/// components in 1/16384 (kept in one hemisphere from sample to sample); then per other part its
+/// position likewise, its turn about its own x axis in hundredths of a degree (a wheel's roll,
+/// unwound: it grows smoothly however fast the wheel turns) and the rest of its rotation's four
+/// components. That holds every pose within a millimetre and a tenth of a degree.
 /// </para>
 /// </summary>
 public static class GhostFile
@@ -32,7 +34,8 @@ public static class GhostFile
     /// <summary>More samples than this (over an hour at 30 a second and more) is no ghost of a level.</summary>
     public const int MaxSamples = 200_000;
     static ReadOnlySpan<byte> Magic => "SLGH"u8;
-    const float Millimetres = 1000f, RotationScale = 32767f;
+    /// <summary>Positions in half millimetres, rotation components in 1/16384, turns about a part's axle in hundredths of a degree.</summary>
+    const float PositionScale = 2000f, RotationScale = 16384f, AngleScale = 100f;
     /// <summary>Times are kept in tenths of a millisecond: a wheel turning half a turn between samples is drawn within a degree of where it was.</summary>
     const int TimeScale = 10_000;
 
@@ -40,24 +43,36 @@ public static class GhostFile
     {
         if (g.parts < 1 || g.parts > MaxParts) throw new ArgumentException($"a ghost has 1 to {MaxParts} parts, not {g.parts}");
         int n = g.Count;
-        int channels = 1 + g.parts * 7;
-        // the channels as whole numbers, hemisphere kept continuous
+        int channels = Channels(g.parts);
+        // the channels as whole numbers: rotations kept in one hemisphere, turns about the axle unwound
         var values = new int[channels][];
         for (int c = 0; c < channels; c++) values[c] = new int[n];
         var last = new Quaternion[g.parts];
+        var turned = new double[g.parts];
         for (int i = 0; i < n; i++)
         {
             values[0][i] = (int)Math.Round(g.times[i] * (double)TimeScale);
             for (int p = 0; p < g.parts; p++)
             {
                 var pose = g.Pose(i, p);
+                int c = FirstChannel(p);
+                values[c][i] = Quantise(pose.position.X, PositionScale);
+                values[c + 1][i] = Quantise(pose.position.Y, PositionScale);
+                values[c + 2][i] = Quantise(pose.position.Z, PositionScale);
                 var q = Quaternion.Normalize(pose.rotation);
+                if (p > 0)
+                {
+                    // a part of the car: its turn about its own x axis (a wheel rolling, a flip of the
+                    // shell) is one angle that grows smoothly; what is left (steering) changes slowly
+                    double angle = 2.0 * Math.Atan2(q.X, q.W) * (180.0 / Math.PI);
+                    if (i > 0) angle += 360.0 * Math.Round((turned[p] - angle) / 360.0);
+                    turned[p] = angle;
+                    values[c + 3][i] = (int)Math.Clamp(Math.Round(angle * AngleScale), -2e9, 2e9);
+                    q = SwingOf(q, (float)angle);
+                    c++;
+                }
                 if (i > 0 && Quaternion.Dot(q, last[p]) < 0f) q = Quaternion.Negate(q);
                 last[p] = q;
-                int c = 1 + p * 7;
-                values[c][i] = Quantise(pose.position.X, Millimetres);
-                values[c + 1][i] = Quantise(pose.position.Y, Millimetres);
-                values[c + 2][i] = Quantise(pose.position.Z, Millimetres);
                 values[c + 3][i] = Quantise(q.X, RotationScale);
                 values[c + 4][i] = Quantise(q.Y, RotationScale);
                 values[c + 5][i] = Quantise(q.Z, RotationScale);
@@ -124,7 +139,7 @@ public static class GhostFile
         var body = file[HeaderSize..];
         if (Checksum(body) != sum) throw new GhostFileException("its samples are broken (the checksum does not match)");
 
-        int channels = 1 + g.parts * 7;
+        int channels = Channels(g.parts);
         var raw = new MemoryStream();
         try
         {
@@ -162,10 +177,14 @@ public static class GhostFile
         {
             for (int p = 0; p < g.parts; p++)
             {
-                int c = 1 + p * 7;
+                int c = FirstChannel(p);
+                var position = new Vector3(values[c][i], values[c + 1][i], values[c + 2][i]) / PositionScale;
+                float angle = p > 0 ? values[c + 3][i] / AngleScale : 0f;
+                if (p > 0) c++;
                 var q = new Quaternion(values[c + 3][i] / RotationScale, values[c + 4][i] / RotationScale, values[c + 5][i] / RotationScale, values[c + 6][i] / RotationScale);
                 q = q.LengthSquared() > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
-                sample[p] = new GhostPose(new Vector3(values[c][i], values[c + 1][i], values[c + 2][i]) / Millimetres, q);
+                if (p > 0) q = Quaternion.Normalize(q * Twist(angle));
+                sample[p] = new GhostPose(position, q);
             }
             float t = (float)(values[0][i] / (double)TimeScale);
             if (i > 0 && t < g.times[^1]) throw new GhostFileException("its samples are broken (time runs backwards)");
@@ -239,6 +258,17 @@ public static class GhostFile
             return e.Message;
         }
     }
+
+    /// <summary>The channels of a ghost of this many parts: the time; the car's position and rotation; per other part its position, its turn about its x axis and the rest of its rotation.</summary>
+    static int Channels(int parts) => 1 + 7 + (parts - 1) * 8;
+
+    static int FirstChannel(int part) => part == 0 ? 1 : 8 + (part - 1) * 8;
+
+    /// <summary>A turn of <paramref name="degrees"/> about the x axis.</summary>
+    static Quaternion Twist(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
+
+    /// <summary>What is left of <paramref name="q"/> once its turn of <paramref name="degrees"/> about the x axis (done first) is taken away.</summary>
+    static Quaternion SwingOf(Quaternion q, float degrees) => Quaternion.Normalize(q * Quaternion.Conjugate(Twist(degrees)));
 
     static int Quantise(float v, float scale) => (int)Math.Clamp(MathF.Round(v * scale), -1e9f, 1e9f);
 

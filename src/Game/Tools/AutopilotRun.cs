@@ -22,7 +22,7 @@ public class AutopilotRun : Behaviour
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
-    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "results" (the result panel, counted up), "3km" (3 km along the endless road).</summary>
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road).</summary>
     public Action<string> onMoment;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
@@ -31,8 +31,8 @@ public class AutopilotRun : Behaviour
     Autopilot pilot;
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
     public int Resets => pilot?.Resets ?? 0;
-    float airborne, finishSeen = -1f;
-    bool shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
+    float airborne, finishSeen = -1f, splitSeen = -1f;
+    bool shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -130,6 +130,10 @@ public class AutopilotRun : Behaviour
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
         boosting = car.nitrousActive && car.isGrounded ? boosting + Time.deltaTime : 0f;
         if (!shotBoost && boosting > 0.6f) { shotBoost = true; onMoment("boost"); }
+        // the first save point with a time of the best run to compare against, once the split shows
+        var timer = gc.runTimer;
+        if (splitSeen < 0f && timer.Splits.Count > 0 && timer.SplitDelta(timer.Splits.Count - 1) != null) splitSeen = Time.time;
+        if (!shotSplit && splitSeen >= 0f && Time.time - splitSeen > 0.3f) { shotSplit = true; onMoment("split"); }
         if (finishSeen < 0f && gc.levelhandler != null && gc.levelhandler.Fireworks.IsAlive() && gc.levelhandler.Fireworks.activeSelf) finishSeen = Time.time;
         if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 1.4f) { shotFinish = true; onMoment("finish"); }
     }

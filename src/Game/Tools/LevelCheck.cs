@@ -104,7 +104,7 @@ public class LevelCheck : Behaviour
         }
         if (jobs.Count == 0) { finished = true; onDone?.Invoke(); return; }
         var (mode, level, vehicle) = jobs.Dequeue();
-        run = new LevelCheckRun { mode = mode, level = level, vehicle = vehicle };
+        run = new LevelCheckRun { mode = mode, level = level, vehicle = vehicle, authorTime = AuthorTimes.Get(mode, level), everyCar = vehicles.Length == 0 };
         var why = AutopilotRun.Check(prefs, mode, level, vehicle);
         if (why != null) { run.error = why; End(); return; }
         prefs.lastSelectedGameMode = mode;
@@ -137,7 +137,12 @@ public class LevelCheck : Behaviour
             if (car.nitrousActive) { run.firstEvent = driven; run.firstEventWhat = "nitrous"; }
             else if (airborne > 0.3f && driven > 1f) { run.firstEvent = driven - airborne; run.firstEventWhat = "a flight"; }
         }
-        if (gc.levelComplete) run.outcome = true;
+        if (gc.levelComplete)
+        {
+            run.outcome = true;
+            run.hundredths = gc.runTimer.Hundredths;
+            run.ghost = gc.ghosts?.Recorder?.track;
+        }
         else if (gc.levelFail) run.outcome = false;
         else if (driven <= timeLimit) return;
         run.seconds = driven;

@@ -40,12 +40,36 @@ public static class LevelCheckReport
         if (done.Count > 0 && (median < MinSeconds || median > MaxSeconds)) misses.Add($"median time {S(median)} s, outside {S(MinSeconds)}-{S(MaxSeconds)} s");
         if (longest > MaxSaveGap) misses.Add($"{S(longest)} s without a save point, more than {S(MaxSaveGap)} s");
         if (shortest < MinSaveGap) misses.Add($"save points {S(shortest)} s apart, closer than {S(MinSaveGap)} s");
+        var stale = AuthorTimeMiss(runs, done);
+        if (stale != null) misses.Add(stale);
         if (busy != null) misses.Add($"{busy.firstEventWhat} at {S(busy.firstEvent)} s (car {busy.vehicle}), in the calm first {S(CalmStart)} s");
 
         string calm = busy == null ? "calm start" : $"busy at {S(busy.firstEvent)} s";
         string line = $"mode {first.mode} level {first.level}: finished by {done.Count} of {runs.Count} cars, median {S(median)} s, " +
                       $"longest save gap {S(longest)} s, {calm}, {resets} reset{(resets == 1 ? "" : "s")}" + (misses.Count > 0 ? "  MISSES: " + string.Join("; ", misses) : "");
         return (line, misses);
+    }
+
+    /// <summary>
+    /// The autopilot's best time may lie this far from the author time kept in the level file (its
+    /// physics does not repeat exactly from one process to the next): the larger of a second and 2%.
+    /// </summary>
+    public static int AuthorMargin(int authorHundredths) => Math.Max(100, authorHundredths / 50);
+
+    /// <summary>
+    /// What is wrong with the level file's author time against the runs, or null: none kept, a car
+    /// quicker than it by more than the margin, or (when every car drove) the best of them slower.
+    /// </summary>
+    static string? AuthorTimeMiss(IReadOnlyList<LevelCheckRun> runs, List<LevelCheckRun> done)
+    {
+        if (done.Count == 0) return null;
+        var author = runs[0].authorTime;
+        if (author is not int a) return "no author time in the level file (--write-author-times writes it)";
+        int best = done.Min(r => r.hundredths);
+        int margin = AuthorMargin(a);
+        bool quicker = best < a - margin, slower = runs[0].everyCar && done.Count == runs.Count && best > a + margin;
+        if (!quicker && !slower) return null;
+        return $"the author time {Game.Progress.BestTimes.Format(a)} is stale: the best car took {Game.Progress.BestTimes.Format(best)}, more than {S(margin / 100f)} s {(quicker ? "under" : "over")} it (--write-author-times writes it again)";
     }
 
     static float Median(List<float> v)

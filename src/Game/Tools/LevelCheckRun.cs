@@ -18,6 +18,14 @@ public sealed class LevelCheckRun
     /// <summary>Where along the track (metres) each reset was pressed, and where the car was at the outcome.</summary>
     public readonly List<float> resetsAt = new();
     public float endedAt;
+    /// <summary>The run's time from the car's spawn to the finish contact, in hundredths, once complete.</summary>
+    public int hundredths;
+    /// <summary>The run recorded as a ghost, once complete.</summary>
+    public Game.Progress.GhostTrack ghost;
+    /// <summary>The author time kept in the level file, in hundredths, or null when it has none.</summary>
+    public int? authorTime;
+    /// <summary>Whether the check drives the level with every car (only then can it say the author time is too slow).</summary>
+    public bool everyCar;
     /// <summary>Why the level could not be driven at all, or null.</summary>
     public string error;
 
