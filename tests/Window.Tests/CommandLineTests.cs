@@ -52,6 +52,8 @@ public class CommandLineTests
     [InlineData("--bench runs by itself", "--bench", "--scene", "TestTrack")]
     [InlineData("go with --bench", "--bench-out", "b.json")]
     [InlineData("--bench-out needs a file name", "--bench", "--bench-out", " ")]
+    [InlineData("--write-icons runs by itself", "--write-icons", "icons", "--headless")]
+    [InlineData("--write-icons needs a folder", "--write-icons", "")]
     public void Wrong_options_say_what_is_wrong_and_exit_2(string says, params string[] args)
     {
         var (o, code, _, error) = Parse(args);

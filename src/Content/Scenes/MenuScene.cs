@@ -146,6 +146,13 @@ public static class MenuScene
         var privacy = LinkButton(screen, "PrivacyButton", "PRIVACY POLICY", new Vector2(-170, 48), () => MenuSounds.Play(s => s.PrivacyPolicyPress));
         privacy.gameObject.AddComponent<ButtonPrivacy>().url = Game.Common.GameLinks.PrivacyPolicyAddress;
         LinkButton(screen, "SocialButton", "COMMUNITY", new Vector2(170, 48), listner.OnPress_FB);
+        // which build this is, small in the corner under QUIT (for a player's report of a fault)
+        if (Platform.Version.Length > 0)
+        {
+            var version = UIFactory.Text(screen, "VersionText", "v" + Platform.Version, 26, Color.Hex("#9FB3CF"), TextAnchor.MiddleRight, FontStyle.Normal);
+            version.raycastTarget = false;
+            version.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(300, 36), new Vector2(1f, 0f));
+        }
 
         var gift = UIFactory.Button(screen, "DailyGiftButton", "DAILY GIFT", Palette.Accent, new Vector2(400, 110), icon: UiSprites.Gift);
         gift.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, -110), new Vector2(400, 110));
