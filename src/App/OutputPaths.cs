@@ -11,7 +11,7 @@ public static class OutputPaths
     {
         return File("--screenshot", o.Screenshot) ?? File("--bench-out", o.BenchOut)
             ?? Folder("--tour", o.TourDir) ?? Folder("--autopilot-shots", o.ShotsDir)
-            ?? Folder("--sound-check", o.SoundCheckDir);
+            ?? Folder("--sound-check", o.SoundCheckDir) ?? Folder("--write-icons", o.IconsDir);
     }
 
     /// <summary>Why <paramref name="path"/> cannot be written as a file (its folder is made when missing), or null.</summary>

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Content;
+using System.Reflection;
 using Engine;
 
 namespace App;
@@ -39,6 +40,8 @@ public sealed class Options
     public float CheckSeconds = 150f;
     /// <summary>The game's level folder (its Prefabs) to write the author times and ghosts into, or null.</summary>
     public string AuthorTimesDir;
+    /// <summary>Paint the game's icons into this folder and exit.</summary>
+    public string IconsDir;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -66,6 +69,7 @@ public static class CommandLine
     static readonly Option<int> mode = new("--mode") { Description = "With --autopilot: the mode, from 0.", HelpName = "M" };
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
+    static readonly Option<string> writeIcons = new("--write-icons") { Description = "Paint the game's icon at every size a desktop asks for (16 to 512 px) into DIR as PNG files, and as a Windows icon file, then exit.", HelpName = "DIR" };
     static readonly Option<bool> noAds = new("--no-ads") { Description = "Play without ads this run (the player's saved ad setting is left as it is)." };
     static readonly Option<bool> bench = new("--bench") { Description = "Measure the game (frame times, simulation speed, allocations, start-up, memory) against its goals, on temporary saves, and print the figures." };
     static readonly Option<string> benchOut = new("--bench-out") { Description = "With --bench: also write the figures as JSON to FILE.", HelpName = "FILE" };
@@ -124,7 +128,7 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
                     r.AddError($"{r.Option.Name} needs a whole number of 0 or more, not {n}.");
             });
-        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut, soundCheck, writeAuthorTimes })
+        foreach (var o in new[] { dataDir, screenshot, shots, scene, tour, benchOut, soundCheck, writeAuthorTimes, writeIcons })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
@@ -132,7 +136,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes, writeIcons,
         };
         root.Validators.Add(r =>
         {
@@ -164,6 +168,8 @@ public static class CommandLine
                 r.AddError("--check-seconds needs a number of seconds from 1 to 600.");
             if (r.GetResult(autopilotMinutes) != null && (!r.GetValue(autopilot) || !(r.GetValue(autopilotMinutes) > 0f && r.GetValue(autopilotMinutes) <= 600f)))
                 r.AddError("--autopilot-minutes goes with --autopilot and takes 0.1 to 600 minutes.");
+            if (r.GetValue(writeIcons) != null && r.Children.Count(c => c is OptionResult { Implicit: false }) > 1)
+                r.AddError("--write-icons runs by itself; leave out the other options.");
             if (!r.GetValue(autopilot) && (r.GetResult(mode) != null || r.GetResult(level) != null || r.GetResult(vehicle) != null))
                 r.AddError("--mode, --level and --vehicle go with --autopilot.");
         });
@@ -181,7 +187,12 @@ public static class CommandLine
     {
         exitCode = 0;
         var result = root.Parse(args);
-        if (result.Action is HelpAction || result.GetResult(VersionOption) != null)
+        if (result.GetResult(VersionOption) != null && result.Errors.Count == 0)
+        {
+            output.WriteLine(Program.Version);   // the program's own stamp, whichever program hosts this one
+            return null;
+        }
+        if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
@@ -224,7 +235,7 @@ public static class CommandLine
             CheckVehicles = result.GetValue(checkVehicles),
             CheckModes = result.GetValue(checkModes),
             CheckSeconds = result.GetValue(checkSeconds),
-            AuthorTimesDir = result.GetValue(writeAuthorTimes),
+            AuthorTimesDir = result.GetValue(writeAuthorTimes, writeIcons),
         };
     }
 }
@@ -240,6 +251,7 @@ public static class Program
             Console.Error.WriteLine($"Stuntline: {unwritable}.");
             return 2;
         }
+        if (o.IconsDir != null) return IconFiles.Run(o);
         if (o.Autopilot) return AutopilotRun.Run(o);
         if (o.SoundCheckDir != null) return SoundCheck.Run(o);
         if (o.CheckLevels) return LevelCheckCommand.Run(o);
@@ -249,9 +261,17 @@ public static class Program
         return o.Headless ? RunHeadless(o) : RunWindowed(o);
     }
 
+    /// <summary>
+    /// The game's version: the program's own, stamped into it from the project's Version (the one place
+    /// it is set); --version prints it, the main menu shows it and the log begins with it.
+    /// </summary>
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+
     /// <summary>The game's start for these options: the tool scenes are offered for --scene.</summary>
     public static BootOptions BootOptionsFor(Options o, bool headless) => new()
     {
+        Version = Version,
         DataDir = o.DataDir,
         Headless = headless,
         Scene = o.Scene,

@@ -20,6 +20,8 @@ public sealed class BootOptions
     public Action<LogLevel, string> LogListener { get; set; }
     /// <summary>Ads off for this run, whatever the player's saved setting says.</summary>
     public bool NoAds { get; set; }
+    /// <summary>The game's version, shown on the main menu and written first in the log; null: not stamped (a test's start).</summary>
+    public string Version { get; set; }
     /// <summary>Runs after the content is installed, just before the first scene loads (tests use it).</summary>
     public Action BeforeFirstScene { get; set; }
 }
@@ -35,6 +37,7 @@ public static class GameBoot
     {
         ProductName = GameIdentity.ProductName,
         Identifier = GameIdentity.Identifier,
+        Version = o.Version ?? "",
         StoreFileName = GameIdentity.StoreFileName,
         LogFileName = GameIdentity.LogFileName,
         DataDir = o.DataDir,

@@ -55,6 +55,8 @@ public class CommandLineTests
     [InlineData("--write-author-times runs by itself", "--write-author-times", "src", "--check-vehicles", "0,7")]
     [InlineData("--write-author-times runs by itself", "--write-author-times", "src", "--check-levels")]
     [InlineData("go with --check-levels", "--check-vehicles", "0,7")]
+    [InlineData("--write-icons runs by itself", "--write-icons", "icons", "--headless")]
+    [InlineData("--write-icons needs a folder", "--write-icons", "")]
     public void Wrong_options_say_what_is_wrong_and_exit_2(string says, params string[] args)
     {
         var (o, code, _, error) = Parse(args);

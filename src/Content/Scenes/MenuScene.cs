@@ -152,6 +152,13 @@ public static class MenuScene
         var privacy = LinkButton(screen, "PrivacyButton", "PRIVACY POLICY", new Vector2(-170, 48), () => MenuSounds.Play(s => s.PrivacyPolicyPress));
         privacy.gameObject.AddComponent<ButtonPrivacy>().url = Game.Common.GameLinks.PrivacyPolicyAddress;
         LinkButton(screen, "SocialButton", "COMMUNITY", new Vector2(170, 48), listner.OnPress_FB);
+        // which build this is, small in the corner under QUIT (for a player's report of a fault)
+        if (Platform.Version.Length > 0)
+        {
+            var version = UIFactory.Text(screen, "VersionText", "v" + Platform.Version, 26, Color.Hex("#9FB3CF"), TextAnchor.MiddleRight, FontStyle.Normal);
+            version.raycastTarget = false;
+            version.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(300, 36), new Vector2(1f, 0f));
+        }
 
         // the gift's countdown is the button's second line: beside the title it would meet the
         // title on a narrow canvas, and under the button the focus ring

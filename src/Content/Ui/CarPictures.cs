@@ -45,34 +45,44 @@ public static class CarPictures
     {
         for (int i = 0; i < VehicleCatalog.All.Count; i++)
         {
-            var look = VehicleCatalog.All[i].Look;
-            var (body, glass, rear, front) = Outline(look.shape);
-            var bodyColor = look.body;
-            var glassColor = Color.Lerp(look.cabin, new Color(0.55f, 0.7f, 0.85f), 0.35f);
-            var tyre = new Color(0.08f, 0.08f, 0.09f);
-            var rim = look.rim;
-            var shade = Color.Lerp(bodyColor, Color.black, 0.35f);
-            UiSprites.Define("car_" + i, Width, Height, default, (px, py) =>
-            {
-                float x = px * Unit, y = py * Unit;
-                var p = new Vector2(x, y);
-                float b = UiSprites.Polygon(p, body);
-                float g = UiSprites.Polygon(p, glass);
-                float wr = MathF.Min(Vector2.Distance(p, new Vector2(rear, WheelY)), Vector2.Distance(p, new Vector2(front, WheelY)));
-                // the body, a darker sill line, the glass
-                var col = Color.Lerp(shade, bodyColor, Math.Clamp((y - 34f) / 10f, 0f, 1f));
-                col = Color.Lerp(col, Color.Lerp(bodyColor, Color.white, 0.25f), UiSprites.Coverage(MathF.Abs(y - 58f) - 1.2f) * 0.5f);
-                col = Color.Lerp(col, glassColor, UiSprites.Coverage(g / Unit));
-                float a = UiSprites.Coverage(b / Unit);
-                // arches cut the body around the wheels, then the tyres and rims on top
-                a *= 1f - UiSprites.Coverage((wr - (WheelR + 4f)) / Unit);
-                float wheel = UiSprites.Coverage((wr - WheelR) / Unit);
-                var wc = Color.Lerp(tyre, rim, UiSprites.Coverage((wr - WheelR * 0.55f) / Unit));
-                wc = Color.Lerp(wc, tyre, UiSprites.Coverage((wr - WheelR * 0.18f) / Unit));
-                col = Color.Lerp(col, wc, wheel);
-                col.a = MathF.Max(a, wheel);
-                return col;
-            });
+            var paint = Painter(i);
+            UiSprites.Define("car_" + i, Width, Height, default, (px, py) => paint(new Vector2(px * Unit, py * Unit), Unit));
         }
+    }
+
+    /// <summary>
+    /// The painter of car <paramref name="vehicle"/>'s picture: the colour at a point of the 256 x 128
+    /// grid (from the lower-left, nose to the right), for a picture of <c>unit</c> grid steps a pixel
+    /// (its edges are soft over one pixel). The sheet's pictures and the game's icon are painted with it.
+    /// </summary>
+    public static Func<Vector2, float, Color> Painter(int vehicle)
+    {
+        var look = VehicleCatalog.All[vehicle].Look;
+        var (body, glass, rear, front) = Outline(look.shape);
+        var bodyColor = look.body;
+        var glassColor = Color.Lerp(look.cabin, new Color(0.55f, 0.7f, 0.85f), 0.35f);
+        var tyre = new Color(0.08f, 0.08f, 0.09f);
+        var rim = look.rim;
+        var shade = Color.Lerp(bodyColor, Color.black, 0.35f);
+        return (p, unit) =>
+        {
+            float y = p.Y;
+            float b = UiSprites.Polygon(p, body);
+            float g = UiSprites.Polygon(p, glass);
+            float wr = MathF.Min(Vector2.Distance(p, new Vector2(rear, WheelY)), Vector2.Distance(p, new Vector2(front, WheelY)));
+            // the body, a darker sill line, the glass
+            var col = Color.Lerp(shade, bodyColor, Math.Clamp((y - 34f) / 10f, 0f, 1f));
+            col = Color.Lerp(col, Color.Lerp(bodyColor, Color.white, 0.25f), UiSprites.Coverage(MathF.Abs(y - 58f) - 1.2f) * 0.5f);
+            col = Color.Lerp(col, glassColor, UiSprites.Coverage(g / unit));
+            float a = UiSprites.Coverage(b / unit);
+            // arches cut the body around the wheels, then the tyres and rims on top
+            a *= 1f - UiSprites.Coverage((wr - (WheelR + 4f)) / unit);
+            float wheel = UiSprites.Coverage((wr - WheelR) / unit);
+            var wc = Color.Lerp(tyre, rim, UiSprites.Coverage((wr - WheelR * 0.55f) / unit));
+            wc = Color.Lerp(wc, tyre, UiSprites.Coverage((wr - WheelR * 0.18f) / unit));
+            col = Color.Lerp(col, wc, wheel);
+            col.a = MathF.Max(a, wheel);
+            return col;
+        };
     }
 }

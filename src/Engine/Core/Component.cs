@@ -134,8 +134,9 @@ internal static class BehaviourStepCache
 {
     static readonly Dictionary<Type, BehaviourSteps> cache = new();
 
-    public static BehaviourSteps For([DynamicallyAccessedMembers(Behaviour.BehaviourMethods)] Type t)
+    public static BehaviourSteps For(Behaviour b)
     {
+        var t = b.GetType();
         lock (cache)
         {
             if (cache.TryGetValue(t, out var s)) return s;

@@ -11,6 +11,8 @@ public static class Platform
     public static string Identifier { get; internal set; } = "";
     /// <summary>The application's name, from the boot options.</summary>
     public static string ProductName { get; internal set; } = "";
+    /// <summary>The application's version, from the boot options ("" when the program was not stamped with one).</summary>
+    public static string Version { get; internal set; } = "";
 
     /// <summary>The folder that holds the saves and the log.</summary>
     public static string DataPath { get; internal set; } = "";

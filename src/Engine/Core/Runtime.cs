@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -8,6 +9,8 @@ public sealed class RuntimeOptions
     public string ProductName { get; set; } = "App";
     /// <summary>The application's package identifier.</summary>
     public string Identifier { get; set; } = "";
+    /// <summary>The application's version, as the program was stamped with it ("" when it was not).</summary>
+    public string Version { get; set; } = "";
     /// <summary>File name of the key-value store in the data folder.</summary>
     public string StoreFileName { get; set; } = "store.db";
     /// <summary>File name of the log in the data folder.</summary>
@@ -66,6 +69,7 @@ public static class Runtime
         Log.Reset();
         Log.EchoToConsole = options.EchoLog;
         if (options.LogListener != null) Log.Logged += options.LogListener;
+        Log.Info(VersionLine(options));   // the log file's first line: which build wrote it, and where
         objects.Clear(); live.Clear(); startQueue.Clear(); buildQueue.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear(); systems.Clear();
         buildDepth = 0; fixedAccumulator = 0f; deferSteps = false; QuitRequested = false; IsPaused = false;
@@ -82,6 +86,7 @@ public static class Runtime
         Platform.IsHeadless = options.Headless;
         Platform.ProductName = options.ProductName;
         Platform.Identifier = options.Identifier;
+        Platform.Version = options.Version;
         Platform.DataPath = Path.GetFullPath(options.DataDir ?? DefaultDataDir(options.ProductName));
         ClaimDataFolder(Platform.DataPath);
         Log.OpenFile(Path.Combine(Platform.DataPath, options.LogFileName));
@@ -92,6 +97,10 @@ public static class Runtime
         clock.Restart();
         IsBooted = true;
     }
+
+    /// <summary>The application, its version and the machine it runs on, in one line.</summary>
+    public static string VersionLine(RuntimeOptions options) =>
+        $"{options.ProductName} {(options.Version.Length > 0 ? options.Version : "(version not stamped)")} on {RuntimeInformation.OSDescription} {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}";
 
     /// <summary>
     /// Claims <paramref name="folder"/> as this process's data folder (created when missing and possible),
@@ -110,18 +119,26 @@ public static class Runtime
         DataFolderLock.Acquire(full);
     }
 
-    /// <summary>The data folder of <paramref name="productName"/>: $XDG_DATA_HOME/name, else ~/.local/share/name.</summary>
+    /// <summary>
+    /// The data folder of <paramref name="productName"/>: on Windows in the roaming application data
+    /// (%APPDATA%\name); elsewhere $XDG_DATA_HOME/name, else ~/.local/share/name.
+    /// </summary>
     public static string DefaultDataDir(string productName)
     {
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), productName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(xdg, productName);
     }
 
-    /// <summary>Where a product keeps what it can make again (XDG_CACHE_HOME, else ~/.cache): never the player's saves.</summary>
+    /// <summary>
+    /// Where a product keeps what it can make again, never the player's saves: on Windows the local
+    /// application data (%LOCALAPPDATA%\name\Cache); elsewhere XDG_CACHE_HOME, else ~/.cache.
+    /// </summary>
     public static string DefaultCacheDir(string productName)
     {
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), productName, "Cache");
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
@@ -328,7 +345,7 @@ public static class Runtime
     internal static void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        b.steps = BehaviourStepCache.For(b.GetType());
+        b.steps = BehaviourStepCache.For(b);
         if (buildDepth > 0) { buildQueue.Add(c); return; }
         if (b.gameObject.activeInHierarchy) Wake(b);
     }
