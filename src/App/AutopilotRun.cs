@@ -11,7 +11,7 @@ namespace App;
 /// watch. It runs on a copy of the player's saves, so their record is never changed; the copy goes
 /// when the run ends, and the copies of runs that were killed go at the next run's start.
 /// </summary>
-static class AutopilotRun
+static partial class AutopilotRun
 {
     public static int Run(Options o)
     {
@@ -58,12 +58,19 @@ static class AutopilotRun
             });
             if (!o.Headless) Platform.Quit();
         }
-        // a long run says each simulated minute how far it has come and what the process holds
+        // A long run says each simulated minute how far it has come and what the process holds. The
+        // figures are read after a full collection that gives back the memory the collector keeps
+        // free: otherwise they say more about when it last ran than about what the game holds.
         static void MinuteLine(int minute)
         {
             var endless = Game.Common.Toolbox.GameplayController as Game.Level.EndlessRunController;
             using var me = Process.GetCurrentProcess();
-            Console.WriteLine($"minute {minute}: {endless?.Distance ?? 0f:0} m, working set {me.WorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+            double before = me.WorkingSet64 / 1048576.0;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            me.Refresh();
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine($"minute {minute}: {endless?.Distance ?? 0f:0} m, working set {me.WorkingSet64 / 1048576.0:0.0} MB ({before:0.0} MB before the collection), managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, collector's committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB{ResidentKinds()}");
         }
         var boot = Program.BootOptionsFor(o, o.Headless);
         boot.DataDir = copy;
@@ -93,6 +100,7 @@ static class AutopilotRun
         };
         try
         {
+            if (!o.Headless && o.BenchFrames > 0) return MeasureFrames(o, boot, () => finished);
             int rc = o.Headless
                 ? Program.RunHeadless(o, boot, () => finished)
                 : Program.RunWindowed(o, () => Program.Boot(boot));
@@ -108,6 +116,25 @@ static class AutopilotRun
         {
             try { Directory.Delete(copy, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>On Linux, the resident memory by kind (the heaps of the process and mapped files), as ", anonymous A MB, files F MB"; elsewhere nothing.</summary>
+    static string ResidentKinds()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            double anon = 0, files = 0;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line);
+                else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) files = Kb(line);
+            }
+            return string.Create(CultureInfo.InvariantCulture, $", anonymous {anon / 1024.0:0.0} MB, files {files / 1024.0:0.0} MB");
+        }
+        catch (IOException) { return ""; }
+
+        static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
     }
 }
 

@@ -235,7 +235,8 @@ public static class CommandLine
             CheckVehicles = result.GetValue(checkVehicles),
             CheckModes = result.GetValue(checkModes),
             CheckSeconds = result.GetValue(checkSeconds),
-            AuthorTimesDir = result.GetValue(writeAuthorTimes, writeIcons),
+            AuthorTimesDir = result.GetValue(writeAuthorTimes),
+            IconsDir = result.GetValue(writeIcons),
         };
     }
 }

@@ -1,6 +1,7 @@
 #nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Game.Level;
@@ -45,9 +46,51 @@ public static partial class LevelBuilder
                 if (planned.speed < 0f) car.transform.rotation = MathUtil.LookRotation(-s.forward, Vector3.UnitY);
                 moving?.Invoke(car, planned);
             }
+            MergeStill();
             // the stretch comes and goes as the car drives: its renderers are drawn one by one, not merged into the level's static batches
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.isStatic = false;
             return root;
+        }
+
+        /// <summary>
+        /// The stretch's still parts (lane lines, pillars, water, lamps, kerbs, posts: dozens of small
+        /// meshes) merged into one mesh for each material, so a stretch costs a handful of draws
+        /// instead of a hundred. What moves, switches or counts (traffic, coins, save arches, pads,
+        /// anything under a zone's trigger) is left as it is; a part's collider stays on its object.
+        /// </summary>
+        void MergeStill()
+        {
+            var groups = new Dictionary<(Material material, bool shadows), List<MeshRenderer>>();
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (r.mesh == null || r.material == null || !r.enabled || !r.gameObject.activeInHierarchy || !Still(r)) continue;
+                var key = (r.material, r.castShadows);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
+                list.Add(r);
+            }
+            foreach (var ((material, shadows), list) in groups)
+            {
+                if (list.Count < 2) continue;
+                var mesh = Mesh.Combine(list.Select(r => (r.mesh, r.transform.localToWorldMatrix, Color.white)), material.name);
+                var merged = Solid(root.transform, "Merged " + material.name, mesh, material, false);
+                merged.GetComponent<MeshRenderer>().castShadows = shadows;
+                foreach (var r in list)
+                {
+                    // an object that only drew goes; one that also collides keeps its collider
+                    if (r.gameObject.GetComponents<Component>().Length <= 2 && r.transform.childCount == 0) EngineObject.DestroyImmediate(r.gameObject);
+                    else EngineObject.DestroyImmediate(r);
+                }
+            }
+        }
+
+        /// <summary>Whether the renderer's object and those above it up to the stretch do nothing but draw (and collide, for the object itself).</summary>
+        bool Still(MeshRenderer r)
+        {
+            foreach (var c in r.gameObject.GetComponents<Component>())
+                if (c is not (Transform or MeshRenderer or Collider) || c is Collider { isTrigger: true }) return false;
+            for (var t = r.transform.parent; t != null && t != root.transform; t = t.parent)
+                if (t.gameObject.GetComponents<Component>().Length > 1) return false;
+            return true;
         }
 
         // the highway under a ramp: just above the grass, just below where the ramp's foot meets it

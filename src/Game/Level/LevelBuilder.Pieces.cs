@@ -98,7 +98,8 @@ public static partial class LevelBuilder
                         for (int k = from; k <= to; k += 8)
                         {
                             var s = layout.samples[k];
-                            var lamp = Solid(track, "TunnelLamp", Mesh.Box(new Vector3(w * 0.5f, 0.12f, 0.5f)), looks.Lamp, false, s.position + s.up * 5.85f, Facing(s));
+                            // just under the roof, whose underside is 5.5 m up
+                            var lamp = Solid(track, "TunnelLamp", Mesh.Box(new Vector3(w * 0.5f, 0.12f, 0.5f)), looks.Lamp, false, s.position + s.up * 5.42f, Facing(s));
                             lamp.GetComponent<MeshRenderer>().isStatic = true;
                         }
                         break;

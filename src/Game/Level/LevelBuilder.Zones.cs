@@ -243,7 +243,28 @@ public static partial class LevelBuilder
             {
                 var c = layout.At(z.at + k * z.spacing);
                 Traffic(c, z.offset, z.height, k);
+                if (z.height < 0f) RoadUnder(c, z.height);
             }
+        }
+
+        // the places along the track that already have a road under them, a metre apart
+        readonly HashSet<int> roadUnder = new();
+
+        /// <summary>
+        /// Traffic standing below the track (a jam under a jump) stands on a road of its own at the
+        /// ground's level, running on under the jump the way the track goes, not on the bare grass.
+        /// </summary>
+        void RoadUnder(TrackSample at, float height)
+        {
+            if (!roadUnder.Add((int)MathF.Round(at.distance))) return;
+            const float Half = 22f, Step = 2f;
+            float y = MathF.Max(groundY, at.position.Y + height) + 0.03f;
+            var flat = Vector3.Normalize(at.forward with { Y = 0f });
+            var frames = new List<PathFrame>();
+            for (float d = -Half; d <= Half; d += Step)
+                frames.Add(PathFrame.Along((at.position + flat * d) with { Y = y }, flat, Vector3.UnitY));
+            var road = Swept(track, "RoadUnder", frames, f => Mesh.Road(f, at.width + 10f, 0.1f, 12f, "Road"), looks.Asphalt, false);
+            road.GetComponent<MeshRenderer>().castShadows = false;
         }
 
         void SkyChanger(ZoneSpec z, TrackSample s)

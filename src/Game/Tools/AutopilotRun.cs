@@ -22,7 +22,7 @@ public class AutopilotRun : Behaviour
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
-    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road).</summary>
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road), "above" (a free-ride park from high above), "overtraffic" (in the air over a traffic car).</summary>
     public Action<string> onMoment;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
@@ -32,7 +32,7 @@ public class AutopilotRun : Behaviour
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
     public int Resets => pilot?.Resets ?? 0;
     float airborne, finishSeen = -1f, splitSeen = -1f;
-    bool shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
+    bool shotOverTraffic, shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -125,6 +125,14 @@ public class AutopilotRun : Behaviour
         if (!shotFar && gc is EndlessRunController endless && endless.Distance > 3000f) { shotFar = true; onMoment("3km"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
         if (!shotJump && shotStart && airborne > 0.35f && driven > 5f) { shotJump = true; onMoment("jump"); }
+        if (!shotOverTraffic && shotStart && airborne > 0.25f && overview == null && OverTraffic(car.transform.position))
+        {
+            // from beside the jump, so the cars under it are in the picture
+            shotOverTraffic = true;
+            var t = car.transform;
+            var side = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, t.forward));
+            ShotFrom(t.position + side * 16f + t.forward * 10f + System.Numerics.Vector3.UnitY * 3f, t.position + t.forward * 4f - System.Numerics.Vector3.UnitY * 3f, "overtraffic");
+        }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
         if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
@@ -134,8 +142,69 @@ public class AutopilotRun : Behaviour
         var timer = gc.runTimer;
         if (splitSeen < 0f && timer.Splits.Count > 0 && timer.SplitDelta(timer.Splits.Count - 1) != null) splitSeen = Time.time;
         if (!shotSplit && splitSeen >= 0f && Time.time - splitSeen > 0.3f) { shotSplit = true; onMoment("split"); }
+        Overview(driven);
+        HoldShot();
         if (finishSeen < 0f && gc.levelhandler != null && gc.levelhandler.Fireworks.IsAlive() && gc.levelhandler.Fireworks.activeSelf) finishSeen = Time.time;
         if (!shotFinish && finishSeen >= 0f && Time.time - finishSeen > 1.4f) { shotFinish = true; onMoment("finish"); }
+    }
+
+    List<Trafficcollision> traffic;
+
+    /// <summary>Whether a traffic car stands below <paramref name="at"/>, a little ahead or behind (the car is jumping over it).</summary>
+    bool OverTraffic(System.Numerics.Vector3 at)
+    {
+        traffic ??= FindObjectsOfType<Trafficcollision>();
+        foreach (var t in traffic)
+        {
+            if (!t.IsAlive()) continue;
+            var d = t.transform.position - at;
+            if (d.Y < -3f && d.X * d.X + d.Z * d.Z < 14f * 14f) return true;
+        }
+        return false;
+    }
+
+    // a free-ride park is pictured once from high above, from a camera of its own held for a few frames
+    GameObject overview;
+    bool shotAbove;
+
+    void Overview(float driven)
+    {
+        if (shotAbove || !shotStart || driven < 9f || overview != null || pilot?.layout == null || FindObjectOfType<ParkGates>() == null) return;
+        shotAbove = true;
+        {
+            var (min, max) = pilot.layout.Bounds();
+            foreach (var r in Engine.Rendering.MeshRenderer.All)
+                if (r.isStatic && r.gameObject.name is "Road" or "Loop") { var b = r.bounds; min = System.Numerics.Vector3.Min(min, b.min); max = System.Numerics.Vector3.Max(max, b.max); }
+            var centre = (min + max) / 2f;
+            float span = MathF.Max(max.X - min.X, max.Z - min.Z);
+            ShotFrom(centre + new System.Numerics.Vector3(0f, span * 0.3f + 25f, -span * 0.45f), centre, "above");
+        }
+    }
+
+    string overviewMoment;
+
+    /// <summary>A picture from a camera of its own at <paramref name="from"/> looking at <paramref name="at"/>, held for a few frames around it.</summary>
+    void ShotFrom(System.Numerics.Vector3 from, System.Numerics.Vector3 at, string moment)
+    {
+        if (overview != null) Destroy(overview);
+        overview = new GameObject("OverviewCamera");
+        var cam = overview.AddComponent<Engine.Rendering.Camera>();
+        cam.depth = 100f;
+        cam.farClipPlane = 3000f;
+        overview.transform.position = from;
+        overview.transform.LookAt(at);
+        overviewMoment = moment;
+        heldFrames = 0;
+    }
+
+    int heldFrames;
+
+    void HoldShot()
+    {
+        if (overview == null) return;
+        heldFrames++;
+        if (heldFrames == 3) onMoment(overviewMoment);
+        if (heldFrames >= 6) { Destroy(overview); overview = null; }
     }
 
     void Done(bool? outcome, float driven)
