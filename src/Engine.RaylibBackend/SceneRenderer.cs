@@ -86,6 +86,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool transparent, doubleSided;
         public readonly List<RlMesh> parts = new();
         public Bounds bounds;
+        /// <summary>Small detail gone past a distance (see <see cref="MeshRenderer.lods"/>): its one level with nothing in it, or null.</summary>
+        public MeshLod[] goneFrom;
+        public int lodLevel;
     }
 
     readonly TextureCache textures;
@@ -308,17 +311,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var s in statics) foreach (var p in s.parts) Raylib.UnloadMesh(p);
         statics.Clear();
         batched.Clear();
-        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int), List<(EMesh, Matrix4x4, Engine.Color)>>();
+        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int, float), List<(EMesh, Matrix4x4, Engine.Color)>>();
+        var gone = new Dictionary<float, MeshLod[]>();
         void Add(MeshRenderer r, (int x, int z) cell, (EMesh, Matrix4x4, Engine.Color) part)
         {
-            var key = (r.material.texture, r.material.emission, r.material.transparent, r.material.doubleSided, cell.x, cell.z);
+            float goneFrom = GoneFrom(r);
+            if (r.lods != null) gone.TryAdd(goneFrom, r.lods);
+            var key = (r.material.texture, r.material.emission, r.material.transparent, r.material.doubleSided, cell.x, cell.z, goneFrom);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<(EMesh, Matrix4x4, Engine.Color)>();
             list.Add(part);
         }
         foreach (var r in MeshRenderer.All)
         {
-            // renderers with levels of detail are drawn one by one, each at its own distance
-            if (!r.isStatic || r.mesh == null || r.material == null || !r.isActiveAndEnabled || r.lods != null) continue;
+            // renderers with simpler meshes for the distance are drawn one by one, each at its own distance;
+            // small detail that only goes far off is merged with its like and goes a cell at a time
+            if (!r.isStatic || r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
+            if (r.lods != null && float.IsNaN(GoneFrom(r))) continue;
             var world = r.transform.localToWorldMatrix;
             var b = r.bounds;
             if (MathF.Max(b.size.X, b.size.Z) <= BatchCell || r.mesh.TriangleCount < SplitFrom)
@@ -332,12 +340,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (key, list) in groups)
         {
             var combined = EMesh.Combine(list);
-            var b = new StaticBatch { texture = key.Item1, emission = key.Item2, transparent = key.Item3, doubleSided = key.Item4, bounds = combined.bounds };
+            var b = new StaticBatch { texture = key.Item1, emission = key.Item2, transparent = key.Item3, doubleSided = key.Item4, bounds = combined.bounds,
+                                      goneFrom = float.IsPositiveInfinity(key.Item7) ? null : gone[key.Item7] };
             b.parts.AddRange(Upload(combined));
             statics.Add(b);
         }
         staticVersion = MeshRenderer.StaticVersion;
     }
+
+    /// <summary>Where a static renderer's detail goes (its one level holds nothing), infinity for none, NaN when it has simpler meshes.</summary>
+    static float GoneFrom(MeshRenderer r) =>
+        r.lods == null ? float.PositiveInfinity : r.lods.Length == 1 && r.lods[0].mesh == null ? r.lods[0].from : float.NaN;
 
     // ---- drawing ----
 
@@ -394,6 +407,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in statics)
         {
             if (b.transparent || !frustum.Sees(b.bounds)) continue;
+            if (b.goneFrom != null)
+            {
+                b.lodLevel = MeshLod.Pick(b.lodLevel, Vector3.Distance(Vector3.Clamp(camPos, b.bounds.min, b.bounds.max), camPos), b.goneFrom);
+                if (b.lodLevel > 0) continue;
+            }
             visibleStatics[seen] = b;
             visibleDistances[seen++] = MathF.Max(0f, Vector3.Distance(b.bounds.center, camPos) - b.bounds.extents.Length());
         }

@@ -25,8 +25,9 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// Simpler looks for the distance, nearest first (see <see cref="MeshLod"/>); null: the mesh at
-    /// every distance. A static renderer with levels is drawn on its own rather than merged, so
-    /// static scenery with levels comes already merged by area.
+    /// every distance. A static renderer with simpler meshes is drawn on its own rather than merged,
+    /// so static scenery with levels comes already merged by area; static detail whose one level is
+    /// nothing (it only goes, far off) is still merged with its like and goes a cell at a time.
     /// </summary>
     public MeshLod[]? lods { get => lodList; set { if (lodList != value) { lodList = value; lodLevel = 0; if (staticFlag && enableCalled) StaticVersion++; } } }
     MeshLod[]? lodList;
