@@ -493,7 +493,7 @@ public static class Bench
         var dir = TempDir("bench-cold");
         try
         {
-            var psi = SelfCommand();
+            var psi = SelfProcess.Command();
             if (psi == null) { Add("headless.cold-autopilot", -1, "ms", null, "<= 500 ms (the program could not be started again)", false); return; }
             foreach (var arg in new[] { "--headless", "--autopilot", "--mode", lv.Mode.ToString(CultureInfo.InvariantCulture), "--level", lv.Level.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
                 psi.ArgumentList.Add(arg);
@@ -514,20 +514,6 @@ public static class Bench
             Add("headless.cold-autopilot", -1, "ms", null, $"<= 500 ms (the program could not be started again: {e.Message})", false);
         }
         finally { Delete(dir); }
-    }
-
-    /// <summary>How to start this program again: its own launcher beside it, or the .NET host with its assembly.</summary>
-    static ProcessStartInfo SelfCommand()
-    {
-        var dll = typeof(Bench).Assembly.Location;
-        if (string.IsNullOrEmpty(dll)) return null;
-        var launcher = Path.Combine(Path.GetDirectoryName(dll) ?? "", Path.GetFileNameWithoutExtension(dll) + (OperatingSystem.IsWindows() ? ".exe" : ""));
-        if (File.Exists(launcher)) return new ProcessStartInfo(launcher);
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host) && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") host = Environment.ProcessPath;
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host);
-        psi.ArgumentList.Add(dll);
-        return psi;
     }
 
     /// <summary>Every shipped level (mode, level, name, metres of track), in mode and level order.</summary>

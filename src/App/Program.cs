@@ -42,6 +42,10 @@ public sealed class Options
     public string AuthorTimesDir;
     /// <summary>Paint the game's icons into this folder and exit.</summary>
     public string IconsDir;
+    /// <summary>With --check-levels: how many processes drive at once (0: as many as suit the machine).</summary>
+    public int CheckWorkers;
+    /// <summary>With --check-levels: only these drives, in this process (how a worker of a parallel check is told its share).</summary>
+    public List<(int mode, int level, int vehicle)> CheckDrives;
 }
 
 /// <summary>The program's options, parsed with clear errors and the usual --help.</summary>
@@ -79,6 +83,8 @@ public static class CommandLine
     static readonly Option<int[]> checkModes = new("--check-modes") { Description = "With --check-levels: only these modes, for example 0,1.", HelpName = "LIST", CustomParser = ParseList };
     static readonly Option<float> checkSeconds = new("--check-seconds") { Description = "With --check-levels: the seconds of driving each car gets before it counts as out of time (default 150).", HelpName = "S", DefaultValueFactory = _ => 150f };
     static readonly Option<string> writeAuthorTimes = new("--write-author-times") { Description = "Headless: the autopilot drives every level with every car (or the modes of --check-modes); the best time goes into each level file as its author time and the best run beside it as the author's ghost (Ghosts/Levels_ModeM/L.ghost). DIR is the level files' folder, src/Content/Resources/Prefabs; rebuild afterwards.", HelpName = "DIR" };
+    static readonly Option<int> checkWorkers = new("--check-workers") { Description = "With --check-levels: drive in N processes at once (default: half the processors, at most 8; 1: all in this process).", HelpName = "N" };
+    static readonly Option<List<(int, int, int)>> checkDrives = new("--check-drives") { Description = "With --check-levels: only these drives (mode:level:car, comma-separated), in this process.", HelpName = "LIST", Hidden = true, CustomParser = ParseDrives };
     static readonly Option<(int w, int h)?> size = new("--size")
     {
         Description = $"Window size in pixels, from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, at most the screen (default: as the window was left, else 1280x720).",
@@ -120,9 +126,26 @@ public static class CommandLine
         return list.ToArray();
     }
 
+    static List<(int, int, int)> ParseDrives(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var list = new List<(int, int, int)>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var n = part.Split(':');
+            if (n.Length != 3 || !int.TryParse(n[0], out int m) || !int.TryParse(n[1], out int l) || !int.TryParse(n[2], out int v) || m < 0 || l < 0 || v < 0)
+            {
+                r.AddError($"--check-drives needs mode:level:car triples separated by commas, for example 1:7:0,1:7:3, not '{text}'.");
+                return null;
+            }
+            list.Add((m, l, v));
+        }
+        return list;
+    }
+
     static RootCommand Build()
     {
-        foreach (var o in new[] { frames, benchFrames, mode, level, vehicle })
+        foreach (var o in new[] { frames, benchFrames, mode, level, vehicle, checkWorkers })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 0)
@@ -136,7 +159,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes, writeIcons,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes, writeIcons, checkWorkers, checkDrives,
         };
         root.Validators.Add(r =>
         {
@@ -162,8 +185,8 @@ public static class CommandLine
                 r.AddError("--check-levels runs by itself, headless; leave out --autopilot, --bench, --tour, --scene, --windowed and --fullscreen.");
             if (r.GetValue(writeAuthorTimes) != null && (r.GetValue(checkLevels) || r.GetValue(autopilot) || r.GetValue(bench) || r.GetValue(tour) != null || r.GetValue(scene) != null || r.GetResult(checkVehicles) != null))
                 r.AddError("--write-author-times runs by itself, headless, with every car; only --check-modes may go with it.");
-            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || (r.GetResult(checkModes) != null && r.GetValue(writeAuthorTimes) == null) || r.GetResult(checkSeconds) is { Implicit: false }))
-                r.AddError("--check-vehicles, --check-modes and --check-seconds go with --check-levels.");
+            if (!r.GetValue(checkLevels) && (r.GetResult(checkVehicles) != null || (r.GetResult(checkModes) != null && r.GetValue(writeAuthorTimes) == null) || r.GetResult(checkSeconds) is { Implicit: false } || r.GetResult(checkWorkers) != null || r.GetResult(checkDrives) != null))
+                r.AddError("--check-vehicles, --check-modes, --check-seconds and --check-workers go with --check-levels.");
             if (r.GetResult(checkSeconds) is { Implicit: false } && !(r.GetValue(checkSeconds) is >= 1f and <= 600f))
                 r.AddError("--check-seconds needs a number of seconds from 1 to 600.");
             if (r.GetResult(autopilotMinutes) != null && (!r.GetValue(autopilot) || !(r.GetValue(autopilotMinutes) > 0f && r.GetValue(autopilotMinutes) <= 600f)))
@@ -237,6 +260,8 @@ public static class CommandLine
             CheckSeconds = result.GetValue(checkSeconds),
             AuthorTimesDir = result.GetValue(writeAuthorTimes),
             IconsDir = result.GetValue(writeIcons),
+            CheckWorkers = result.GetValue(checkWorkers),
+            CheckDrives = result.GetResult(checkDrives) != null ? result.GetValue(checkDrives)?.Select(d => (d.Item1, d.Item2, d.Item3)).ToList() : null,
         };
     }
 }

@@ -31,7 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int MaxVerticesPerPart = 65000; // raylib meshes index with 16 bits
     const float BatchCell = 160f;         // static geometry is merged per cell of this size (metres), for culling
 
-    const int MinInstances = 4;           // fewer moving copies than this are drawn one by one
+    const int MinInstances = 4;
+    const int SplitFrom = 256;            // a static mesh larger than a cell is cut into the cells it crosses from this many triangles (a few large ones gain nothing)           // fewer moving copies than this are drawn one by one
 
     sealed class Uploaded { public int version; public readonly List<RlMesh> parts = new(); }
 
@@ -85,6 +86,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool transparent, doubleSided;
         public readonly List<RlMesh> parts = new();
         public Bounds bounds;
+        /// <summary>Small detail gone past a distance (see <see cref="MeshRenderer.lods"/>): its one level with nothing in it, or null.</summary>
+        public MeshLod[] goneFrom;
+        public int lodLevel;
     }
 
     readonly TextureCache textures;
@@ -93,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     StaticBatch[] visibleStatics = Array.Empty<StaticBatch>();
     float[] visibleDistances = Array.Empty<float>();
     readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
-    readonly List<(MeshRenderer r, float dist)> transparentQueue = new();
+    readonly List<(MeshRenderer r, EMesh mesh, float dist)> transparentQueue = new();
     readonly Dictionary<InstanceKey, InstanceGroup> instanceGroups = new();
     readonly List<InstanceGroup> groupPool = new();
     int groupsUsed;
@@ -141,7 +145,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m != null) liveMeshes.Add(m);
             if (mat?.texture != null) liveTextures.Add(mat.texture);
         }
-        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true)) Keep(r.mesh, r.material);
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+        {
+            Keep(r.mesh, r.material);
+            if (r.lods != null) foreach (var l in r.lods) Keep(l.mesh, null);
+        }
         foreach (var p in EngineObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true)) Keep(p.mesh, p.material);
         foreach (var g in EngineObject.FindObjectsOfType<Engine.UI.Graphic>(includeInactive: true))
             if (g.BatchTexture is Engine.Rendering.Texture t) liveTextures.Add(t);
@@ -303,26 +311,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var s in statics) foreach (var p in s.parts) Raylib.UnloadMesh(p);
         statics.Clear();
         batched.Clear();
-        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int), List<MeshRenderer>>();
+        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int, float), List<(EMesh, Matrix4x4, Engine.Color)>>();
+        var gone = new Dictionary<float, MeshLod[]>();
+        void Add(MeshRenderer r, (int x, int z) cell, (EMesh, Matrix4x4, Engine.Color) part)
+        {
+            float goneFrom = GoneFrom(r);
+            if (r.lods != null) gone.TryAdd(goneFrom, r.lods);
+            var key = (r.material.texture, r.material.emission, r.material.transparent, r.material.doubleSided, cell.x, cell.z, goneFrom);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<(EMesh, Matrix4x4, Engine.Color)>();
+            list.Add(part);
+        }
         foreach (var r in MeshRenderer.All)
         {
+            // renderers with simpler meshes for the distance are drawn one by one, each at its own distance;
+            // small detail that only goes far off is merged with its like and goes a cell at a time
             if (!r.isStatic || r.mesh == null || r.material == null || !r.isActiveAndEnabled) continue;
-            var c = r.bounds.center;
-            var key = (r.material.texture, r.material.emission, r.material.transparent, r.material.doubleSided,
-                       (int)MathF.Floor(c.X / BatchCell), (int)MathF.Floor(c.Z / BatchCell));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
-            list.Add(r);
+            if (r.lods != null && float.IsNaN(GoneFrom(r))) continue;
+            var world = r.transform.localToWorldMatrix;
+            var b = r.bounds;
+            if (MathF.Max(b.size.X, b.size.Z) <= BatchCell || r.mesh.TriangleCount < SplitFrom)
+                Add(r, ((int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell)), (r.mesh, world, r.material.color));
+            else
+                // a long road or a wide field goes into the cells it crosses, so what lies behind the camera is left out
+                foreach (var (cell, part) in EMesh.Combine(new[] { (r.mesh, world, r.material.color) }, r.mesh.name).SplitByArea(BatchCell))
+                    Add(r, cell, (part, Matrix4x4.Identity, Engine.Color.white));
             batched.Add(r);
         }
         foreach (var (key, list) in groups)
         {
-            var combined = EMesh.Combine(list.Select(r => (r.mesh, r.transform.localToWorldMatrix, r.material.color)));
-            var b = new StaticBatch { texture = key.Item1, emission = key.Item2, transparent = key.Item3, doubleSided = key.Item4, bounds = combined.bounds };
+            var combined = EMesh.Combine(list);
+            var b = new StaticBatch { texture = key.Item1, emission = key.Item2, transparent = key.Item3, doubleSided = key.Item4, bounds = combined.bounds,
+                                      goneFrom = float.IsPositiveInfinity(key.Item7) ? null : gone[key.Item7] };
             b.parts.AddRange(Upload(combined));
             statics.Add(b);
         }
         staticVersion = MeshRenderer.StaticVersion;
     }
+
+    /// <summary>Where a static renderer's detail goes (its one level holds nothing), infinity for none, NaN when it has simpler meshes.</summary>
+    static float GoneFrom(MeshRenderer r) =>
+        r.lods == null ? float.PositiveInfinity : r.lods.Length == 1 && r.lods[0].mesh == null ? r.lods[0].from : float.NaN;
 
     // ---- drawing ----
 
@@ -332,7 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Vertices = 0;
         Triangles = 0;
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        FrameClear.Clear(new RlColor(0, 0, 0, 255));
     }
 
     public void Draw(int screenW, int screenH)
@@ -343,10 +371,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (staticVersion != MeshRenderer.StaticVersion) RebuildStatics();
         if (releasePending) ReleaseUnused(); // after the merge, which lets go of the old scene's batches
         var cam = Engine.Rendering.Camera.main;
-        if (cam == null) { Raylib.ClearBackground(new RlColor(0, 0, 0, 255)); return; }
+        if (cam == null) { FrameClear.Clear(new RlColor(0, 0, 0, 255)); return; }
 
         var q = QualitySettings.Current;
-        bool offscreen = q.renderScale < 0.999f || q.antiAliasing;
+        bool smoothing = q.antiAliasing && QualitySettings.fullScreenPass;
+        bool offscreen = q.renderScale < 0.999f || smoothing;
         int w = Math.Max(16, (int)(screenW * q.renderScale)), h = Math.Max(16, (int)(screenH * q.renderScale));
         if (offscreen)
         {
@@ -359,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = ct.position; var camF = ct.forward; var camU = ct.up;
         float aspect = (float)w / h;
 
-        Raylib.ClearBackground(Bytes(cam.backgroundColor.WithAlpha(1f))); // clears the depth too
+        FrameClear.Clear(Bytes(cam.backgroundColor.WithAlpha(1f))); // the depth and the unused stencil too
 
         float far = MathF.Min(cam.farClipPlane, q.drawDistance * 1.05f);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
@@ -378,6 +407,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in statics)
         {
             if (b.transparent || !frustum.Sees(b.bounds)) continue;
+            if (b.goneFrom != null)
+            {
+                b.lodLevel = MeshLod.Pick(b.lodLevel, Vector3.Distance(Vector3.Clamp(camPos, b.bounds.min, b.bounds.max), camPos), b.goneFrom);
+                if (b.lodLevel > 0) continue;
+            }
             visibleStatics[seen] = b;
             visibleDistances[seen++] = MathF.Max(0f, Vector3.Distance(b.bounds.center, camPos) - b.bounds.extents.Length());
         }
@@ -394,21 +428,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.mesh == null || r.material == null || batched.Contains(r) || !r.isActiveAndEnabled) continue;
             var bounds = r.bounds;
             if (!frustum.Sees(bounds)) continue;
+            var mesh = r.lods == null ? r.mesh : r.MeshAt(Vector3.Distance(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos));
+            if (mesh == null) continue;
             var mat = r.material;
-            if (mat.transparent) { transparentQueue.Add((r, Vector3.DistanceSquared(bounds.center, camPos))); continue; }
-            GroupFor(new InstanceKey(r.mesh, mat.color, mat.texture, mat.emission, mat.doubleSided)).Add(ToRaylib(r.transform.localToWorldMatrix));
+            if (mat.transparent) { transparentQueue.Add((r, mesh, Vector3.DistanceSquared(bounds.center, camPos))); continue; }
+            GroupFor(new InstanceKey(mesh, mat.color, mat.texture, mat.emission, mat.doubleSided)).Add(ToRaylib(r.transform.localToWorldMatrix));
         }
         DrawOpaqueGroups();
         // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
-        if (cam.clearFlags == CameraClear.Sky) DrawSky(camPos, far);
+        if (cam.clearFlags == CameraClear.Sky) DrawSky(camPos, far, frustum);
         Rlgl.EnableColorBlend();
         if (transparentQueue.Count > 0)
         {
             transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in transparentQueue)
-                foreach (var p in PartsOf(r.mesh)) DrawPart(p, r.transform.localToWorldMatrix, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
+            foreach (var (r, mesh, _) in transparentQueue)
+                foreach (var p in PartsOf(mesh)) DrawPart(p, r.transform.localToWorldMatrix, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -419,14 +455,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             var dst = new Rectangle(0, 0, screenW, screenH);
-            if (q.antiAliasing)
+            if (smoothing)
             {
                 var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
                 Raylib.SetShaderValue(fxaa, fTexel, texel, ShaderUniformDataType.Vec2);
                 Raylib.BeginShaderMode(fxaa);
             }
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
-            if (q.antiAliasing) Raylib.EndShaderMode();
+            if (smoothing) Raylib.EndShaderMode();
             DrawCalls++;
         }
     }
@@ -569,7 +605,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                      | (RenderSettings.fog ? Shaders.Lit.Fog | (q.vertexFog ? Shaders.Lit.VertexFog : 0) : 0);
     }
 
-    void DrawSky(Vector3 camPos, float far)
+    void DrawSky(Vector3 camPos, float far, in Frustum frustum)
     {
         var m = RenderSettings.skybox ?? (defaultSky ??= SkyMaterial.Default);
         var sun = Light.sun;
@@ -584,11 +620,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(skyDome.Dome, skyMaterial, place);
-        DrawCalls++;
-        Vertices += skyDome.Dome.VertexCount;
-        Triangles += skyDome.Dome.TriangleCount;
-        if (skyDome.HasSun)
+        // the slices of the dome, and the sun's cap, that the view takes in
+        for (int i = 0; i < skyDome.Dome.Count; i++)
+        {
+            if (!frustum.SeesAny(skyDome.DomeDirections[i])) continue;
+            var slice = skyDome.Dome[i];
+            Raylib.DrawMesh(slice, skyMaterial, place);
+            DrawCalls++;
+            Vertices += slice.VertexCount;
+            Triangles += slice.TriangleCount;
+        }
+        if (skyDome.HasSun && frustum.SeesAny(skyDome.SunDirections))
         {
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Additive);
@@ -636,6 +678,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (-cx * v.X + sx * v.Z < -r || cx * v.X + sx * v.Z < -r) return false;
             if (-cy * v.Y + sy * v.Z < -r || cy * v.Y + sy * v.Z < -r) return false;
             return true;
+        }
+
+        /// <summary>
+        /// Whether a shape around the camera, given by its corners' directions, may be in view: not
+        /// when every corner lies outside one side of the view (directions seen from the camera, so
+        /// a sky drawn at any distance is tested the same).
+        /// </summary>
+        public bool SeesAny(Vector3[] directions)
+        {
+            bool left = true, right = true, down = true, up = true;
+            foreach (var d in directions)
+            {
+                var v = Vector3.TransformNormal(d, view);
+                if (-cx * v.X + sx * v.Z >= 0f) left = false;
+                if (cx * v.X + sx * v.Z >= 0f) right = false;
+                if (-cy * v.Y + sy * v.Z >= 0f) down = false;
+                if (cy * v.Y + sy * v.Z >= 0f) up = false;
+                if (!left && !right && !down && !up) return true;
+            }
+            return false;
         }
     }
 

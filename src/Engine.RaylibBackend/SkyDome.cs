@@ -11,7 +11,9 @@ namespace Engine.RaylibBackend;
 /// change fastest, and a cap around the sun, its rings close together at the disc's edge, holding
 /// the disc and its narrow glow (added on top of the dome). The colours follow the sky's formula
 /// exactly at the vertices; they are made again only when the sky, the sun or the fog changes, so a
-/// frame of sky costs the rasteriser nothing but interpolated colour.
+/// frame of sky costs the rasteriser nothing but interpolated colour. The dome comes in slices round
+/// the horizon and the cap on its own, each with the directions of its vertices, so that what lies
+/// outside the view is not sent at all.
 /// </summary>
 internal sealed class SkyDome : IDisposable
 {
@@ -26,12 +28,22 @@ internal sealed class SkyDome : IDisposable
     const int Around = 64;
     const float SunCapDegrees = 24f;
 
-    RlMesh dome, sun;
+    /// <summary>The dome is cut into this many slices round the horizon, so the slices out of view are not drawn.</summary>
+    const int Slices = 8;
+
+    readonly List<RlMesh> dome = new();
+    readonly List<Vector3[]> domeDirs = new();
+    RlMesh sun;
+    Vector3[] sunDirs = Array.Empty<Vector3>();
     bool built, hasSun;
     Look look;
 
-    public RlMesh Dome => dome;
+    /// <summary>The dome's slices, each with its vertices' unit directions (engine space).</summary>
+    public IReadOnlyList<RlMesh> Dome => dome;
+    public IReadOnlyList<Vector3[]> DomeDirections => domeDirs;
     public RlMesh Sun => sun;
+    /// <summary>The sun cap's vertices' unit directions (engine space).</summary>
+    public Vector3[] SunDirections => sunDirs;
     public bool HasSun => hasSun;
 
     /// <summary>Makes the meshes again if <paramref name="l"/> differs from what they show.</summary>
@@ -40,9 +52,9 @@ internal sealed class SkyDome : IDisposable
         if (built && l == look) return;
         Release();
         look = l;
-        dome = BuildDome(l);
+        BuildDome(l);
         hasSun = l.SunColor.LengthSquared() > 1e-8f && l.SunSize > 0f;
-        if (hasSun) sun = BuildSun(l);
+        if (hasSun) sun = BuildSun(l, out sunDirs);
         built = true;
     }
 
@@ -69,25 +81,29 @@ internal sealed class SkyDome : IDisposable
         return l.SunColor * ((disc * 1.2f + MathF.Pow(s, 64f) * 0.35f) * (1f - haze));
     }
 
-    static RlMesh BuildDome(in Look l)
+    void BuildDome(in Look l)
     {
-        int rings = Rings.Length, per = Around + 1;
-        var dirs = new Vector3[rings * per];
-        for (int i = 0; i < rings; i++)
+        int rings = Rings.Length, per = Around / Slices + 1;
+        for (int k = 0; k < Slices; k++)
         {
-            float el = Rings[i] * MathF.PI / 180f;
-            for (int j = 0; j < per; j++)
+            var dirs = new Vector3[rings * per];
+            for (int i = 0; i < rings; i++)
             {
-                float az = j * 2f * MathF.PI / Around;
-                dirs[i * per + j] = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+                float el = Rings[i] * MathF.PI / 180f;
+                for (int j = 0; j < per; j++)
+                {
+                    float az = (k * (per - 1) + j) * 2f * MathF.PI / Around;
+                    dirs[i * per + j] = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+                }
             }
+            var colors = new Vector3[dirs.Length];
+            for (int i = 0; i < dirs.Length; i++) colors[i] = DomeColor(l, dirs[i], out _);
+            dome.Add(Upload(dirs, colors, rings, per));
+            domeDirs.Add(dirs);
         }
-        var colors = new Vector3[dirs.Length];
-        for (int i = 0; i < dirs.Length; i++) colors[i] = DomeColor(l, dirs[i], out _);
-        return Upload(dirs, colors, rings, per);
     }
 
-    static RlMesh BuildSun(in Look l)
+    static RlMesh BuildSun(in Look l, out Vector3[] directions)
     {
         // rings by their angle from the sun: fine across the disc's soft edge, then widening through the glow
         float ss = l.SunSize;
@@ -110,6 +126,7 @@ internal sealed class SkyDome : IDisposable
             }
         var colors = new Vector3[dirs.Length];
         for (int i = 0; i < dirs.Length; i++) colors[i] = SunColor(l, dirs[i]);
+        directions = dirs;
         return Upload(dirs, colors, rings, per);
     }
 
@@ -144,7 +161,9 @@ internal sealed class SkyDome : IDisposable
     void Release()
     {
         if (!built) return;
-        Raylib.UnloadMesh(dome);
+        foreach (var m in dome) Raylib.UnloadMesh(m);
+        dome.Clear();
+        domeDirs.Clear();
         if (hasSun) Raylib.UnloadMesh(sun);
         built = hasSun = false;
     }

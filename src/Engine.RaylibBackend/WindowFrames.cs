@@ -43,7 +43,7 @@ public sealed class WindowFrames
     public void Empty()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        FrameClear.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.EndDrawing();
     }
 
@@ -66,7 +66,7 @@ public sealed class WindowFrames
         if (floorShape != (triangles, drawCalls, w, h)) BuildFloor(triangles, drawCalls, w, h);
         var cam = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        FrameClear.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
         foreach (var p in floorParts) Raylib.DrawMesh(p, floorMaterial, Matrix4x4.Identity);

@@ -230,7 +230,7 @@ public static class WindowHost
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            FrameClear.Clear(new Raylib_cs.Color(0, 0, 0, 255));
             Raylib.EndDrawing();
             empty.Add(sw.Elapsed.TotalMilliseconds);
         }

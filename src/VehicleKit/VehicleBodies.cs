@@ -106,6 +106,9 @@ public sealed class ChassisPlan
 /// </summary>
 internal static class VehicleBodies
 {
+    /// <summary>From this far off (metres) the head- and tail-lights are not drawn: they would be a pixel across.</summary>
+    const float LampsGoneFrom = 150f;
+
     public static void Build(Transform body, VehicleLook look, ChassisPlan p)
     {
         var s = new Shell(look, p);
@@ -415,11 +418,12 @@ internal static class VehicleBodies
         public void Finish(Transform body)
         {
             Part(body, "Paint", Mesh.Combine(paint, "Paint"), new Material(Color.white, "Paint"));
-            Part(body, "Headlights", Mesh.Combine(head, "Headlights"), new Material(Color.white, "Headlights") { emission = look.lights * 0.8f });
-            Part(body, "Taillights", Mesh.Combine(tail, "Taillights"), new Material(Color.white, "Taillights") { emission = look.tailLights * 0.8f });
+            // the lamps are a few pixels across from some way off: the body's own colour reads the same there
+            Part(body, "Headlights", Mesh.Combine(head, "Headlights"), new Material(Color.white, "Headlights") { emission = look.lights * 0.8f }, LampsGoneFrom);
+            Part(body, "Taillights", Mesh.Combine(tail, "Taillights"), new Material(Color.white, "Taillights") { emission = look.tailLights * 0.8f }, LampsGoneFrom);
         }
 
-        static void Part(Transform parent, string name, Mesh mesh, Material material)
+        static void Part(Transform parent, string name, Mesh mesh, Material material, float goneFrom = 0f)
         {
             if (mesh.TriangleCount == 0) return;
             var go = new GameObject(name);
@@ -427,6 +431,7 @@ internal static class VehicleBodies
             var mr = go.AddComponent<MeshRenderer>();
             mr.mesh = mesh;
             mr.material = material;
+            if (goneFrom > 0f) mr.lods = new[] { new MeshLod(null, goneFrom) };
         }
     }
 

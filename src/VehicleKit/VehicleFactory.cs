@@ -58,19 +58,43 @@ public static class VehicleFactory
         car.springStiffness = plan.springStiffness;
         car.damperStrength = plan.damperStrength;
         float x = plan.trackHalfWidth, y = plan.mountHeight;
+        var shapes = new WheelShapes(plan);
         car.wheels = new[]
         {
-            Wheel(root, "WheelFL", new Vector3(-x, y, plan.frontAxle), front: true, left: true, look, plan),
-            Wheel(root, "WheelFR", new Vector3(x, y, plan.frontAxle), front: true, left: false, look, plan),
-            Wheel(root, "WheelRL", new Vector3(-x, y, plan.rearAxle), front: false, left: true, look, plan),
-            Wheel(root, "WheelRR", new Vector3(x, y, plan.rearAxle), front: false, left: false, look, plan),
+            Wheel(root, "WheelFL", new Vector3(-x, y, plan.frontAxle), front: true, left: true, look, plan, shapes),
+            Wheel(root, "WheelFR", new Vector3(x, y, plan.frontAxle), front: true, left: false, look, plan, shapes),
+            Wheel(root, "WheelRL", new Vector3(-x, y, plan.rearAxle), front: false, left: true, look, plan, shapes),
+            Wheel(root, "WheelRR", new Vector3(x, y, plan.rearAxle), front: false, left: false, look, plan, shapes),
         };
         var shadow = root.AddComponent<CarShadow>();
         shadow.size = new Vector2(plan.trackHalfWidth * 2f + 1.3f, plan.frontAxle - plan.rearAxle + 2.6f);
         return root;
     }
 
-    static VehicleWheel Wheel(GameObject root, string name, Vector3 mount, bool front, bool left, VehicleLook look, ChassisPlan plan)
+    /// <summary>
+    /// The meshes of a car's wheels, shared by its four (so they draw together), with simpler ones
+    /// for the distance: fewer sides on the tyre, and rim and spoke gone where they would be a few
+    /// pixels inside it.
+    /// </summary>
+    sealed class WheelShapes(ChassisPlan plan)
+    {
+        public readonly Mesh tyre = Mesh.Cylinder(plan.wheelRadius, plan.wheelWidth, 20, MeshAxis.X);
+        public readonly MeshLod[] tyreFar =
+        {
+            new(Mesh.Cylinder(plan.wheelRadius, plan.wheelWidth, 10, MeshAxis.X), 30f),
+            new(Mesh.Cylinder(plan.wheelRadius, plan.wheelWidth, 6, MeshAxis.X), 90f),
+        };
+        public readonly Mesh rim = Mesh.Cylinder(plan.wheelRadius * 0.62f, plan.wheelWidth * 0.62f, 12, MeshAxis.X);
+        public readonly MeshLod[] rimFar =
+        {
+            new(Mesh.Cylinder(plan.wheelRadius * 0.62f, plan.wheelWidth * 0.62f, 6, MeshAxis.X), 30f),
+            new(null, 90f),
+        };
+        public readonly Mesh spoke = Mesh.Box(new Vector3(0.14f, plan.wheelRadius * 1.1f, 0.07f));
+        public readonly MeshLod[] spokeFar = { new(null, 30f) };
+    }
+
+    static VehicleWheel Wheel(GameObject root, string name, Vector3 mount, bool front, bool left, VehicleLook look, ChassisPlan plan, WheelShapes shapes)
     {
         float r = plan.wheelRadius, width = plan.wheelWidth, outside = left ? -1f : 1f;
         var model = new GameObject(name);
@@ -79,19 +103,22 @@ public static class VehicleFactory
         var tyre = new GameObject("Tyre");
         tyre.transform.SetParent(model.transform, false);
         var mr = tyre.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Cylinder(r, width, 20, MeshAxis.X);
+        mr.mesh = shapes.tyre;
+        mr.lods = shapes.tyreFar;
         mr.material = new Material(look.tyre, "Tyre");
         var rim = new GameObject("Rim");
         rim.transform.SetParent(model.transform, false);
         rim.transform.localPosition = new Vector3(outside * width * 0.23f, 0f, 0f); // the rim shows on the outside
         var rr = rim.AddComponent<MeshRenderer>();
-        rr.mesh = Mesh.Cylinder(r * 0.62f, width * 0.62f, 12, MeshAxis.X);
+        rr.mesh = shapes.rim;
+        rr.lods = shapes.rimFar;
         rr.material = new Material(look.rim, "Rim");
         var spoke = new GameObject("Spoke");
         spoke.transform.SetParent(rim.transform, false);
         spoke.transform.localPosition = new Vector3(outside * width * 0.12f, 0f, 0f);
         var sr = spoke.AddComponent<MeshRenderer>();
-        sr.mesh = Mesh.Box(new Vector3(0.14f, r * 1.1f, 0.07f));
+        sr.mesh = shapes.spoke;
+        sr.lods = shapes.spokeFar;
         sr.material = new Material(look.trim, "Spoke");
         return new VehicleWheel { name = name, mountPoint = mount, radius = r, isFront = front, isLeft = left, model = model.transform };
     }

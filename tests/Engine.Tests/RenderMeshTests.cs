@@ -342,4 +342,75 @@ public class RenderMeshTests
         r.isStatic = false;
         Assert.True(MeshRenderer.StaticVersion > v + 1);
     }
+
+    [Fact]
+    public void A_mesh_cut_by_area_keeps_every_triangle_whole_in_the_square_its_centre_stands_in()
+    {
+        // a 500 m strip of road-like quads, with colours, crossing four 160 m squares (one of them below zero)
+        var b = new MeshBuilder("Strip", withColors: true);
+        for (int i = 0; i < 50; i++)
+        {
+            float z0 = -40f + i * 10f, z1 = z0 + 10f;
+            var c = new Color(i / 50f, 0.5f, 0.2f);
+            int a = b.Vertex(new Vector3(2, 0, z0), Vector3.UnitY, new Vector2(0, z0), c), bb = b.Vertex(new Vector3(8, 0, z0), Vector3.UnitY, new Vector2(1, z0), c);
+            int cc = b.Vertex(new Vector3(8, 0, z1), Vector3.UnitY, new Vector2(1, z1), c), d = b.Vertex(new Vector3(2, 0, z1), Vector3.UnitY, new Vector2(0, z1), c);
+            b.Quad(a, bb, cc, d);
+        }
+        var strip = b.ToMesh();
+        var parts = strip.SplitByArea(160f);
+
+        Assert.Equal(new[] { (0, -1), (0, 0), (0, 1), (0, 2) }, parts.Keys.OrderBy(k => k.z).ToArray());
+        Assert.Equal(strip.TriangleCount, parts.Values.Sum(p => p.TriangleCount));
+        foreach (var ((x, z), part) in parts)
+        {
+            Assert.Equal(part.vertices.Length, part.colors!.Length);
+            Assert.True(part.VertexCount <= part.TriangleCount * 3);
+            for (int t = 0; t < part.TriangleCount; t++)
+            {
+                var centre = FaceCentre(part, t);
+                Assert.Equal((x, z), ((int)MathF.Floor(centre.X / 160f), (int)MathF.Floor(centre.Z / 160f)));
+                Assert.True(FaceNormal(part, t).Y > 0f, "a part's triangle turned over");
+            }
+        }
+        // every triangle of the strip is in exactly one part, with its own corners
+        var all = parts.Values.SelectMany(p => Enumerable.Range(0, p.TriangleCount).Select(t => FaceCentre(p, t))).OrderBy(c => c.Z).ThenBy(c => c.X).ToList();
+        var original = Enumerable.Range(0, strip.TriangleCount).Select(t => FaceCentre(strip, t)).OrderBy(c => c.Z).ThenBy(c => c.X).ToList();
+        Assert.Equal(original, all);
+    }
+
+    [Theory]
+    // current level, distance, level drawn; the levels switch at 80 m and 180 m, each a tenth past its line
+    [InlineData(0, 50f, 0)]
+    [InlineData(0, 85f, 0)]     // past 80 m but within the margin: stays
+    [InlineData(0, 89f, 1)]
+    [InlineData(0, 500f, 2)]    // a jump across both lines at once
+    [InlineData(1, 75f, 1)]     // back under 80 m but within the margin: stays
+    [InlineData(1, 71f, 0)]
+    [InlineData(2, 170f, 2)]
+    [InlineData(2, 160f, 1)]
+    [InlineData(2, 10f, 0)]
+    [InlineData(7, 100f, 1)]    // a level out of range is brought back first
+    public void A_level_of_detail_switches_only_past_its_distance_by_the_margin(int current, float distance, int expected)
+    {
+        var lods = new[] { new MeshLod(Mesh.Sphere(1f, 6, 4), 80f), new MeshLod(null, 180f) };
+        Assert.Equal(expected, MeshLod.Pick(current, distance, lods));
+    }
+
+    [Fact]
+    public void A_renderer_draws_its_simpler_meshes_with_the_distance_and_nothing_past_the_last()
+    {
+        using var host = new EngineHost();
+        var near = Mesh.Sphere(1f, 16, 10);
+        var mid = Mesh.Sphere(1f, 6, 4);
+        var r = new GameObject("Rock").AddComponent<MeshRenderer>();
+        r.mesh = near;
+        Assert.Same(near, r.MeshAt(1000f)); // no levels: the mesh at every distance
+        r.lods = new[] { new MeshLod(mid, 80f), new MeshLod(null, 180f) };
+        Assert.Same(near, r.MeshAt(10f));
+        Assert.Same(mid, r.MeshAt(100f));
+        Assert.Null(r.MeshAt(300f));
+        Assert.Equal(2, r.lodLevel);
+        Assert.Null(r.MeshAt(170f));      // coming back, within the margin of 180 m: still nothing
+        Assert.Same(mid, r.MeshAt(150f));
+    }
 }

@@ -28,6 +28,9 @@ public class DeviceTuningTests
         Assert.Equal(weak, manager.isLowEndDevice);
         Assert.Contains("DeviceModel :Test Machine", game.Lines);
         Assert.Contains("Total MemoryScore: " + (memoryMB / 1000f), game.Lines);
+        // the High preset's full-screen smoothing runs only where a graphics card draws
+        Assert.Equal(!software, QualitySettings.fullScreenPass);
+        Assert.Equal(software, game.Lines.Contains("Renderer: the full-screen smoothing pass is off (drawn in software)"));
         if (weak)
         {
             Assert.Equal((3, AnisotropicFiltering.Disable, 0), Settings());

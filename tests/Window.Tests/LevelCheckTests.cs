@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Window.Tests;
 
-/// <summary>The level check: every shipped level, driven by the slowest and the fastest car, passes its bands.</summary>
+/// <summary>The level check: every shipped level, driven by the slowest and the fastest car, passes its bands, whether the drives are shared among worker processes or made in one.</summary>
 public class LevelCheckTests
 {
     readonly ITestOutputHelper output;
@@ -49,7 +49,8 @@ public class LevelCheckTests
     public void A_level_that_misses_a_band_says_which_figure_and_exits_1()
     {
         // the first training level is driven for its first 10 s only: out of time, with no finish
-        var (rc, text) = Check("--check-levels", "--check-modes", "0", "--check-vehicles", "0", "--check-seconds", "10");
+        // (in this one process: the full check above shares its drives among worker processes)
+        var (rc, text) = Check("--check-levels", "--check-modes", "0", "--check-vehicles", "0", "--check-seconds", "10", "--check-workers", "1");
         output.WriteLine(text);
         Assert.Equal(1, rc);
         Assert.Contains("mode 0 level 0: finished by 0 of 1 cars", text);

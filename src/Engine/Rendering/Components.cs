@@ -23,6 +23,26 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Static geometry never moves after load; the backend merges it into large batches.</summary>
     public bool isStatic { get => staticFlag; set { if (staticFlag != value) { staticFlag = value; if (enableCalled) StaticVersion++; } } }
 
+    /// <summary>
+    /// Simpler looks for the distance, nearest first (see <see cref="MeshLod"/>); null: the mesh at
+    /// every distance. A static renderer with simpler meshes is drawn on its own rather than merged,
+    /// so static scenery with levels comes already merged by area; static detail whose one level is
+    /// nothing (it only goes, far off) is still merged with its like and goes a cell at a time.
+    /// </summary>
+    public MeshLod[]? lods { get => lodList; set { if (lodList != value) { lodList = value; lodLevel = 0; if (staticFlag && enableCalled) StaticVersion++; } } }
+    MeshLod[]? lodList;
+
+    /// <summary>The level the backend drew last (0: the mesh itself); it moves with a little hysteresis.</summary>
+    public int lodLevel { get; set; }
+
+    /// <summary>The mesh to draw at <paramref name="distance"/> metres, moving <see cref="lodLevel"/> with the hysteresis; null: nothing.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        if (lodList == null || lodList.Length == 0) return meshRef;
+        lodLevel = MeshLod.Pick(lodLevel, distance, lodList);
+        return lodLevel == 0 ? meshRef : lodList[lodLevel - 1].mesh;
+    }
+
     /// <summary>Every enabled renderer on an active object.</summary>
     public static IReadOnlyList<MeshRenderer> All => all;
 

@@ -54,10 +54,18 @@ public static class QualitySettings
     public static int vSyncCount { get => vsync; set { vsync = Math.Clamp(value, 0, 4); Version++; } }
     static int vsync = Levels[DefaultLevel].vSyncCount;
 
+    /// <summary>
+    /// Whether a preset's full-screen pass (the edge smoothing drawn over the whole picture) may run.
+    /// Device tuning switches it off where the picture is drawn in software: there the pass costs as
+    /// much as the scene itself. The preset's other settings stay as they are.
+    /// </summary>
+    public static bool fullScreenPass { get => fullPass; set { fullPass = value; Version++; } }
+    static bool fullPass = true;
+
     /// <summary>Bumped on every change, so the backend applies settings when it sees a new value.</summary>
     public static int Version { get; private set; }
 
-    static QualitySettings() => EngineStatics.RegisterReset(() => { SetQualityLevel(DefaultLevel); texLimit = 0; });
+    static QualitySettings() => EngineStatics.RegisterReset(() => { SetQualityLevel(DefaultLevel); texLimit = 0; fullPass = true; });
 
     public static int GetQualityLevel() => level;
 

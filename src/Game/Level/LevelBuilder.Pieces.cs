@@ -20,6 +20,9 @@ public static partial class LevelBuilder
             _ => "road",
         };
 
+        /// <summary>The kerbs are a thin line in the haze from this far off: past it they are not drawn.</summary>
+        static readonly MeshLod[] KerbFar = { new(null, 250f) };
+
         void Road()
         {
             // runs of road samples of one surface and one width become one swept mesh each
@@ -66,7 +69,8 @@ public static partial class LevelBuilder
                     Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), surface == "loop" ? looks.LoopAsphalt : looks.Asphalt, true);
                     // kerbs: red and white strips along both edges
                     foreach (float side in new[] { -1f, 1f })
-                        Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false);
+                        Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false)
+                            .GetComponent<MeshRenderer>().lods = KerbFar;
                     break;
             }
             Supports(from, to, width);

@@ -14,8 +14,8 @@ public static partial class LevelBuilder
             var rnd = new Random(s.seed * 7919 + s.type.Length);
             var (min, max) = layout.Bounds();
             int placed = 0, tries = 0;
-            var parts = new List<(Mesh, Matrix4x4, Color)>();
-            var partsB = new List<(Mesh, Matrix4x4, Color)>();
+            // the pieces by square of the ground, so each square is drawn, or left out, as one
+            var areas = new Dictionary<(int, int), Area>();
             while (placed < s.count && tries++ < s.count * 30)
             {
                 // pick a point of the track and step out sideways, clear of every piece of road
@@ -29,6 +29,10 @@ public static partial class LevelBuilder
                 float scale = 0.8f + (float)rnd.NextDouble() * 0.7f;
                 float turn = (float)rnd.NextDouble() * MathF.Tau;
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+                var key = ((int)MathF.Floor(at.X / SceneryArea), (int)MathF.Floor(at.Z / SceneryArea));
+                if (!areas.TryGetValue(key, out var area)) areas[key] = area = new Area();
+                var parts = area.parts;
+                var partsB = area.tops;
                 switch (s.type)
                 {
                     case "trees":
@@ -66,8 +70,37 @@ public static partial class LevelBuilder
                 }
                 placed++;
             }
-            if (parts.Count > 0) Solid(scenery, s.type, Mesh.Combine(parts, s.type), MaterialFor(s.type, false), false);
-            if (partsB.Count > 0) Solid(scenery, s.type + "Tops", Mesh.Combine(partsB, s.type + "Tops"), MaterialFor(s.type, true), false);
+            foreach (var area in areas.Values)
+            {
+                if (area.parts.Count > 0) Merged(s.type, area.parts, MaterialFor(s.type, false));
+                if (area.tops.Count > 0) Merged(s.type + "Tops", area.tops, MaterialFor(s.type, true));
+            }
+        }
+
+        /// <summary>The scenery of one square of the ground: the pieces of its first material and of its second (crowns, lamp heads, flags).</summary>
+        sealed class Area
+        {
+            public readonly List<(Mesh, Matrix4x4, Color)> parts = new(), tops = new();
+        }
+
+        /// <summary>
+        /// One square's pieces of one material merged, with the same pieces in their simpler shapes
+        /// for the distance: what a piece has no simpler shape for stays as it is, and a piece too
+        /// thin to see far off goes.
+        /// </summary>
+        void Merged(string name, List<(Mesh mesh, Matrix4x4 world, Color color)> parts, Material material)
+        {
+            var go = Solid(scenery, name, Mesh.Combine(parts, name), material, false);
+            if (!parts.Any(p => Simpler(p.mesh, 1) != p.mesh || Simpler(p.mesh, 2) != p.mesh)) return;
+            var lods = new MeshLod[SceneryLodFrom.Length];
+            for (int k = 0; k < lods.Length; k++)
+            {
+                var simpler = new List<(Mesh, Matrix4x4, Color)>();
+                foreach (var p in parts)
+                    if (Simpler(p.mesh, k + 1) is { } m) simpler.Add((m, p.world, p.color));
+                lods[k] = new MeshLod(simpler.Count > 0 ? Mesh.Combine(simpler, name + " far " + (k + 1)) : null, SceneryLodFrom[k]);
+            }
+            go.GetComponent<MeshRenderer>()!.lods = lods;
         }
 
         Material MaterialFor(string type, bool tops) => (type, tops) switch
@@ -120,6 +153,33 @@ public static partial class LevelBuilder
             return true;
         }
     }
+
+    /// <summary>The side of the squares the scenery is merged by (metres).</summary>
+    const float SceneryArea = 100f;
+    /// <summary>Where the scenery's simpler shapes take over (metres from the camera to a square's nearest point).</summary>
+    static readonly float[] SceneryLodFrom = { 80f, 180f };
+
+    /// <summary>
+    /// The shape a scenery piece takes at level <paramref name="level"/> (1: middle distance, 2: far):
+    /// fewer sides and rings, the same size; null where it is too thin to see (trunks, posts, poles).
+    /// </summary>
+    static Mesh? Simpler(Mesh m, int level)
+    {
+        if (m == TrunkMesh) return level == 1 ? TrunkLow : null;
+        if (m == CrownMesh) return level == 1 ? CrownMid : CrownFar;
+        if (m == RockMesh) return level == 1 ? RockMid : RockFar;
+        if (m == LampPostMesh) return level == 1 ? LampPostLow : null;
+        if (m == FlagPoleMesh) return null;
+        return m;
+    }
+
+    static Mesh trunkLow, crownMid, crownFar, rockMid, rockFar, lampPostLow;
+    static Mesh TrunkLow => trunkLow ??= Mesh.Cylinder(0.35f, 2.4f, 4, caps: false);
+    static Mesh CrownMid => crownMid ??= Mesh.Sphere(2.2f, 6, 5);
+    static Mesh CrownFar => crownFar ??= Mesh.Sphere(2.2f, 5, 3);
+    static Mesh RockMid => rockMid ??= Mesh.Sphere(1f, 6, 4);
+    static Mesh RockFar => rockFar ??= Mesh.Sphere(1f, 4, 3);
+    static Mesh LampPostLow => lampPostLow ??= Mesh.Cylinder(0.14f, 6f, 4, caps: false);
 
     // shared meshes of the scenery (made once per process)
     static Mesh trunkMesh, crownMesh, rockMesh, unitBox, lampPost, lampHead, flagPole, flag;

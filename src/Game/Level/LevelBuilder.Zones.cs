@@ -219,6 +219,7 @@ public static partial class LevelBuilder
                 coin.transform.SetPositionAndRotation(c.position + c.right * z.offset + c.up * (1.1f + z.height), Facing(c));
                 var mr = coin.AddComponent<MeshRenderer>();
                 mr.mesh = CoinMesh;
+                mr.lods = CoinFar;
                 mr.material = looks.Coin;
                 var sphere = coin.AddComponent<SphereCollider>();
                 sphere.radius = 1.1f;
@@ -437,6 +438,9 @@ public static partial class LevelBuilder
     // shared meshes of the zones (made once per process)
     static Mesh coinMesh, crateMesh;
     static Mesh CoinMesh => coinMesh ??= Mesh.Cylinder(0.75f, 0.18f, 28, MeshAxis.Z);
+    /// <summary>The coin with fewer sides from some way off, where its rim is a few pixels round.</summary>
+    static MeshLod[] CoinFar => coinFar ??= new[] { new MeshLod(Mesh.Cylinder(0.75f, 0.18f, 12, MeshAxis.Z), 40f), new MeshLod(Mesh.Cylinder(0.75f, 0.18f, 8, MeshAxis.Z), 120f) };
+    static MeshLod[] coinFar;
     static Mesh CrateMesh => crateMesh ??= Mesh.Box(Vector3.One);
 
     /// <summary>Adds a zone kind the level files may use, built by <paramref name="build"/>; the builder's own kinds cannot be replaced.</summary>

@@ -14,6 +14,8 @@ public enum TextureSizes { High = 0, Half = 1, Quater = 2, Eighth = 3 }
 /// software, the rendering settings are lowered for the rest of the run: textures at an eighth,
 /// no anisotropic filtering, no vertical sync. A log line says what was changed.
 ///
+/// A software renderer also goes without the High preset's full-screen smoothing pass.
+///
 /// The player's own choices win: vertical sync and the quality preset (which carries the
 /// filtering) are lowered only while the player has not set them in the settings. The texture
 /// limit is not a player setting and is always lowered on a weak machine.
@@ -61,6 +63,12 @@ public class RenderSettingsManager : Behaviour
         machineScore = score;
         softwareRendering = DeviceQueries.SoftwareRendering;
         if (softwareRendering) Log.Info("Renderer: drawn in software (" + DeviceQueries.GraphicsDeviceName + ")");
+        if (softwareRendering && QualitySettings.fullScreenPass)
+        {
+            // in software the High preset's smoothing pass costs as much as the scene: the picture goes without it
+            QualitySettings.fullScreenPass = false;
+            Log.Info("Renderer: the full-screen smoothing pass is off (drawn in software)");
+        }
         if (score <= minimumDeviceScore || softwareRendering) OptimizeGameplay();
     }
 
