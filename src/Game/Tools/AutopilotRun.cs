@@ -32,7 +32,7 @@ public class AutopilotRun : Behaviour
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
     public int Resets => pilot?.Resets ?? 0;
     float airborne, finishSeen = -1f;
-    bool shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
+    bool shotFar, shotStart, shotJump, shotAir, shotFinish, shotStunt, shotLoop, shotBoost, shotResults;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -125,6 +125,8 @@ public class AutopilotRun : Behaviour
         if (!shotFar && gc is EndlessRunController endless && endless.Distance > 3000f) { shotFar = true; onMoment("3km"); }
         airborne = car.isGrounded ? 0f : airborne + Time.deltaTime;
         if (!shotJump && shotStart && airborne > 0.35f && driven > 5f) { shotJump = true; onMoment("jump"); }
+        // high in the air, past the ramp: the ground and the car's shadow on it below
+        if (!shotAir && shotStart && airborne > 0.9f && driven > 5f) { shotAir = true; onMoment("air"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
         if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }
