@@ -289,4 +289,34 @@ public class LooksTests
             $"drawn {drawn.min}..{drawn.max}, solid {solid.min}..{solid.max}, fog ends at {reach} m");
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void The_main_menu_stands_over_the_chosen_car_on_the_showroom_stand_and_the_garage_still_shows_one_car_in_its_own_view()
+    {
+        using var game = MenuPath.BootToMenu();
+        var main = EngineHost.FindAny("MainMenuScreen");
+        var backdrop = main.GetComponent<Game.Menus.MenuBackdrop>();
+        var stand = EngineHost.FindAny("VehicleSpawnPosition").transform;
+        var view = Engine.Rendering.Camera.main.transform;
+        // nothing opaque fills the screen: the 3D scene shows through
+        Assert.DoesNotContain(main.GetComponentsInChildren<Engine.UI.Image>(), i => i.rectTransform.anchorMin == Vector2.Zero && i.rectTransform.anchorMax == Vector2.One && i.color.a > 0.9f);
+        Assert.NotNull(backdrop.Car);
+        Assert.Same(stand, backdrop.Car.transform.parent);
+        var seen = view.position;
+        game.StepSeconds(3f);
+        Assert.True(Vector3.Distance(seen, view.position) > 0.05f, "the camera holds still behind the menu");
+        Assert.True(Vector3.Dot(view.forward, Vector3.Normalize(stand.position - view.position)) > 0.8f, "the stand is out of the view");
+
+        Assert.True(game.Click("ShopButton"));
+        game.Step(2);
+        Assert.Equal(1, stand.childCount);
+        var inGarage = view.position;
+        game.StepSeconds(1f);
+        Assert.Equal(inGarage, view.position);                     // the garage's own still view, not the menu's sway
+        Assert.True(game.Click("VehicleBackButton"));
+        game.Step(2);
+        Assert.Equal(1, stand.childCount);                         // the garage's car stays, shown as it is
+        Assert.Null(backdrop.Car);
+        Assert.Empty(game.Errors);
+    }
 }
