@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class Uploaded { public int version; public readonly List<RlMesh> parts = new(); }
 
     /// <summary>What moving renderers must share to be drawn in one instanced call.</summary>
-    readonly record struct InstanceKey(EMesh mesh, Engine.Color color, Engine.Rendering.Texture texture, Engine.Color emission, bool doubleSided);
+    readonly record struct InstanceKey(EMesh mesh, Engine.Color color, Engine.Rendering.Texture texture, Engine.Color emission, bool doubleSided, Engine.Color fresnel);
 
     /// <summary>This frame's visible renderers of one key, their matrices already in raylib's form.</summary>
     sealed class InstanceGroup
@@ -57,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public Shader shader;
-        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, specular;
+        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, specular, fresnel;
         /// <summary>The frame whose lighting uniforms it holds.</summary>
         public int frame = -1;
 
@@ -67,7 +67,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int L(string n) => Raylib.GetShaderLocation(shader, n);
             emission = L("emission"); viewPos = L("viewPos"); sunDir = L("sunDir"); sunColor = L("sunColor");
             ambSky = L("ambientSky"); ambGround = L("ambientGround"); fogColor = L("fogColor"); fogRange = L("fogRange");
-            specular = L("specular");
+            specular = L("specular"); fresnel = L("fresnel");
+        }
+    }
+
+    /// <summary>A compiled decal program (multiplying or adding) and its per-frame uniforms.</summary>
+    sealed class DecalProgram
+    {
+        public Shader shader;
+        public readonly int viewPos, fogRange;
+        public int frame = -1;
+
+        public DecalProgram(bool add)
+        {
+            shader = Raylib.LoadShaderFromMemory(Shaders.DecalVertex(add), Shaders.DecalFragment(add));
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         }
     }
 
@@ -82,8 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class StaticBatch
     {
         public Engine.Rendering.Texture texture;
-        public Engine.Color emission;
+        public Engine.Color emission, fresnel;
         public bool transparent, doubleSided;
+        public Blend blend;
         public readonly List<RlMesh> parts = new();
         public Bounds bounds;
         /// <summary>Small detail gone past a distance (see <see cref="MeshRenderer.lods"/>): its one level with nothing in it, or null.</summary>
@@ -104,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int staticVersion = -1;
 
     readonly LitProgram[] programs = new LitProgram[Shaders.LitVariants];
+    DecalProgram multiplyProgram, addProgram;
     int instanceLoc = -1;
     Shaders.Lit frameVariant;
     FrameLight frameLight;
@@ -311,13 +328,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var s in statics) foreach (var p in s.parts) Raylib.UnloadMesh(p);
         statics.Clear();
         batched.Clear();
-        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int, float), List<(EMesh, Matrix4x4, Engine.Color)>>();
+        var groups = new Dictionary<(Engine.Rendering.Texture, Engine.Color, bool, bool, int, int, float, Blend, Engine.Color), List<(EMesh, Matrix4x4, Engine.Color)>>();
         var gone = new Dictionary<float, MeshLod[]>();
         void Add(MeshRenderer r, (int x, int z) cell, (EMesh, Matrix4x4, Engine.Color) part)
         {
             float goneFrom = GoneFrom(r);
             if (r.lods != null) gone.TryAdd(goneFrom, r.lods);
-            var key = (r.material.texture, r.material.emission, r.material.transparent, r.material.doubleSided, cell.x, cell.z, goneFrom);
+            var m = r.material;
+            var key = (m.texture, m.emission, m.transparent, m.doubleSided, cell.x, cell.z, goneFrom, m.transparent ? m.blend : Blend.Alpha, m.fresnel);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<(EMesh, Matrix4x4, Engine.Color)>();
             list.Add(part);
         }
@@ -341,7 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var combined = EMesh.Combine(list);
             var b = new StaticBatch { texture = key.Item1, emission = key.Item2, transparent = key.Item3, doubleSided = key.Item4, bounds = combined.bounds,
-                                      goneFrom = float.IsPositiveInfinity(key.Item7) ? null : gone[key.Item7] };
+                                      goneFrom = float.IsPositiveInfinity(key.Item7) ? null : gone[key.Item7], blend = key.Item8, fresnel = key.Item9 };
             b.parts.AddRange(Upload(combined));
             statics.Add(b);
         }
@@ -420,7 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = visibleStatics[i];
             visibleStatics[i] = null;
-            foreach (var p in b.parts) DrawPart(p, Matrix4x4.Identity, Engine.Color.white, b.texture, b.emission, b.doubleSided);
+            foreach (var p in b.parts) DrawPart(p, Matrix4x4.Identity, Engine.Color.white, b.texture, b.emission, b.doubleSided, b.fresnel);
         }
         transparentQueue.Clear();
         foreach (var r in MeshRenderer.All)
@@ -432,22 +450,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var mat = r.material;
             if (mat.transparent) { transparentQueue.Add((r, mesh, Vector3.DistanceSquared(bounds.center, camPos))); continue; }
-            GroupFor(new InstanceKey(mesh, mat.color, mat.texture, mat.emission, mat.doubleSided)).Add(ToRaylib(r.transform.localToWorldMatrix));
+            GroupFor(new InstanceKey(mesh, mat.color, mat.texture, mat.emission, mat.doubleSided, mat.fresnel)).Add(ToRaylib(r.transform.localToWorldMatrix));
         }
         DrawOpaqueGroups();
         // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
         if (cam.clearFlags == CameraClear.Sky) DrawSky(camPos, far, frustum);
         Rlgl.EnableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // what lies on the ground first (contact shade, light pools), then the rest back to front
+        foreach (var b in statics)
+        {
+            if (!b.transparent || !frustum.Sees(b.bounds)) continue;
+            if (b.goneFrom != null)
+            {
+                b.lodLevel = MeshLod.Pick(b.lodLevel, Vector3.Distance(Vector3.Clamp(camPos, b.bounds.min, b.bounds.max), camPos), b.goneFrom);
+                if (b.lodLevel > 0) continue;
+            }
+            foreach (var p in b.parts) DrawSeeThrough(p, Matrix4x4.Identity, Engine.Color.white, b.texture, b.emission, b.doubleSided, b.blend);
+        }
         if (transparentQueue.Count > 0)
         {
             transparentQueue.Sort((a, b) => b.dist.CompareTo(a.dist));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
             foreach (var (r, mesh, _) in transparentQueue)
-                foreach (var p in PartsOf(mesh)) DrawPart(p, r.transform.localToWorldMatrix, r.material.color, r.material.texture, r.material.emission, r.material.doubleSided);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            {
+                var mat = r.material;
+                foreach (var p in PartsOf(mesh)) DrawSeeThrough(p, r.transform.localToWorldMatrix, mat.color, mat.texture, mat.emission, mat.doubleSided, mat.blend);
+            }
         }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
         if (offscreen)
@@ -486,26 +519,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var k = g.key;
             var parts = PartsOf(k.mesh);
             if (instancing && g.count >= MinInstances)
-                foreach (var p in parts) DrawInstanced(p, g.transforms, g.count, k.color, k.texture, k.emission, k.doubleSided);
+                foreach (var p in parts) DrawInstanced(p, g.transforms, g.count, k.color, k.texture, k.emission, k.doubleSided, k.fresnel);
             else
                 for (int j = 0; j < g.count; j++)
-                    foreach (var p in parts) DrawPartRaylib(p, g.transforms[j], k.color, k.texture, k.emission, k.doubleSided);
+                    foreach (var p in parts) DrawPartRaylib(p, g.transforms[j], k.color, k.texture, k.emission, k.doubleSided, k.fresnel);
             g.key = default; // let go of the mesh and texture until the next frame
         }
         instanceGroups.Clear();
         groupsUsed = 0;
     }
 
-    void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
-        => DrawPartRaylib(p, ToRaylib(world), color, tex, emission, doubleSided);
+    void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default)
+        => DrawPartRaylib(p, ToRaylib(world), color, tex, emission, doubleSided, fresnel);
 
-    void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
+    /// <summary>A see-through part: blended by its alpha and lit, or a decal that multiplies or adds to what lies beneath.</summary>
+    void DrawSeeThrough(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Blend blend)
     {
-        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0));
+        if (blend == Blend.Alpha)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            DrawPart(p, world, color, tex, emission, doubleSided);
+            return;
+        }
+        var prog = Decal(blend == Blend.Add);
+        Rlgl.SetBlendMode(blend == Blend.Add ? BlendMode.Additive : BlendMode.Multiplied);
+        material.Shader = prog.shader;
+        material.Maps[0].Color = Bytes(color);
+        material.Maps[0].Texture = white;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(p, material, ToRaylib(world));
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Vertices += p.VertexCount;
+    }
+
+    DecalProgram Decal(bool add)
+    {
+        var p = add ? (addProgram ??= new DecalProgram(true)) : (multiplyProgram ??= new DecalProgram(false));
+        if (p.frame != frameNumber)
+        {
+            p.frame = frameNumber;
+            Raylib.SetShaderValue(p.shader, p.viewPos, frameLight.viewPos, ShaderUniformDataType.Vec3);
+            // with the fog off a decal stays whole however far away it lies
+            var range = RenderSettings.fog ? frameLight.fogRange : new Vector2(1e6f, 2e6f);
+            Raylib.SetShaderValue(p.shader, p.fogRange, range, ShaderUniformDataType.Vec2);
+        }
+        return p;
+    }
+
+    Shaders.Lit FresnelVariant(Engine.Color fresnel) => fresnel.a > 0f ? Shaders.Lit.Fresnel : 0;
+
+    void SetFresnel(LitProgram prog, Engine.Color fresnel)
+    {
+        if (fresnel.a > 0f) Raylib.SetShaderValue(prog.shader, prog.fresnel, new Vector4(fresnel.r, fresnel.g, fresnel.b, fresnel.a), ShaderUniformDataType.Vec4);
+    }
+
+    void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default)
+    {
+        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel));
         material.Shader = prog.shader;
         material.Maps[0].Color = Bytes(color);
         material.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
         Raylib.SetShaderValue(prog.shader, prog.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        SetFresnel(prog, fresnel);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(p, material, rlWorld);
         if (doubleSided) Rlgl.EnableBackfaceCulling();
@@ -514,13 +590,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += p.TriangleCount;
     }
 
-    void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided)
+    void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel)
     {
-        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0));
+        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel));
         instancedMaterial.Shader = prog.shader;
         instancedMaterial.Maps[0].Color = Bytes(color);
         instancedMaterial.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
         Raylib.SetShaderValue(prog.shader, prog.emission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+        SetFresnel(prog, fresnel);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* m = rlWorlds) Raylib.DrawMeshInstanced(p, instancedMaterial, m, count);
         // raylib leaves the per-instance attributes switched on in the mesh's vertex array, pointing
@@ -577,6 +654,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Program(v);
             return;
         }
+        // the decals (the car's shadow is in the first picture of a level) and the textured water
+        if (multiplyProgram == null) { Decal(false); return; }
+        if (addProgram == null) { Decal(true); return; }
+        var water = frameVariant | Shaders.Lit.Textured | Shaders.Lit.Fresnel;
+        if (programs[(int)water] == null) Program(water);
     }
 
     void SetFrameLight(Vector3 camPos, QualityLevel q)
@@ -710,6 +792,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(white);
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.shader);
+        if (multiplyProgram != null) Raylib.UnloadShader(multiplyProgram.shader);
+        if (addProgram != null) Raylib.UnloadShader(addProgram.shader);
         skyDome.Dispose();
         Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
     }

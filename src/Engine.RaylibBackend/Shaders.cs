@@ -21,9 +21,11 @@ internal static class Shaders
         Textured = 16,
         /// <summary>With <see cref="Fog"/>: the fog worked out per vertex.</summary>
         VertexFog = 32,
+        /// <summary>The surface takes the <c>fresnel</c> colour towards grazing angles (water); worked out per pixel, so not with per-vertex fog.</summary>
+        Fresnel = 64,
     }
 
-    public const int LitVariants = 64;
+    public const int LitVariants = 128;
 
     static string Defines(Lit v)
     {
@@ -33,6 +35,8 @@ internal static class Shaders
         if (v.HasFlag(Lit.Fog)) d += v.HasFlag(Lit.VertexFog) && !v.HasFlag(Lit.Specular) ? "#define FOG\n#define VERTEX_FOG\n" : "#define FOG\n";
         if (v.HasFlag(Lit.Textured)) d += "#define TEXTURED\n";
         if (v.HasFlag(Lit.Instanced)) d += "#define INSTANCED\n";
+        bool vertexFog = v.HasFlag(Lit.Fog) && v.HasFlag(Lit.VertexFog) && !v.HasFlag(Lit.Specular);
+        if (v.HasFlag(Lit.Fresnel) && !vertexFog) d += "#define FRESNEL\n";
         return d;
     }
 
@@ -64,15 +68,16 @@ uniform mat4 matNormal;
 out vec2 fragTexCoord;
 #endif
 out vec4 fragColor;
-#ifdef PIXEL_LIGHT
+#if defined(PIXEL_LIGHT) || defined(FRESNEL)
 out vec3 fragNormal;
-#else
+#endif
+#ifndef PIXEL_LIGHT
 out vec3 vertLight;
 out vec3 vertLightBack;
 #endif
 #ifdef VERTEX_FOG
 out float vertFog;
-#elif defined(FOG) || defined(SPECULAR)
+#elif defined(FOG) || defined(SPECULAR) || defined(FRESNEL)
 out vec3 fragWorld;
 #endif
 void main()
@@ -93,9 +98,10 @@ void main()
     vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #endif
-#ifdef PIXEL_LIGHT
+#if defined(PIXEL_LIGHT) || defined(FRESNEL)
     fragNormal = n;
-#else
+#endif
+#ifndef PIXEL_LIGHT
     // both sides, so that double-sided faces seen from behind are lit as their back
     float d = dot(n, -sunDir);
     vertLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(d, 0.0);
@@ -104,7 +110,7 @@ void main()
 #ifdef VERTEX_FOG
     float f = clamp((length(viewPos - w.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     vertFog = f * f * (3.0 - 2.0 * f);
-#elif defined(FOG) || defined(SPECULAR)
+#elif defined(FOG) || defined(SPECULAR) || defined(FRESNEL)
     fragWorld = w.xyz;
 #endif
 }";
@@ -117,8 +123,10 @@ uniform sampler2D texture0;
 in vec4 fragColor;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
-#ifdef PIXEL_LIGHT
+#if defined(PIXEL_LIGHT) || defined(FRESNEL)
 in vec3 fragNormal;
+#endif
+#ifdef PIXEL_LIGHT
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambientSky;
@@ -127,12 +135,15 @@ uniform vec3 ambientGround;
 in vec3 vertLight;
 in vec3 vertLightBack;
 #endif
+#ifdef FRESNEL
+uniform vec4 fresnel;
+#endif
 #ifdef SPECULAR
 uniform float specular;
 #endif
 #ifdef VERTEX_FOG
 in float vertFog;
-#elif defined(FOG) || defined(SPECULAR)
+#elif defined(FOG) || defined(SPECULAR) || defined(FRESNEL)
 in vec3 fragWorld;
 uniform vec3 viewPos;
 #endif
@@ -164,6 +175,12 @@ void main()
     vec3 light = gl_FrontFacing ? vertLight : vertLightBack;
 #endif
     vec3 c = base.rgb * light + emission;
+#ifdef FRESNEL
+    // towards the horizon the surface mirrors the sky: a steep look sees into it, a grazing one the reflection
+    float facing = max(dot(normalize(fragNormal), normalize(viewPos - fragWorld)), 0.0);
+    float r = 1.0 - facing;
+    c = mix(c, fresnel.rgb, fresnel.a * r * r * r * r);
+#endif
 #ifdef FOG
 #ifdef VERTEX_FOG
     c = mix(c, fogColor, vertFog);
@@ -173,6 +190,40 @@ void main()
 #endif
 #endif
     finalColor = vec4(c, base.a);
+}";
+
+    // Decals lying on other surfaces: unlit, their colour and alpha from the material and the
+    // vertices, thinned by the fog so they vanish into it with what they lie on. The multiplying
+    // form writes the shade premultiplied by its alpha, for a blend of (dst colour, 1 - src alpha):
+    // beneath * (1 - a + shade * a). The adding form writes the light for (src alpha, one).
+    public static string DecalVertex(bool add) => (add ? "#version 330\n#define ADD\n" : "#version 330\n") + @"
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform vec3 viewPos;
+uniform vec2 fogRange;
+out vec4 fragColor;
+void main()
+{
+    vec4 w = matModel * vec4(vertexPosition, 1.0);
+    float f = clamp((length(viewPos - w.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    fragColor = vec4(vertexColor.rgb, vertexColor.a * (1.0 - f * f * (3.0 - 2.0 * f)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public static string DecalFragment(bool add) => (add ? "#version 330\n#define ADD\n" : "#version 330\n") + @"
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = colDiffuse * fragColor;
+#ifdef ADD
+    finalColor = c;
+#else
+    finalColor = vec4(c.rgb * c.a, c.a);
+#endif
 }";
 
     // The sky is a dome around the camera whose colours are worked out per vertex on the CPU (they

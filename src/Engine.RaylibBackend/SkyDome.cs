@@ -66,7 +66,8 @@ internal sealed class SkyDome : IDisposable
                        : Vector3.Lerp(l.Horizon, l.Ground, MathF.Pow(Math.Clamp(-y, 0f, 1f), 0.35f));
         float s = MathF.Max(Vector3.Dot(d, l.ToSun), 0f);
         c += l.SunColor * (MathF.Pow(s, 6f) * 0.08f);
-        haze = l.FogOn ? MathF.Exp(-MathF.Abs(y) * 9f) * 0.85f : 0f;
+        // under the horizon the sky is the fog itself, as the fogged ground far off is: no line where the ground ends
+        haze = l.FogOn ? (y <= 0f ? 1f : MathF.Exp(-y * 9f)) : 0f;
         return Vector3.Lerp(c, l.Fog, haze);
     }
 

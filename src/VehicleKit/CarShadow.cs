@@ -134,7 +134,8 @@ public sealed class CarShadow : Behaviour
         var mr = go.AddComponent<MeshRenderer>();
         mr.mesh = disc ??= Disc();
         mr.castShadows = false;
-        var mat = new Material(new Color(0.02f, 0.02f, 0.03f, 0f), name) { transparent = true, doubleSided = true };
+        // it multiplies what it lies on, so it darkens light grass and dark asphalt alike
+        var mat = new Material(new Color(0.04f, 0.045f, 0.07f, 0f), name) { transparent = true, doubleSided = true, blend = Blend.Multiply };
         mr.material = mat;
         mr.enabled = false;
         return new Patch { go = go, renderer = mr, material = mat };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Game.Common;
 using Game.Level;
 using Game.Tools;
@@ -181,6 +182,141 @@ public class LooksTests
         Assert.True(Vector3.Distance(save, Car.transform.position) < 2f);
         game.StepSeconds(2f);
         Assert.False(Toolbox.GameplayController.levelFail);
+        Assert.Empty(game.Errors);
+    }
+
+    static MeshRenderer Renderer(string name) =>
+        MeshRenderer.All.FirstOrDefault(r => r.gameObject.name == name) ?? throw new Xunit.Sdk.XunitException($"no {name} in the level");
+
+    /// <summary>The boxes of a mesh merged from unit boxes, each as its lowest and highest corner.</summary>
+    static List<(Vector3 min, Vector3 max)> Boxes(Mesh m)
+    {
+        const int perBox = 24;
+        Assert.True(m.vertices.Length % perBox == 0, $"{m.name} holds {m.vertices.Length} vertices, not whole boxes");
+        var boxes = new List<(Vector3, Vector3)>();
+        for (int i = 0; i < m.vertices.Length; i += perBox)
+        {
+            var part = m.vertices.Skip(i).Take(perBox).ToArray();
+            boxes.Add((part.Aggregate(Vector3.Min), part.Aggregate(Vector3.Max)));
+        }
+        return boxes;
+    }
+
+    [Theory]
+    [InlineData(4, 3, "night", false)] // buildings and lamps on grass
+    [InlineData(1, 7, "night", true)]  // buildings in the sea, lamps, loops on pillars
+    [InlineData(1, 6, "day", true)]
+    [InlineData(5, 0, "day", false)]   // a day park on grass: jumps on pillars
+    public void Scenery_stands_upright_on_its_ground_with_a_shaded_foot_lamps_light_the_road_at_night_and_the_ground_runs_on_into_the_fog(int mode, int level, string theme, bool water)
+    {
+        using var game = PlayMode(mode, level);
+        var look = EngineHost.FindComponent<LevelEnvironment>();
+        Assert.Equal(theme, look.theme);
+        var shade = Renderer("ContactShade");
+        Assert.Equal(Blend.Multiply, shade.material.blend);
+        var feet = shade.mesh.vertices;
+        bool ShadedNear(Vector3 p, float within) => feet.Any(v => MathF.Abs(v.Y - p.Y) < 0.5f && Vector2.Distance(new(v.X, v.Z), new(p.X, p.Z)) < within);
+
+        // where the car can be: over the water's trigger, or on the ground's solid part
+        Bounds solid;
+        float surface;
+        if (water)
+        {
+            var sea = EngineHost.Find("WaterGameOver");
+            var box = sea.GetComponent<Engine.Physics.BoxCollider>();
+            solid = new Bounds(sea.transform.position + box.center, box.size);
+            surface = Renderer("Water").bounds.max.Y;
+        }
+        else
+        {
+            var rough = EngineHost.FindComponent<RoughGround>();
+            solid = Bounds.MinMax(new Vector3(rough.min.X, rough.surfaceY - 1f, rough.min.Y), new Vector3(rough.max.X, rough.surfaceY, rough.max.Y));
+            surface = rough.surfaceY;
+        }
+        // the road's pillars reach down to the surface and each has its patch there
+        var pillars = MeshRenderer.All.Where(r => r.gameObject.name == "Pillar").Select(r => r.bounds).ToList();
+        Assert.NotEmpty(pillars);
+        foreach (var b in pillars)
+        {
+            Assert.True(b.min.Y <= surface + 0.01f, $"the pillar at {b.center} ends at {b.min.Y}, over the surface at {surface}");
+            Assert.True(ShadedNear(b.center with { Y = surface }, 1f), $"no shade at the foot of the pillar at {b.center}");
+        }
+
+        if (MeshRenderer.All.Any(r => r.gameObject.name == "buildings"))
+        {
+            var towers = Boxes(Renderer("buildings").mesh);
+            var bases = Boxes(Renderer("buildingsTops").mesh);
+            Assert.Equal(towers.Count, bases.Count);
+            var normals = Renderer("buildings").mesh.normals;
+            Assert.All(normals, n => Assert.True(MathF.Abs(n.Y) > 0.999f || MathF.Abs(n.Y) < 0.001f, $"a building's face leans: {n}"));
+            for (int i = 0; i < towers.Count; i++)
+            {
+                var (tower, plinth) = (towers[i], bases[i]);
+                Assert.True(MathF.Abs(tower.min.Y - plinth.max.Y) < 0.01f, $"building {i} stands at {tower.min.Y}, its base ends at {plinth.max.Y}");
+                Assert.True(plinth.min.Y <= surface + 0.01f, $"building {i}'s base starts at {plinth.min.Y}, over the surface at {surface}");
+                Assert.True(plinth.min.X <= tower.min.X && plinth.max.X >= tower.max.X, $"building {i} overhangs its base");
+                Assert.True(ShadedNear(((plinth.min + plinth.max) / 2f) with { Y = surface }, (plinth.max - plinth.min).Length() / 2f + 1.5f), $"building {i} has no shade round its foot");
+            }
+        }
+
+        // lamps: one pool of light on the road and one glow for each lamp head at night, none by day
+        var heads = MeshRenderer.All.FirstOrDefault(r => r.gameObject.name == "lampsTops");
+        int lamps = heads == null ? 0 : heads.mesh.vertices.Length / 24;
+        if (theme == "night")
+        {
+            Assert.True(lamps > 10, $"{lamps} lamps");
+            var pools = Renderer("LampPools");
+            Assert.Equal(Blend.Add, pools.material.blend);
+            var track = EngineHost.FindComponent<LevelTrack>().layout;
+            // every pool lies on the road: its middle within the road's width of the centre line, at the road's height
+            int per = pools.mesh.vertices.Length / lamps, near = -1;
+            for (int i = 0; i < lamps; i++)
+            {
+                var middle = pools.mesh.vertices[i * per];
+                near = track.Nearest(middle, near);
+                var s = track.samples[near];
+                Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.right)) < s.width / 2f, $"pool {i} at {middle} lies off the road");
+                Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.up)) < 0.2f, $"pool {i} at {middle} floats over the road or sinks into it");
+            }
+        }
+        else Assert.DoesNotContain(MeshRenderer.All, r => r.gameObject.name is "LampPools" or "LampGlows");
+
+        // the drawn ground or water reaches on past the fog's end from wherever the car can go
+        var drawn = Renderer(water ? "Water" : "Ground").bounds;
+        float reach = RenderSettings.fogEnd;
+        Assert.True(drawn.min.X <= solid.min.X - reach && drawn.max.X >= solid.max.X + reach
+            && drawn.min.Z <= solid.min.Z - reach && drawn.max.Z >= solid.max.Z + reach,
+            $"drawn {drawn.min}..{drawn.max}, solid {solid.min}..{solid.max}, fog ends at {reach} m");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_main_menu_stands_over_the_chosen_car_on_the_showroom_stand_and_the_garage_still_shows_one_car_in_its_own_view()
+    {
+        using var game = MenuPath.BootToMenu();
+        var main = EngineHost.FindAny("MainMenuScreen");
+        var backdrop = main.GetComponent<Game.Menus.MenuBackdrop>();
+        var stand = EngineHost.FindAny("VehicleSpawnPosition").transform;
+        var view = Engine.Rendering.Camera.main.transform;
+        // nothing opaque fills the screen: the 3D scene shows through
+        Assert.DoesNotContain(main.GetComponentsInChildren<Engine.UI.Image>(), i => i.rectTransform.anchorMin == Vector2.Zero && i.rectTransform.anchorMax == Vector2.One && i.color.a > 0.9f);
+        Assert.NotNull(backdrop.Car);
+        Assert.Same(stand, backdrop.Car.transform.parent);
+        var seen = view.position;
+        game.StepSeconds(3f);
+        Assert.True(Vector3.Distance(seen, view.position) > 0.05f, "the camera holds still behind the menu");
+        Assert.True(Vector3.Dot(view.forward, Vector3.Normalize(stand.position - view.position)) > 0.8f, "the stand is out of the view");
+
+        Assert.True(game.Click("ShopButton"));
+        game.Step(2);
+        Assert.Equal(1, stand.childCount);
+        var inGarage = view.position;
+        game.StepSeconds(1f);
+        Assert.Equal(inGarage, view.position);                     // the garage's own still view, not the menu's sway
+        Assert.True(game.Click("VehicleBackButton"));
+        game.Step(2);
+        Assert.Equal(1, stand.childCount);                         // the garage's car stays, shown as it is
+        Assert.Null(backdrop.Car);
         Assert.Empty(game.Errors);
     }
 }

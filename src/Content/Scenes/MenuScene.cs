@@ -32,7 +32,12 @@ public static class MenuScene
         var canvas = UIFactory.Canvas("MenuCanvas", 0);
         var stack = canvas.gameObject.AddComponent<UIManager>();
 
-        var main = Screen(canvas, "MainMenuScreen", opaque: true);
+        // the main menu stands over the showroom, the chosen car turning behind it
+        var main = Screen(canvas, "MainMenuScreen", opaque: false);
+        Backdrop(main);
+        var backdrop = main.gameObject.AddComponent<MenuBackdrop>();
+        backdrop.stand = stand;
+        backdrop.view = GameObject.Find("ShowroomCamera")?.transform;
         var modes = Screen(canvas, "ModeSelectionScreen", opaque: true);
         var levels = Screen(canvas, "LevelSelectionScreen", opaque: true);
         var vehicles = Screen(canvas, "VehicleSelectionScreen", opaque: false);
@@ -75,6 +80,17 @@ public static class MenuScene
             sky.raycastTarget = false;
         }
         return screen;
+    }
+
+    /// <summary>A shade over the 3D scene at the top and the bottom, where the title and the buttons stand, so they read over any car.</summary>
+    static void Backdrop(RectTransform screen)
+    {
+        var top = UIFactory.Image(screen, "TopShade", UiSprites.GradientDown, Color.Hex("#0B1628D8"));
+        top.rectTransform.Anchor(new Vector2(0f, 0.5f), Vector2.One);
+        top.raycastTarget = false;
+        var bottom = UIFactory.Image(screen, "BottomShade", UiSprites.GradientUp, Color.Hex("#0B1628E8"));
+        bottom.rectTransform.Anchor(Vector2.Zero, new Vector2(1f, 0.55f));
+        bottom.raycastTarget = false;
     }
 
     static Text CoinsBadge(Canvas canvas)

@@ -17,6 +17,8 @@ public static class MenuShowroom
         RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.56f);
         RenderSettings.fogStart = 40f;
         RenderSettings.fogEnd = 120f;
+        // the floor fades into the room's dark before its edge
+        RenderSettings.fogColor = Color.Hex("#1A2C4A");
 
         var camera = new GameObject("ShowroomCamera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -31,7 +33,7 @@ public static class MenuShowroom
         key.AddComponent<Light>().intensity = 1.2f;
 
         var floor = new GameObject("Floor");
-        Render(floor, Mesh.Plane(60f, 60f), Color.Hex("#22324D"));
+        Render(floor, Mesh.Plane(300f, 300f, 12), Color.Hex("#22324D"));
         floor.transform.position = new Vector3(0f, -0.01f, 0f);
 
         var table = new GameObject("Turntable");

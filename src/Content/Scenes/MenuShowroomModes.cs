@@ -17,7 +17,7 @@ public static class MenuShowroomModes
         if (plain?.GetComponent<MeshRenderer>() == null) plain = null;
 
         var road = new GameObject("RoadFloor");
-        Render(road, Mesh.Plane(60f, 60f), Color.Hex("#2A2F38"));
+        Render(road, Mesh.Plane(300f, 300f, 12), Color.Hex("#2A2F38"));
         road.transform.position = new Vector3(0f, -0.01f, 0f);
         for (int i = -3; i <= 3; i++)
         {

@@ -1,5 +1,19 @@
 namespace Engine.Rendering;
 
+/// <summary>How a see-through surface meets what is drawn before it.</summary>
+public enum Blend
+{
+    /// <summary>Laid over it by its alpha (glass, fading effects).</summary>
+    Alpha,
+    /// <summary>
+    /// Darkens it: what lies beneath is multiplied by the colour, as far as the alpha reaches
+    /// (shadows and contact darkening on any ground, light or dark). Unlit; the fog thins it.
+    /// </summary>
+    Multiply,
+    /// <summary>Lights it: the colour times the alpha is added (light pools, glows). Unlit; the fog thins it.</summary>
+    Add,
+}
+
 /// <summary>How a surface looks: a colour, an optional texture, an emissive glow.</summary>
 public sealed class Material
 {
@@ -16,6 +30,13 @@ public sealed class Material
     public bool transparent;
     /// <summary>Both faces drawn (thin geometry such as flags and leaves).</summary>
     public bool doubleSided;
+    /// <summary>With <see cref="transparent"/>: how it meets what lies beneath.</summary>
+    public Blend blend = Blend.Alpha;
+    /// <summary>
+    /// The colour the surface takes where it is seen at a grazing angle, as water mirrors the sky
+    /// towards the horizon (alpha: how much; clear for none). Drawn only where light is worked out per pixel.
+    /// </summary>
+    public Color fresnel = Color.clear;
 
     public Material() { }
     public Material(Color c, string name = "Material") { color = c; this.name = name; }
@@ -30,6 +51,8 @@ public sealed class Material
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         transparent = source.transparent;
         doubleSided = source.doubleSided;
+        blend = source.blend;
+        fresnel = source.fresnel;
     }
 
     public Color GetColor(string key) => colors.TryGetValue(key, out var c) ? c : Color.white;

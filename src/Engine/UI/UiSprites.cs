@@ -33,6 +33,8 @@ public static class UiSprites
     public static Sprite Ring => Get("ring");
     /// <summary>Vertical gradient from white (top) to transparent (bottom).</summary>
     public static Sprite GradientDown => Get("gradient");
+    /// <summary>Vertical gradient from transparent (top) to white (bottom).</summary>
+    public static Sprite GradientUp => Get("gradient_up");
     /// <summary>Radial glow, white in the centre fading out.</summary>
     public static Sprite Glow => Get("glow");
     public static Sprite ArrowLeft => Get("arrow_left");
@@ -132,6 +134,7 @@ public static class UiSprites
         Add(t, "circle", 128, 128, default, Shape(p => Vector2.Distance(p, new(64, 64)) - 63f));
         Add(t, "ring", 128, 128, default, Shape(p => MathF.Abs(Vector2.Distance(p, new(64, 64)) - 56f) - 7f));
         Add(t, "gradient", 4, 128, default, (x, y) => new Color(1, 1, 1, Math.Clamp(y / 127f, 0f, 1f)));
+        Add(t, "gradient_up", 4, 128, default, (x, y) => new Color(1, 1, 1, Math.Clamp(1f - y / 127f, 0f, 1f)));
         Add(t, "glow", 128, 128, default, (x, y) =>
         {
             float d = Vector2.Distance(new(x, y), new(64, 64)) / 64f;

@@ -125,36 +125,56 @@ public static partial class LevelBuilder
                 float h = bottom - floor;
                 if (h < 1.2f) continue;
                 last = s.distance;
-                // its ends are in the ground and under the road: an open tube draws half the vertices
-                var mesh = Mesh.Cylinder(0.55f, h, 12, caps: false);
                 var top = s.position - Vector3.UnitY * RoadThickness;
                 foreach (float side in width > 6f ? new[] { -width * 0.3f, width * 0.3f } : new[] { 0f })
                 {
+                    // from under the road at its side (higher on a banked road's outer edge) down to the floor
+                    var under = top + s.right * side;
+                    float tall = under.Y - floor;
+                    if (tall < 0.5f) continue;
+                    // its ends are in the ground and under the road: an open tube draws half the vertices
+                    var mesh = Mesh.Cylinder(0.55f, tall, 12, caps: false);
                     // a pillar collides as one round shape, not as its drawn triangles
-                    var pillar = Solid(track, "Pillar", mesh, looks.Concrete, false, top + s.right * side - Vector3.UnitY * (h / 2f));
+                    var pillar = Solid(track, "Pillar", mesh, looks.Concrete, false, under - Vector3.UnitY * (tall / 2f));
+                    var foot = under;
+                    foot.Y = level.ground == "water" ? waterY + 0.1f : floor;
+                    ShadeRound(foot, 1.6f, level.ground == "water" ? 0.6f : 1f);
                     var round = pillar.AddComponent<CylinderCollider>();
                     round.radius = 0.55f;
-                    round.height = h;
+                    round.height = tall;
                 }
             }
         }
 
         // ---- ground and water ----
 
+        /// <summary>How far the ground and the water are drawn beyond their solid part: past the farthest fog.</summary>
+        const float HorizonReach = 900f;
+
+        /// <summary>
+        /// The drawn top of the ground or the water, <paramref name="top"/> over its object: its texture
+        /// repeating every <paramref name="tile"/> metres, and cut into squares so that fog worked out per
+        /// vertex still thickens across it.
+        /// </summary>
+        static Mesh FarPlane(Vector3 size, float top, float tile, string name)
+            => Mesh.Combine(new[] { (Mesh.Plane(size.X, size.Z, 24, tile), Matrix4x4.CreateTranslation(0f, top, 0f), Engine.Color.white) }, name);
+
         void Ground(Vector3 min, Vector3 max)
         {
             float margin = 260f;
             var size = new Vector3(max.X - min.X + margin * 2f, 1f, max.Z - min.Z + margin * 2f);
             var centre = new Vector3((min.X + max.X) / 2f, 0f, (min.Z + max.Z) / 2f);
+            // drawn on past where it is solid, until the fog has swallowed it: no edge is ever seen
+            var drawn = size + new Vector3(HorizonReach * 2f, 0f, HorizonReach * 2f);
             if (level.ground == "water")
             {
-                var water = Solid(root.transform, "Water", Mesh.Box(new Vector3(size.X, 0.2f, size.Z)), looks.Water, false, centre with { Y = waterY });
+                var water = Solid(root.transform, "Water", FarPlane(drawn, 0.1f, 120f, "Water"), looks.Water, false, centre with { Y = waterY });
                 water.GetComponent<MeshRenderer>().castShadows = false;
                 Trigger(zones, "WaterGameOver", "GameOver", centre with { Y = waterY - 0.5f }, Quaternion.Identity, new Vector3(size.X, 2f, size.Z));
             }
             else
             {
-                var go = Solid(root.transform, "Ground", Mesh.Box(size), looks.Grass, false, centre with { Y = groundY - 0.5f });
+                var go = Solid(root.transform, "Ground", FarPlane(drawn, 0.5f, 80f, "Ground"), looks.Grass, false, centre with { Y = groundY - 0.5f });
                 var rough = go.AddComponent<RoughGround>();
                 rough.layout = layout;
                 rough.ground = go.AddComponent<BoxCollider>();

@@ -24,7 +24,8 @@ public static partial class LevelBuilder
                 var at = along.position + along.right * sideways;
                 if (!ClearOfRoad(at, 5f)) continue;
                 float floor = level.ground == "water" ? float.NaN : groundY;
-                if (float.IsNaN(floor) && s.type != "buildings") continue; // over water only buildings on stilts would stand; skip
+                // over water only buildings on their piers stand, and lamps fixed to the road's edge
+                if (float.IsNaN(floor) && s.type is not ("buildings" or "lamps")) continue;
                 at.Y = float.IsNaN(floor) ? waterY : floor;
                 float scale = 0.8f + (float)rnd.NextDouble() * 0.7f;
                 float turn = (float)rnd.NextDouble() * MathF.Tau;
@@ -38,33 +39,46 @@ public static partial class LevelBuilder
                     case "trees":
                         parts.Add((TrunkMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 1.2f * scale), Color.white));
                         partsB.Add((CrownMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 4.2f * scale), looks.Leaf(rnd.Next(3))));
+                        ShadeRound(at, 2.7f * scale, 0.85f);
                         break;
                     case "rocks":
                         parts.Add((RockMesh, Matrix4x4.CreateScale(scale * 1.6f, scale * 0.9f, scale * 1.3f) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 0.3f), Color.white));
+                        ShadeRound(at, 2f * scale);
                         break;
                     case "buildings":
                     {
                         float h = 8f + (float)rnd.NextDouble() * 26f;
                         float w = 8f + (float)rnd.NextDouble() * 10f;
-                        parts.Add((UnitBox, Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * (h / 2f)), looks.BuildingColour(rnd.Next(4))));
+                        // upright on a concrete base: a low kerb on the ground, a pier block rising out of the water
+                        bool wet = float.IsNaN(floor);
+                        float baseTop = wet ? 1.6f : 0.45f, baseDepth = wet ? 3f : 0.3f, apron = wet ? 2.4f : 1.2f;
+                        partsB.Add((UnitBox, Matrix4x4.CreateScale(w + apron, baseTop + baseDepth, w + apron) * Matrix4x4.CreateFromQuaternion(rot)
+                            * Matrix4x4.CreateTranslation(at + Vector3.UnitY * ((baseTop - baseDepth) / 2f)), Color.white));
+                        parts.Add((UnitBox, Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * (baseTop + h / 2f)), looks.BuildingColour(rnd.Next(4))));
+                        ShadeSquare(at + Vector3.UnitY * (wet ? 0.1f : 0f), w + apron + 1.5f, rot, wet ? 0.6f : 1f);
                         break;
                     }
                     case "lamps":
                     {
-                        var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + 2.2f));
+                        // on the ground a little way off the road; over water against the deck's edge, from under the road
+                        bool wet = float.IsNaN(floor);
+                        var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + (wet ? 0.85f : 2.2f)));
                         side.Y = along.position.Y - RoadThickness;
-                        if (!ClearOfRoad(side, along.width / 2f + 1.5f)) continue;
+                        if (!ClearOfRoad(side, wet ? 0.6f : 1.5f)) continue; // clear of every road beyond its edge
                         parts.Add((LampPostMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 3f), Color.white));
                         partsB.Add((LampHeadMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 6.1f), Color.white));
+                        if (!wet) ShadeRound(side, 0.8f);
+                        LampLight(along, MathF.Sign(sideways), side + Vector3.UnitY * 6.1f);
                         break;
                     }
                     case "flags":
                     {
                         var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + 3f));
                         side.Y = along.position.Y - RoadThickness;
-                        if (!ClearOfRoad(side, along.width / 2f + 2f)) continue;
+                        if (!ClearOfRoad(side, 2f)) continue;
                         parts.Add((FlagPoleMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 2.5f), Color.white));
                         partsB.Add((FlagMesh, Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(along.forward, Vector3.UnitY)) * Matrix4x4.CreateTranslation(side + Vector3.UnitY * 4.4f + along.forward * 0.7f), looks.FlagColour(rnd.Next(3))));
+                        ShadeRound(side, 0.6f);
                         break;
                     }
                 }
@@ -108,6 +122,7 @@ public static partial class LevelBuilder
             ("trees", false) => looks.Bark,
             ("trees", true) => looks.Foliage,
             ("rocks", _) => looks.Rock,
+            ("buildings", true) => looks.Concrete,
             ("buildings", _) => looks.Building,
             ("lamps", true) => looks.Lamp,
             ("flags", true) => looks.Foliage,

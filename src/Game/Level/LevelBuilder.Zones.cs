@@ -32,6 +32,7 @@ public static partial class LevelBuilder
             foreach (float side in new[] { -half, half })
             {
                 var p = Solid(gate.transform, "Post", post, looks.Steel, true, s.position + s.right * side + s.up * 3.5f, Facing(s));
+                ShadeSquare(s.position + s.right * side, 1.7f, Facing(s));
                 // the posts' feet darken into the road: the level's baked shade (lightmap 0 of its own)
                 gatePosts.Add(new PrefabLightmapData.RendererInfo { renderer = p.GetComponent<MeshRenderer>(), lightmapIndex = 0, lightmapOffsetScale = new Vector4(1, 1, 0, 0) });
             }

@@ -178,6 +178,7 @@ public static partial class LevelBuilder
             }
             if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = LevelFile.DefaultFinish(layout.Length) });
             foreach (var s in level.scenery) Scenery(s);
+            LayPatches();
             if (gatePosts.Count > 0)
             {
                 var baked = root.AddComponent<PrefabLightmapData>();
@@ -191,7 +192,7 @@ public static partial class LevelBuilder
         void Placed(PlacedSpec g, TrackLayout chain)
         {
             var part = new LevelFile { theme = level.theme, ground = level.ground, width = level.width, pieces = g.pieces };
-            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY };
+            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY, contactShade = contactShade };
             b.Road();
         }
 

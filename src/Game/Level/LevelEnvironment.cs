@@ -33,8 +33,8 @@ public class LevelEnvironment : Behaviour
         }
         // the haze closes in before the ground ends, so the world's edge is never seen
         RenderSettings.fog = true;
-        RenderSettings.fogStart = 200f;
-        RenderSettings.fogEnd = 700f;
+        RenderSettings.fogStart = 90f;
+        RenderSettings.fogEnd = 650f;
     }
 
     void Sun(float elevation, float intensity, Color colour)

@@ -9,6 +9,10 @@ sealed class Looks
 {
     public Material Stunt, Boost, Asphalt, LoopAsphalt, Kerb, Plank, Concrete, Steel, Grass, Water, Checker, Accent, Save, SaveGlow, Coin, Crate,
         Bark, Foliage, Rock, Building, Lamp, Glass, Skin, Tyre, Sky;
+    /// <summary>The soft shade at the foot of what stands on the ground (it darkens what it lies on).</summary>
+    public Material ContactShade;
+    /// <summary>At night: the light the lamps throw on the road, and the glow round their heads (both add light); null by day.</summary>
+    public Material LampPool, LampGlow;
     public string theme;
 
     static readonly Dictionary<string, Looks> cache = new();
@@ -53,8 +57,10 @@ sealed class Looks
         l.Concrete = M("Concrete", Color.white, TextureFactory.Noise(64, Color.Hex("#B9B6AE"), Color.Hex("#9A978F"), 5, 6f, "Concrete"));
         l.Steel = M("Steel", Color.Hex("#5E6B7A"));
         l.Grass = M("Grass", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#2C4A2A") : Color.Hex("#4E8A3A"), night ? Color.Hex("#1E3620") : Color.Hex("#3C7030"), 3, 10f, "Grass"));
-        l.Water = M("Water", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#0E3050") : Color.Hex("#1F6FB0"), night ? Color.Hex("#1A4A70") : Color.Hex("#3A93D0"), 17, 24f, "Water"));
+        l.Water = M("Water", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#0C2A48") : Color.Hex("#185A96"), night ? Color.Hex("#173F62") : Color.Hex("#2C7CBA"), 17, 24f, "Water"));
         l.Water.emission = night ? Color.Hex("#020A12") : Color.Hex("#031424");
+        // deep blue looking down into it, the sky's horizon mirrored towards the distance
+        l.Water.fresnel = night ? Color.Hex("#34507E").WithAlpha(0.7f) : sunset ? Color.Hex("#F2B07A").WithAlpha(0.75f) : Color.Hex("#C4E0F6").WithAlpha(0.85f);
         l.Checker = M("Checker", Color.white, TextureFactory.Checker(64, 8, Color.white, Color.Hex("#111111"), "Checker"));
         l.Accent = M("Accent", Color.Hex("#FFB020"));
         l.Save = M("SavePost", Color.Hex("#1F7AE0"));
@@ -68,6 +74,12 @@ sealed class Looks
         l.Rock = M("Rock", Color.white, TextureFactory.Noise(64, Color.Hex("#8C8A86"), Color.Hex("#6C6A66"), 9, 5f, "Rock"));
         l.Building = M("Building", Color.white, WindowsTexture(night));
         l.Lamp = Glow("Lamp", Color.Hex("#FFF2C0"), night ? Color.Hex("#FFE7A0") : Color.Hex("#6A6040"));
+        l.ContactShade = new Material(Color.Hex("#1A1C24").WithAlpha(night ? 0.55f : 0.62f), "ContactShade") { transparent = true, doubleSided = true, blend = Blend.Multiply };
+        if (night)
+        {
+            l.LampPool = new Material(Color.Hex("#FFD58A").WithAlpha(0.42f), "LampPool") { transparent = true, doubleSided = true, blend = Blend.Add };
+            l.LampGlow = new Material(Color.Hex("#FFE2A8").WithAlpha(0.75f), "LampGlow") { transparent = true, doubleSided = true, blend = Blend.Add };
+        }
         l.Glass = M("Glass", Color.Hex("#1C2A3A"));
         l.Skin = M("Skin", Color.Hex("#E0B08A"));
         l.Tyre = M("Tyre", Color.Hex("#202224"));

@@ -32,7 +32,7 @@ public class AutopilotRun : Behaviour
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
     public int Resets => pilot?.Resets ?? 0;
     float airborne, finishSeen = -1f, splitSeen = -1f;
-    bool shotOverTraffic, shotFar, shotStart, shotJump, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
+    bool shotOverTraffic, shotFar, shotStart, shotJump, shotAir, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -133,6 +133,8 @@ public class AutopilotRun : Behaviour
             var side = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, t.forward));
             ShotFrom(t.position + side * 16f + t.forward * 10f + System.Numerics.Vector3.UnitY * 3f, t.position + t.forward * 4f - System.Numerics.Vector3.UnitY * 3f, "overtraffic");
         }
+        // high in the air, past the ramp: the ground and the car's shadow on it below
+        if (!shotAir && shotStart && airborne > 0.9f && driven > 5f) { shotAir = true; onMoment("air"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
         if (!shotStunt && turn != null && turn.Targetangle > 150f) { shotStunt = true; onMoment("stunt"); }
         if (!shotLoop && car.isGrounded && car.transform.up.Y < -0.7f) { shotLoop = true; onMoment("loop"); }

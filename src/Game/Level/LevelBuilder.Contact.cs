@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Level;
+
+public static partial class LevelBuilder
+{
+    // what the level lays on its ground: soft dark patches where things stand on it (trees, rocks,
+    // buildings, lamps, flags, pillars, gate posts) and, at night, the pools of light under the lamps
+    // and the glow around their heads; each kind gathered into one mesh, drawn in one call
+    sealed partial class Builder
+    {
+        /// <summary>How far over the surface a patch lies, against flickering into it.</summary>
+        const float PatchLift = 0.06f;
+
+        List<(Mesh, Matrix4x4, Color)> contactShade = new(), lampPools = new(), lampGlows = new();
+
+        /// <summary>A round soft patch of shade, <paramref name="radius"/> metres, on level ground at <paramref name="foot"/>.</summary>
+        void ShadeRound(Vector3 foot, float radius, float darkness = 1f)
+            => contactShade.Add((SoftDisc, Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * PatchLift), Color.white.WithAlpha(darkness)));
+
+        /// <summary>A square soft patch of shade around a footprint <paramref name="width"/> across, turned by <paramref name="turn"/>.</summary>
+        void ShadeSquare(Vector3 foot, float width, Quaternion turn, float darkness = 1f)
+            => contactShade.Add((SoftSquare, Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * PatchLift), Color.white.WithAlpha(darkness)));
+
+        /// <summary>A lamp over the road at night: its pool of light on the road beside it and the glow round its head.</summary>
+        void LampLight(TrackSample along, float side, Vector3 head)
+        {
+            if (looks.LampPool == null) return;
+            float r = MathF.Min(6f, along.width * 0.42f);
+            // the pool's middle in from the road's edge on the lamp's side, lying on the road (its rim just reaching the kerb)
+            var centre = along.position + along.right * (side * (along.width / 2f - r * 0.85f)) + along.up * PatchLift;
+            var basis = new Matrix4x4(
+                along.right.X, along.right.Y, along.right.Z, 0f,
+                along.up.X, along.up.Y, along.up.Z, 0f,
+                along.forward.X, along.forward.Y, along.forward.Z, 0f,
+                0f, 0f, 0f, 1f);
+            lampPools.Add((SoftDisc, Matrix4x4.CreateScale(r * 2f, 1f, r * 2.4f) * basis * Matrix4x4.CreateTranslation(centre), Color.white));
+            lampGlows.Add((GlowStar, Matrix4x4.CreateScale(2.6f) * Matrix4x4.CreateTranslation(head), Color.white));
+        }
+
+        /// <summary>Gathers each kind into one renderer under the scenery.</summary>
+        void LayPatches()
+        {
+            if (contactShade.Count > 0) Solid(scenery, "ContactShade", Mesh.Combine(contactShade, "ContactShade"), looks.ContactShade, false);
+            if (lampPools.Count > 0) Solid(scenery, "LampPools", Mesh.Combine(lampPools, "LampPools"), looks.LampPool, false);
+            if (lampGlows.Count > 0) Solid(scenery, "LampGlows", Mesh.Combine(lampGlows, "LampGlows"), looks.LampGlow, false);
+            contactShade = new(); lampPools = new(); lampGlows = new();
+        }
+    }
+
+    static Mesh? softDisc, softSquare, glowStar;
+
+    /// <summary>A disc one metre across in XZ: full in the middle, fading to nothing at the rim (by vertex alpha).</summary>
+    static Mesh SoftDisc => softDisc ??= Rings("SoftDisc", 16, new[] { (0f, 1f), (0.22f, 0.85f), (0.38f, 0.4f), (0.5f, 0f) });
+
+    /// <summary>A square one metre across in XZ, full over its footprint, with a fringe fading out around it.</summary>
+    static Mesh SoftSquare => softSquare ??= MakeSoftSquare();
+
+    /// <summary>Three crossed discs one metre across, bright in the middle: a glow that reads from every side.</summary>
+    static Mesh GlowStar => glowStar ??= MakeGlowStar();
+
+    /// <summary>A disc of rings at (radius, alpha) around a centre, with <paramref name="segments"/> round it.</summary>
+    static Mesh Rings(string name, int segments, (float radius, float alpha)[] rings)
+    {
+        var pos = new List<Vector3> { Vector3.Zero };
+        var col = new List<Color> { Color.white.WithAlpha(rings[0].alpha) };
+        for (int k = 1; k < rings.Length; k++)
+            for (int i = 0; i < segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                pos.Add(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * rings[k].radius);
+                col.Add(Color.white.WithAlpha(rings[k].alpha));
+            }
+        var tris = new List<int>();
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            tris.AddRange(new[] { 0, 1 + j, 1 + i });
+            for (int k = 1; k + 1 < rings.Length; k++)
+            {
+                int a = 1 + (k - 1) * segments + i, b = 1 + (k - 1) * segments + j;
+                int oa = a + segments, ob = b + segments;
+                tris.AddRange(new[] { a, b, ob, a, ob, oa });
+            }
+        }
+        var m = Mesh.FromTriangles(pos.ToArray(), tris.ToArray(), null, col.ToArray());
+        m.name = name;
+        return m;
+    }
+
+    static Mesh MakeSoftSquare()
+    {
+        // an inner square (the footprint, full) and an outer one (clear), joined by a fringe
+        const float inner = 0.5f, outer = 0.82f;
+        var pos = new List<Vector3>();
+        var col = new List<Color>();
+        foreach (var (h, alpha) in new[] { (inner, 1f), (outer, 0f) })
+        {
+            pos.AddRange(new[] { new Vector3(-h, 0f, -h), new Vector3(h, 0f, -h), new Vector3(h, 0f, h), new Vector3(-h, 0f, h) });
+            for (int i = 0; i < 4; i++) col.Add(Color.white.WithAlpha(alpha));
+        }
+        var tris = new List<int> { 0, 2, 1, 0, 3, 2 };
+        for (int i = 0; i < 4; i++)
+        {
+            int a = i, b = (i + 1) % 4, oa = a + 4, ob = b + 4;
+            tris.AddRange(new[] { a, b, ob, a, ob, oa });
+        }
+        var m = Mesh.FromTriangles(pos.ToArray(), tris.ToArray(), null, col.ToArray());
+        m.name = "SoftSquare";
+        return m;
+    }
+
+    static Mesh MakeGlowStar()
+    {
+        var disc = Rings("Glow", 12, new[] { (0f, 1f), (0.12f, 0.55f), (0.28f, 0.18f), (0.5f, 0f) });
+        var flat = Matrix4x4.Identity;
+        var upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        var across = upright * Matrix4x4.CreateRotationY(MathF.PI / 2f);
+        var m = Mesh.Combine(new[] { (disc, flat, Color.white), (disc, upright, Color.white), (disc, across, Color.white) }, "GlowStar");
+        return m;
+    }
+}
