@@ -260,8 +260,8 @@ public class LooksTests
         }
 
         // lamps: one pool of light on the road and one glow for each lamp head at night, none by day
-        var heads = MeshRenderer.All.FirstOrDefault(r => r.gameObject.name == "lampsTops");
-        int lamps = heads == null ? 0 : heads.mesh.vertices.Length / 24;
+        // the heads are merged a square of ground at a time: count them over every square
+        int lamps = MeshRenderer.All.Where(r => r.gameObject.name == "lampsTops").Sum(r => r.mesh.vertices.Length / 24);
         if (theme == "night")
         {
             Assert.True(lamps > 10, $"{lamps} lamps");
