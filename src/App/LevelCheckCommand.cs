@@ -38,6 +38,9 @@ static class LevelCheckCommand
             if (rc == 0 && plan != null) rc = InWorkers(o, plan, workers, results);
         }
         if (rc != 0) return rc;
+        // a worker is handed its drives one by one and cannot know whether the check takes every car: this process knows
+        bool everyCar = o.CheckVehicles is not { Length: > 0 };
+        foreach (var r in results) r.everyCar = everyCar;
 
         // one line per level, in the order of the plan
         int missed = 0, levels = 0;
@@ -193,6 +196,9 @@ static class LevelCheckCommand
             w.WriteString("firstEventWhat", r.firstEventWhat ?? "");
             Floats(w, "resetsAt", r.resetsAt);
             w.WriteNumber("endedAt", r.endedAt);
+            w.WriteNumber("hundredths", r.hundredths);
+            if (r.authorTime is int author) w.WriteNumber("authorTime", author); else w.WriteNull("authorTime");
+            w.WriteBoolean("everyCar", r.everyCar);
             if (r.error != null) w.WriteString("error", r.error); else w.WriteNull("error");
             w.WriteEndObject();
         }
@@ -224,6 +230,9 @@ static class LevelCheckCommand
                 firstEvent = e.GetProperty("firstEvent").ValueKind == JsonValueKind.Null ? float.PositiveInfinity : e.GetProperty("firstEvent").GetSingle(),
                 firstEventWhat = e.GetProperty("firstEventWhat").GetString() ?? "",
                 endedAt = e.GetProperty("endedAt").GetSingle(),
+                hundredths = e.GetProperty("hundredths").GetInt32(),
+                authorTime = e.GetProperty("authorTime").ValueKind == JsonValueKind.Null ? null : e.GetProperty("authorTime").GetInt32(),
+                everyCar = e.GetProperty("everyCar").GetBoolean(),
                 error = e.GetProperty("error").GetString(),
             };
             foreach (var v in e.GetProperty("saves").EnumerateArray()) r.saves.Add(v.GetSingle());
