@@ -121,7 +121,7 @@ sealed class TourWalker : Behaviour
             // the step's text types itself out: the picture waits for the whole of it
             var typing = Find("TutorialBody")?.GetComponent<Game.Visuals.UITextTypeWriter>();
             yield return null;
-            float typed = Time.unscaledTime + 10f;
+            float typed = Time.unscaledTime + 60f;
             yield return Wait.Until(() => typing == null || typing.Done || Time.unscaledTime > typed);
             yield return Shoot("tutorial-" + i);
             yield return Press("TutorialOkayButton");

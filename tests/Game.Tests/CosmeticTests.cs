@@ -87,6 +87,14 @@ public class CosmeticTests
         Assert.Equal("", label.text);
         game.StepSeconds(3f);
         Assert.Equal("GO ", label.text);                          // what it showed is all it types now
+
+        // slow frames (a big window on a slow machine) type as many letters as the time allows
+        label.text = "A LINE TYPED OUT IN TIME";
+        typing.Typing_Delay = 0.05f;
+        label.gameObject.SetActive(false);
+        label.gameObject.SetActive(true);
+        for (int i = 0; i < 20; i++) Runtime.Frame(Time.maximumDeltaTime); // the longest frame the clock counts
+        Assert.Equal("A LINE TYPED OUT IN TIME", label.text);
     }
 
     [Fact]

@@ -463,7 +463,7 @@ public static class HudLayout
         Palette.Title(card, "Title", "CONTINUE?", 70, Palette.Accent).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(700, 90));
 
         // the draining ring stands between the title and the buttons, clear of both, with the price inside it
-        const float RingY = -260f, RingSize = 186f;
+        const float RingY = -252f, RingSize = 182f;
         var ringBack = UIFactory.Image(card, "RingBack", UiSprites.Ring, new Color(1f, 1f, 1f, 0.15f));
         ringBack.raycastTarget = false;
         ringBack.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, RingY), new Vector2(RingSize, RingSize), new Vector2(0.5f, 0.5f));

@@ -9,7 +9,7 @@ namespace Game.Visuals;
 /// Types a label's text out letter by letter each time it is switched on (or <see cref="Play"/>
 /// is called after the label got new text): the label empties, the first letter comes after
 /// <see cref="StartTyping_Delay"/> seconds, then one more every <see cref="Typing_Delay"/> seconds
-/// of game time.
+/// of game time, however long the frames are.
 /// </summary>
 public class UITextTypeWriter : Behaviour
 {
@@ -44,10 +44,17 @@ public class UITextTypeWriter : Behaviour
     IEnumerator PlayText()
     {
         yield return Wait.Seconds(StartTyping_Delay);
-        foreach (char c in story)
+        // as many letters as the time allows, so a slow frame does not slow the typing down
+        float due = 1f; // letters due: the first at once
+        int shown = 0;
+        while (shown < story.Length)
         {
-            txt.text += c;
-            yield return Wait.Seconds(Typing_Delay);
+            int upTo = Math.Min(story.Length, (int)due);
+            if (upTo > shown) txt.text = story[..upTo];
+            shown = Math.Max(shown, upTo);
+            if (shown == story.Length) break;
+            yield return null;
+            due += Typing_Delay > 0f ? Time.deltaTime / Typing_Delay : story.Length;
         }
         typing = null;
     }
