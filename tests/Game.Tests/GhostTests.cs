@@ -165,6 +165,19 @@ public class GhostTests(ITestOutputHelper output)
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void A_ghost_put_back_on_a_save_point_waits_and_then_is_there_instead_of_sweeping_across()
+    {
+        var g = new GhostTrack { parts = 1 };
+        for (int i = 0; i <= 10; i++) g.Add(i / 30f, new[] { new GhostPose(new Vector3(0, 0, 200f + i), Quaternion.Identity) });
+        for (int i = 11; i <= 20; i++) g.Add(i / 30f, new[] { new GhostPose(new Vector3(0, 0, 50f + i), Quaternion.Identity) });   // the reset
+        var at = new GhostPose[1];
+        g.Evaluate(10.5f / 30f, at);
+        Assert.Equal(210f, at[0].position.Z, 3);                      // held before the jump
+        g.Evaluate(11.5f / 30f, at);
+        Assert.InRange(at[0].position.Z, 61f, 62f);                   // on from the save point, its tangent not pulled by the jump
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Broken => new()
     {
         { "cut short", b => b[..(b.Length / 2)] },
