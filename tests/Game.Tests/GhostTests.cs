@@ -245,7 +245,13 @@ public class GhostTests(ITestOutputHelper output)
     {
         using var game = Play(0);
         Finish(game);
-        GhostStore.ShowGhosts = false;
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        if (GameHost.AdShowing) game.CloseAd();
+        Assert.True(game.Click("SettingsButton"));
+        game.Step(30);
+        Assert.True(game.Click("GhostsSwitch"));                      // on by default: off now
+        Assert.False(GhostStore.ShowGhosts);
         Start(game, 0);
         game.Step();
         Assert.Null(Ghosts.Ghost);
