@@ -149,8 +149,15 @@ public class GhostTests(ITestOutputHelper output)
         Start(game, 0);
         game.Step();
         Assert.False(old.DrivenOn(AuthorTimes.LevelHash(0, 0)));
-        Assert.True(Ghosts.Ghost!.track!.author);                     // the shipped ghost fits the level: it is raced instead
+        var author = Ghosts.Ghost!.track!;
+        Assert.True(author.author);                                     // the shipped ghost fits the level: it is raced instead
         Assert.False(Ghosts.Outdated);
+        // in the look of the car the author drove, not of the player's
+        Assert.NotEqual(0, author.vehicle);
+        var look = Resources.Load<Prefab>(GhostStore.CarLookPath(author.vehicle))!.Instantiate()!;
+        Assert.Equal(Vertices(look.transform.Find("Body")!), Vertices(Ghosts.Ghost.parts[1]));
+        Assert.NotEqual(Vertices(Car.transform.Find("Body")!), Vertices(Ghosts.Ghost.parts[1]));
+        EngineObject.DestroyImmediate(look);
         Assert.Equal("", EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
 
         // a level changed since its author's ghost was driven too: the player's own old ghost, marked
@@ -177,6 +184,9 @@ public class GhostTests(ITestOutputHelper output)
         g.Evaluate(11.5f / 30f, at);
         Assert.InRange(at[0].position.Z, 61f, 62f);                   // on from the save point, its tangent not pulled by the jump
     }
+
+    static int Vertices(Transform t) =>
+        (t.GetComponent<Engine.Rendering.MeshRenderer>()?.mesh?.VertexCount ?? 0) + t.Children.Sum(Vertices);
 
     public static TheoryData<string, Func<byte[], byte[]>> Broken => new()
     {
