@@ -61,7 +61,8 @@ public class FreshBootTests
 
     /// <summary>
     /// Process-lifetime by design: identities and change stamps that only ever count up, caches of
-    /// what never changes (a type's lifecycle steps, synthesised clips), the level looks (emptied at
+    /// what never changes (a type's lifecycle steps, synthesised clips and those still being made, the
+    /// shared meshes of the flames, tyre trails and shadows), the level looks (emptied at
     /// each boot, then made ahead on a worker thread from the menu, so their count at any moment is
     /// the worker's), and the list of resets itself.
     /// </summary>
@@ -74,7 +75,8 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
         "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
         "Game.Level.LevelBuilder.flag", "Game.Level.LevelBuilder+Builder.gateShade", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
-        "Game.Level.Looks.cache",
+        "Game.Level.Looks.cache", "Content.Templates.glowMesh", "Content.Templates.trailMesh", "VehicleKit.CarShadow.disc",
+        "Engine.Audio.AudioClip.inFlight",
     };
 
     /// <summary>Every static field of our assemblies, one line each, with a value that compares across boots.</summary>

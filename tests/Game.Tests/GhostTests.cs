@@ -149,8 +149,15 @@ public class GhostTests(ITestOutputHelper output)
         Start(game, 0);
         game.Step();
         Assert.False(old.DrivenOn(AuthorTimes.LevelHash(0, 0)));
-        Assert.True(Ghosts.Ghost!.track!.author);                     // the shipped ghost fits the level: it is raced instead
+        var author = Ghosts.Ghost!.track!;
+        Assert.True(author.author);                                     // the shipped ghost fits the level: it is raced instead
         Assert.False(Ghosts.Outdated);
+        // in the look of the car the author drove, not of the player's
+        Assert.NotEqual(0, author.vehicle);
+        var look = Resources.Load<Prefab>(GhostStore.CarLookPath(author.vehicle))!.Instantiate()!;
+        Assert.Equal(Vertices(look.transform.Find("Body")!), Vertices(Ghosts.Ghost.parts[1]));
+        Assert.NotEqual(Vertices(Car.transform.Find("Body")!), Vertices(Ghosts.Ghost.parts[1]));
+        EngineObject.DestroyImmediate(look);
         Assert.Equal("", EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
 
         // a level changed since its author's ghost was driven too: the player's own old ghost, marked
@@ -164,6 +171,22 @@ public class GhostTests(ITestOutputHelper output)
         Assert.Equal(Game.Hud.RunTimeLabel.OutdatedGhostText, EngineHost.FindAny("GhostStateText").GetComponent<Engine.UI.Text>().text);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_ghost_put_back_on_a_save_point_waits_and_then_is_there_instead_of_sweeping_across()
+    {
+        var g = new GhostTrack { parts = 1 };
+        for (int i = 0; i <= 10; i++) g.Add(i / 30f, new[] { new GhostPose(new Vector3(0, 0, 200f + i), Quaternion.Identity) });
+        for (int i = 11; i <= 20; i++) g.Add(i / 30f, new[] { new GhostPose(new Vector3(0, 0, 50f + i), Quaternion.Identity) });   // the reset
+        var at = new GhostPose[1];
+        g.Evaluate(10.5f / 30f, at);
+        Assert.Equal(210f, at[0].position.Z, 3);                      // held before the jump
+        g.Evaluate(11.5f / 30f, at);
+        Assert.InRange(at[0].position.Z, 61f, 62f);                   // on from the save point, its tangent not pulled by the jump
+    }
+
+    static int Vertices(Transform t) =>
+        (t.GetComponent<Engine.Rendering.MeshRenderer>()?.mesh?.VertexCount ?? 0) + t.Children.Sum(Vertices);
 
     public static TheoryData<string, Func<byte[], byte[]>> Broken => new()
     {
@@ -232,7 +255,13 @@ public class GhostTests(ITestOutputHelper output)
     {
         using var game = Play(0);
         Finish(game);
-        GhostStore.ShowGhosts = false;
+        Toolbox.GameManager.Load_MenuScene(true);
+        game.StepUntil(MenuPath.MenuReady, 600, "the menu");
+        if (GameHost.AdShowing) game.CloseAd();
+        Assert.True(game.Click("SettingsButton"));
+        game.Step(30);
+        Assert.True(game.Click("GhostsSwitch"));                      // on by default: off now
+        Assert.False(GhostStore.ShowGhosts);
         Start(game, 0);
         game.Step();
         Assert.Null(Ghosts.Ghost);

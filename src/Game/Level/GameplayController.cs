@@ -97,7 +97,7 @@ public partial class GameplayController : Behaviour
         var selection = Toolbox.DB?.prefs;
         if (selection != null) runTimer.Begin(selection.lastSelectedGameMode, selection.Get_LastSelectedLevelOfCurrentGameMode(), selection.lastSelectedVehicle);
         else runTimer.Begin();
-        if (selection != null && selectedVehicleController != null && ghostsRecorded)
+        if (selection != null && selectedVehicleController != null && ghostsRecorded && ghosts == null)
             ghosts = GhostRun.Begin(gameObject, selectedVehicleController, runTimer, selection.lastSelectedGameMode, selection.Get_LastSelectedLevelOfCurrentGameMode(), selection.lastSelectedVehicle);
         if (vehicleCamera.IsAlive())
         {

@@ -57,7 +57,28 @@ public class GhostRun : Behaviour
         if (raced == null || car == null || timer == null) return;
         Outdated = !raced.DrivenOn(hash);
         if (Outdated) Log.Info($"The ghost of mode {mode} level {level} was driven on an earlier version of the level: it is shown as outdated.");
-        Ghost = GhostCar.Build(raced, Recorder!.parts, timer, Outdated);
+        Ghost = BuildInLookOf(raced) ?? GhostCar.Build(raced, Recorder!.parts, timer, Outdated);
+    }
+
+    /// <summary>The ghost in the look of the car it was driven with, from that car's showroom copy; null when there is none.</summary>
+    GhostCar? BuildInLookOf(GhostTrack raced)
+    {
+        var template = Resources.Load<Prefab>(GhostStore.CarLookPath(raced.vehicle));
+        var copy = template?.Instantiate();
+        if (copy == null) return null;
+        try
+        {
+            // the same parts, by the names the car kit gives them, as the recorder takes them
+            var parts = new List<Transform> { copy.transform };
+            foreach (var name in Recorder!.parts.Skip(1).Select(p => p.name))
+            {
+                var part = copy.transform.Find(name);
+                if (part == null) return null;
+                parts.Add(part);
+            }
+            return GhostCar.Build(raced, parts.ToArray(), timer!, Outdated);
+        }
+        finally { DestroyImmediate(copy); }
     }
 
     public override void Update()

@@ -27,6 +27,9 @@ public static class GhostStore
     /// <summary>The resource path of the author's ghost of a level, beside its level file.</summary>
     public static string AuthorResource(int mode, int level) => $"Prefabs/Ghosts/Levels_Mode{mode}/{level}{Extension}";
 
+    /// <summary>The template of a car without its physics (the copy the showroom shows), whose look a ghost of that car takes.</summary>
+    public static string CarLookPath(int vehicle) => "Prefabs/SelectionVehicles/" + vehicle;
+
     /// <summary>The author's ghost of a level as shipped, or null when there is none or it cannot be read (said in the log).</summary>
     public static GhostTrack? LoadAuthor(int mode, int level)
     {

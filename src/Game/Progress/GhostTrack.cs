@@ -54,6 +54,12 @@ public sealed class GhostTrack
         if (i >= n - 1) i = n - 2;
         float t0 = times[i], t1 = times[i + 1], h = t1 - t0;
         float s = h > 0f ? (time - t0) / h : 0f;
+        if (Jumps(i))
+        {
+            // the car was put back on a save point: the ghost waits where it was, then is there
+            for (int p = 0; p < parts; p++) into[p] = Pose(i, p);
+            return;
+        }
         for (int p = 0; p < parts; p++)
         {
             var a = Pose(i, p);
@@ -64,10 +70,22 @@ public sealed class GhostTrack
         }
     }
 
-    /// <summary>The velocity at a sample: the slope across its neighbours (one-sided at the ends).</summary>
+    /// <summary>Faster than any car goes: a move between two samples at this speed or more is the car put back somewhere.</summary>
+    public const float MaxSpeed = 150f;
+
+    /// <summary>Whether the car was put back somewhere between sample <paramref name="i"/> and the next.</summary>
+    public bool Jumps(int i)
+    {
+        if (i < 0 || i + 1 >= times.Count) return false;
+        float h = times[i + 1] - times[i];
+        return Vector3.Distance(Pose(i, 0).position, Pose(i + 1, 0).position) > MaxSpeed * h + 2f;
+    }
+
+    /// <summary>The velocity at a sample: the slope across its neighbours (one-sided at the ends and beside a jump).</summary>
     Vector3 Tangent(int i, int part)
     {
-        int lo = Math.Max(0, i - 1), hi = Math.Min(times.Count - 1, i + 1);
+        int lo = i > 0 && !Jumps(i - 1) ? i - 1 : i;
+        int hi = i + 1 < times.Count && !Jumps(i) ? i + 1 : i;
         float dt = times[hi] - times[lo];
         return dt > 1e-6f ? (Pose(hi, part).position - Pose(lo, part).position) / dt : Vector3.Zero;
     }
