@@ -63,6 +63,7 @@ public static class GameplayScenes
         camera.AddComponent<Camera>().farClipPlane = 1500f;
         camera.AddComponent<ChaseCamera>();
         camera.AddComponent<Game.Hud.CameraPreferences>(); // the player's field of view, distance and shake
+        camera.AddComponent<Game.Hud.CameraShake>(); // after the chase camera: it shakes from where the chase put the view
         camera.SetActive(false);
 
         new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
