@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Game.Common;
 using Game.Hud;
 using TestSupport;
@@ -44,5 +45,29 @@ public class GameplayViewTests
         game.Step(2);
         Assert.True(Vector3.Distance(still, chase.transform.position) < 1e-3f, "flag cleared: the chase camera has it again");
         Assert.Empty(game.UnexpectedErrors);
+    }
+
+    /// <summary>The sky material a theme's looks hold (the looks are the game's own, not public).</summary>
+    static Material ThemeSky(string theme)
+    {
+        var looks = typeof(Game.Level.LevelEnvironment).Assembly.GetType("Game.Level.Looks")!;
+        var of = looks.GetMethod("For")!.Invoke(null, new object[] { theme });
+        return (Material)looks.GetField("Sky")!.GetValue(of)!;
+    }
+
+    [Fact]
+    public void The_sky_of_a_level_turns_a_quarter_degree_a_second_on_a_copy_leaving_the_theme_sky_as_it_was()
+    {
+        using var game = LevelRunTests.Play(0);
+        var theme = EngineHost.FindComponent<Game.Level.LevelEnvironment>().theme;
+        var authored = ThemeSky(theme);
+        var sky = RenderSettings.skybox;
+        Assert.NotNull(sky);
+        Assert.NotSame(authored, sky);
+        Assert.Equal(authored.GetColor(SkyMaterial.Horizon), sky.GetColor(SkyMaterial.Horizon)); // the theme's own sky, turned
+        game.StepSeconds(4f);
+        Assert.InRange(sky.GetFloat(SkyMaterial.Rotation), Time.timeSinceLevelLoad * 0.25f - 0.01f, Time.timeSinceLevelLoad * 0.25f + 0.01f);
+        Assert.True(sky.GetFloat(SkyMaterial.Rotation) > 1f);
+        Assert.Equal(0f, authored.GetFloat(SkyMaterial.Rotation));
     }
 }

@@ -70,6 +70,8 @@ public static class GameplayScenes
         var run = new GameObject("GameplayController").AddComponent<TRun>();
         run.vehicleCamera = camera;
         new GameObject("LevelsManager").AddComponent<LevelsManager>();
+        // after the level: the level sets its theme's sky as it is built, and this turns a copy of it slowly
+        new GameObject("SkyRotation").AddComponent<Game.Visuals.SkyboxAutoRotation>();
         new GameObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
         var cutscenes = new GameObject("Cutscenemanager").AddComponent<Cutscenemanager>();
 
