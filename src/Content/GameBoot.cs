@@ -20,6 +20,8 @@ public sealed class BootOptions
     public Action<LogLevel, string> LogListener { get; set; }
     /// <summary>Ads off for this run, whatever the player's saved setting says.</summary>
     public bool NoAds { get; set; }
+    /// <summary>A development run: the development overlay (frame rate, scene) stays on screen.</summary>
+    public bool Development { get; set; }
     /// <summary>Runs after the content is installed, just before the first scene loads (tests use it).</summary>
     public Action BeforeFirstScene { get; set; }
 }
@@ -98,6 +100,7 @@ public static class GameBoot
             }
         }
         Game.Services.GameServicesController.AdsOffForRun = o.NoAds;
+        Content.Scenes.DevOverlay.DevelopmentRun = o.Development;
         o.BeforeFirstScene?.Invoke();
         Runtime.LoadFirstScene(index);
         return true;

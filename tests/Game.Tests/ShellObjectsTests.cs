@@ -82,4 +82,26 @@ public class ShellObjectsTests
             Assert.StartsWith("{\"gameAudio\":", saved);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_development_overlay_is_hidden_by_the_development_switch_except_in_a_development_run(bool development)
+    {
+        using var game = MenuPath.BootToMenu(beforeFirstScene: () => Content.Scenes.DevOverlay.DevelopmentRun = development);
+        var overlay = EngineHost.FindAny(Content.Scenes.DevOverlay.Name);
+        Assert.NotNull(overlay);
+        var hider = overlay.GetComponent<Game.Modules.EnableOnDevelopment>();
+        Assert.Contains(overlay, hider._objects);
+        Assert.Equal(!development, hider.enabled);
+        Assert.Equal(development, overlay.activeSelf);
+        Assert.True(Kept(overlay));
+        if (!development) return;
+
+        LevelRunTests.Start(game, 0);
+        game.StepSeconds(1f);
+        var readout = EngineHost.Widget<Engine.UI.Text>(Content.Scenes.DevOverlay.Readout).text;
+        Assert.Matches(@"^\d+ FPS  " + GameScenes.GamePlay + "$", readout);
+        Assert.Equal("60", readout.Split(' ')[0]);                // the host steps the clock at 1/60 s
+    }
 }

@@ -57,6 +57,7 @@ public static class FirstScene
         links.MoreGamesLink = GameLinks.MoreGamesAddress;
         links.PrivacyLink = GameLinks.PrivacyPolicyAddress;
         LoadingOverlay.Build();
+        DevOverlay.Build();
         PopupDialogs.Build();
         LoadingScreens.Register();
 
