@@ -52,6 +52,7 @@ public static class MenuScene
         BuildModes(modes, coins, daily);
         BuildLevels(levels, coins);
         MenuVehicleScreen.Build(vehicles, coins, stand, unlock, confirm);
+        FreeCoinsOfferPanel.Build(canvas, vehicles);
 
         stack.uiList = new[] { main.gameObject, modes.gameObject, levels.gameObject, vehicles.gameObject };
         stack.Settings_Panel = settings;
@@ -394,6 +395,7 @@ public static class MenuScene
         amount.resizeTextForBestFit = true;
         amount.resizeTextMaxSize = 48;
         amount.resizeTextMinSize = 30;
+        amount.gameObject.AddComponent<LabelCoin>();
         var bonus = video.gameObject.AddComponent<ButtonBonusCoin>();
         bonus.labelCoin = amount;
         listner.bonusCoin = bonus;
