@@ -1,4 +1,3 @@
-#nullable disable // not yet annotated: see docs/DEVELOPING.md, "Nullable"
 using System.Numerics;
 using Engine;
 using Game.Common;
@@ -12,7 +11,8 @@ namespace Game.Hud;
 /// </summary>
 public class CameraShake : Behaviour
 {
-    public Transform camTransform;
+    /// <summary>The camera shaken; its own transform unless the layout gives another (set at creation).</summary>
+    public Transform camTransform = null!;
     public float shakeDuration;
     public bool Shakeeffectstart;
     public float shakeAmount = 0.7f;
@@ -21,7 +21,7 @@ public class CameraShake : Behaviour
     Vector3 shakenPos;   // where the last shake put the camera
     bool shaken;         // the camera stands where the last shake put it
 
-    public override void Awake() { if (camTransform == null) camTransform = transform; }
+    public override void Awake() { camTransform ??= transform; }
 
     public override void OnEnable()
     {
