@@ -153,6 +153,9 @@ sealed class TourWalker : Behaviour
         yield return Press("BuyVehicleButton");
         yield return Shoot("not-enough-coins");
         yield return Press("LowCoinCloseButton");
+        yield return Press(Content.Scenes.FreeCoinsOfferPanel.Opener);
+        yield return Shoot("free-coins-offer");
+        yield return Press(Content.Scenes.FreeCoinsOfferPanel.Decline);
         for (int i = 0; i < 6; i++) yield return Press("PrevVehicleButton");
         yield return Press("VehiclePlayButton");
         yield return CloseAd("level-start");

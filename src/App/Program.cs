@@ -30,6 +30,8 @@ public sealed class Options
     public float AutopilotMinutes;
     /// <summary>No ads this run: full-screen ads close at once, no banner or native ad is placed.</summary>
     public bool NoAds;
+    /// <summary>A development run: the frame rate and the scene stay on screen.</summary>
+    public bool Dev;
     public bool Bench, BenchShort;
     public string BenchOut;
     /// <summary>Render every clip and an autopilot drive into this folder and report on them.</summary>
@@ -74,6 +76,7 @@ public static class CommandLine
     static readonly Option<int> level = new("--level") { Description = "With --autopilot: the level of the mode, from 0.", HelpName = "L" };
     static readonly Option<int> vehicle = new("--vehicle") { Description = "With --autopilot: the vehicle, from 0.", HelpName = "V" };
     static readonly Option<string> writeIcons = new("--write-icons") { Description = "Paint the game's icon at every size a desktop asks for (16 to 512 px) into DIR as PNG files, and as a Windows icon file, then exit.", HelpName = "DIR" };
+    static readonly Option<bool> dev = new("--dev") { Description = "A development run: show the frame rate and the scene in the top left corner." };
     static readonly Option<bool> noAds = new("--no-ads") { Description = "Play without ads this run (the player's saved ad setting is left as it is)." };
     static readonly Option<bool> bench = new("--bench") { Description = "Measure the game (frame times, simulation speed, allocations, start-up, memory) against its goals, on temporary saves, and print the figures." };
     static readonly Option<string> benchOut = new("--bench-out") { Description = "With --bench: also write the figures as JSON to FILE.", HelpName = "FILE" };
@@ -159,7 +162,7 @@ public static class CommandLine
             });
         var root = new RootCommand("Stuntline - a 3D car-stunt driving game.")
         {
-            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes, writeIcons, checkWorkers, checkDrives,
+            headless, windowed, fullscreen, frames, dataDir, scene, screenshot, benchFrames, size, autopilot, shots, autopilotMinutes, tour, mode, level, vehicle, noAds, dev, bench, benchOut, benchShort, soundCheck, checkLevels, checkVehicles, checkModes, checkSeconds, writeAuthorTimes, writeIcons, checkWorkers, checkDrives,
         };
         root.Validators.Add(r =>
         {
@@ -250,6 +253,7 @@ public static class CommandLine
             Level = result.GetValue(level),
             Vehicle = result.GetValue(vehicle),
             NoAds = result.GetValue(noAds),
+            Dev = result.GetValue(dev),
             Bench = result.GetValue(bench),
             BenchOut = result.GetValue(benchOut),
             BenchShort = result.GetValue(benchShort),
@@ -303,6 +307,7 @@ public static class Program
         Scene = o.Scene,
         ToolScenes = Sandbox.ToolScenes.All,
         NoAds = o.NoAds,
+        Development = o.Dev,
     };
 
     /// <summary>Starts the game; on failure says why on the console and returns false.</summary>

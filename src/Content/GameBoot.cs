@@ -22,6 +22,8 @@ public sealed class BootOptions
     public bool NoAds { get; set; }
     /// <summary>The game's version, shown on the main menu and written first in the log; null: not stamped (a test's start).</summary>
     public string Version { get; set; }
+    /// <summary>A development run: the development overlay (frame rate, scene) stays on screen.</summary>
+    public bool Development { get; set; }
     /// <summary>Runs after the content is installed, just before the first scene loads (tests use it).</summary>
     public Action BeforeFirstScene { get; set; }
 }
@@ -101,6 +103,7 @@ public static class GameBoot
             }
         }
         Game.Services.GameServicesController.AdsOffForRun = o.NoAds;
+        Content.Scenes.DevOverlay.DevelopmentRun = o.Development;
         o.BeforeFirstScene?.Invoke();
         Runtime.LoadFirstScene(index);
         return true;

@@ -697,8 +697,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var look = new SkyDome.Look(V(m.GetColor(SkyMaterial.Top)), V(m.GetColor(SkyMaterial.Horizon)), V(m.GetColor(SkyMaterial.Ground)),
             toSun, V(sc), m.HasProperty(SkyMaterial.SunSize) ? m.GetFloat(SkyMaterial.SunSize) : 0.04f, V(RenderSettings.fogColor), RenderSettings.fog);
         skyDome.Prepare(look);
-        // a dome around the camera just inside the far plane, written nowhere in the depth buffer
-        var place = Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateTranslation(Flip(camPos)));
+        // a dome around the camera just inside the far plane, written nowhere in the depth buffer,
+        // turned about the vertical as far as the sky material says
+        float turn = m.GetFloat(SkyMaterial.Rotation) * MathF.PI / 180f;
+        var place = Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(Flip(camPos)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

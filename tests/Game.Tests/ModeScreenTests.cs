@@ -152,4 +152,36 @@ public class ModeScreenTests
         Assert.True(Showing("VehicleSelectionScreen"));
         Assert.Empty(game.UnexpectedErrors);
     }
+
+    [Fact]
+    public void A_mode_tile_is_a_chapter_of_the_row_too_and_one_press_moves_on_one_screen()
+    {
+        using var game = ToModes();
+        var sounds = Toolbox.Soundmanager;
+        Prefs.gamedata[1].modeunlocked = Prefs.gamedata[2].modeunlocked = true;
+        Toolbox.UIManager.ShowUI(0);
+        Toolbox.UIManager.ShowUI(1);                            // the tiles show their locks again
+        Assert.True(game.Click("ModeTile1"));
+        Assert.True(Showing("LevelSelectionScreen"));           // the levels, not the garage after them
+        Assert.Equal(2, Toolbox.UIManager.curUiIndex);
+        Assert.Equal(1, Prefs.lastSelectedGameMode);
+        Assert.Contains(sounds.levelpress, sounds.soundSource.playingOneShots); // the chapter's press ran too
+        Assert.Contains(sounds.PrivacyPolicyPress, sounds.soundSource.playingOneShots);
+
+        // the row's own press, on its own, moves on from the row and only for one of its tiles
+        Toolbox.UIManager.ShowUI(1);
+        var tile = EngineHost.FindAny("ModeTile0");
+        var stranger = EngineHost.FindAny("ModeBackButton");
+        tile.GetComponent<ModebtnListner>().OnPress_chapterButton(stranger);
+        Assert.True(Showing("ModeSelectionScreen"));
+        tile.GetComponent<ModebtnListner>().OnPress_chapterButton(tile);
+        Assert.True(Showing("LevelSelectionScreen"));
+
+        // the endless tile starts the road at once: no chapter press follows it to the level screen
+        Toolbox.UIManager.ShowUI(1);
+        Assert.True(game.Click("ModeTile2"));
+        Assert.True(Showing("ModeSelectionScreen"));
+        Assert.False(Showing("LevelSelectionScreen"));
+        Assert.Empty(game.UnexpectedErrors);
+    }
 }

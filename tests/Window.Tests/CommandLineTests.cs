@@ -20,7 +20,7 @@ public class CommandLineTests
         var (o, code, output, _) = Parse("--help");
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--fullscreen", "--frames", "--data-dir", "--scene", "--screenshot", "--bench-frames", "--size", "--no-ads" })
+        foreach (var option in new[] { "--headless", "--fullscreen", "--frames", "--data-dir", "--scene", "--screenshot", "--bench-frames", "--size", "--no-ads", "--dev" })
             Assert.Contains(option, output);
     }
 
@@ -78,6 +78,8 @@ public class CommandLineTests
         Assert.False(Parse().o.SizeGiven);
         Assert.False(o.NoAds || Program.BootOptionsFor(o, true).NoAds);
         Assert.True(Program.BootOptionsFor(Parse("--no-ads").o, false).NoAds);  // the switch reaches the game's start
+        Assert.False(Program.BootOptionsFor(o, true).Development);
+        Assert.True(Program.BootOptionsFor(Parse("--dev").o, false).Development); // the development run reaches the game's start
     }
 
     [Theory]

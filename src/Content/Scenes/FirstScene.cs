@@ -27,10 +27,11 @@ public static class FirstScene
         ShellAudio.Equip(shell, shell.AddComponent<SoundsManager>());
         var db = shell.AddComponent<DB>();
         db.prefs = Data.AuthoredRecord.Create();
+        shell.AddComponent<UserPrefs>(); // the level being played, under its own key beside the record
         var promoted = shell.AddComponent<AdIconHandler>();
         promoted.GameLinks = new[] { GameLinks.DefaultStoreDetailsAddress + GameIdentity.Identifier, GameLinks.DefaultMoreGamesAddress };
         promoted.GameIcon = new[] { Ui.CarPictures.For(7), Ui.CarPictures.For(4) };
-        shell.GetComponent<GameManager>().MessagePopup = MessageDialog.Build(shell.transform);
+        shell.GetComponent<GameManager>().MessagePopup = MessageDialog.Build();
 
         new GameObject("ThreadDispatcher").AddComponent<ThreadDispatcher>();
         var remote = new GameObject("RemoteConfig");
@@ -49,11 +50,14 @@ public static class FirstScene
         new GameObject("InAppReview").AddComponent<AndroidInAppReviewController>();
         ReviewDialog.Build(shell.transform);
         new GameObject("RenderSettings").AddComponent<RenderSettingsManager>();
-        var links = new GameObject("AdsManagerAAA").AddComponent<AdsManagerAAA>();
+        var legacy = new GameObject("AdsManagerAAA");
+        var links = legacy.AddComponent<AdsManagerAAA>();
+        legacy.AddComponent<Show_Quenta_InterstitialAd>(); // kept beside the manager, as the older scenes had it
         links.RateUsLink = shell.GetComponent<GameManager>().Get_RateUsLink();
         links.MoreGamesLink = GameLinks.MoreGamesAddress;
         links.PrivacyLink = GameLinks.PrivacyPolicyAddress;
         LoadingOverlay.Build();
+        DevOverlay.Build();
         PopupDialogs.Build();
         LoadingScreens.Register();
 

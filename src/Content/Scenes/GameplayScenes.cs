@@ -63,12 +63,15 @@ public static class GameplayScenes
         camera.AddComponent<Camera>().farClipPlane = 1500f;
         camera.AddComponent<ChaseCamera>();
         camera.AddComponent<Game.Hud.CameraPreferences>(); // the player's field of view, distance and shake
+        camera.AddComponent<Game.Hud.CameraShake>(); // after the chase camera: it shakes from where the chase put the view
         camera.SetActive(false);
 
         new GameObject("VehicleSceneManager").AddComponent<VehicleSceneManager>();
         var run = new GameObject("GameplayController").AddComponent<TRun>();
         run.vehicleCamera = camera;
         new GameObject("LevelsManager").AddComponent<LevelsManager>();
+        // after the level: the level sets its theme's sky as it is built, and this turns a copy of it slowly
+        new GameObject("SkyRotation").AddComponent<Game.Visuals.SkyboxAutoRotation>();
         new GameObject("ObjectiveHandler").AddComponent<ObjectiveHandler>();
         var cutscenes = new GameObject("Cutscenemanager").AddComponent<Cutscenemanager>();
 

@@ -57,6 +57,7 @@ public static class MenuScene
         BuildModes(modes, coins, daily);
         BuildLevels(levels, coins);
         MenuVehicleScreen.Build(vehicles, coins, stand, unlock, confirm);
+        FreeCoinsOfferPanel.Build(canvas, vehicles);
 
         stack.uiList = new[] { main.gameObject, modes.gameObject, levels.gameObject, vehicles.gameObject };
         stack.Settings_Panel = settings;
@@ -264,6 +265,9 @@ public static class MenuScene
             name.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(440, 40));
             var btn = tile.gameObject.AddComponent<ModebtnListner>();
             btn.Nametxt = name;
+            // each tile is a chapter of the row as well, pressed after the mode's own press; the
+            // endless tile is none: its press starts the road at once
+            if (mode != Game.Progress.Constants.gameModeIndex_Mode3) tile.onClick.AddListener(() => btn.OnPress_chapterButton(tile.gameObject));
             bool comingSoon = m == 3;
             var lockObj = LockOverlay(tile, "ModeLock" + m, comingSoon ? "COMING SOON" : "LOCKED",
                 comingSoon ? btn.OnPress_ChapterLock_ComingSoon : listner.OnPress_ModeLockButton);
@@ -422,6 +426,7 @@ public static class MenuScene
         amount.resizeTextForBestFit = true;
         amount.resizeTextMaxSize = 48;
         amount.resizeTextMinSize = 30;
+        amount.gameObject.AddComponent<LabelCoin>();
         var bonus = video.gameObject.AddComponent<ButtonBonusCoin>();
         bonus.labelCoin = amount;
         listner.bonusCoin = bonus;

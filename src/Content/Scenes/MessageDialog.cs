@@ -6,12 +6,15 @@ using Game.Menus;
 
 namespace Content.Scenes;
 
-/// <summary>The shell's message dialog: dims the screen, a panel with a heading, a message and Okay.</summary>
+/// <summary>
+/// The shell's message dialog: dims the screen, a panel with a heading, a message and Okay. It is an
+/// object of its own, kept across scene loads and switched off until the game has something to say.
+/// </summary>
 public static class MessageDialog
 {
-    public static GameObject Build(Transform shell)
+    public static GameObject Build()
     {
-        var canvas = UIFactory.Canvas("MessagePopup", 900, shell);
+        var canvas = UIFactory.Canvas("MessagePopup", 900);
         UIFactory.Image(canvas, "Dim", UiSprites.White, new Color(0, 0, 0, 0.6f)).rectTransform.Stretch(); // takes the presses meant for what is behind
         var frame = UIFactory.Rect(canvas, "Frame").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 560));
         var panel = UIFactory.Panel(frame, "Panel", Palette.Panel, 0f, shadow: true);
@@ -25,7 +28,9 @@ public static class MessageDialog
         listener.messageTxt = message;
         listener.HeaderTxt = header;
         Palette.PlacedButton(panel, "OkayButton", "OKAY", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), Palette.Go, listener.OnPress_Okay).isBackButton = true;
-        canvas.gameObject.SetActive(false);
+        // it starts switched on so that its keeper runs: at the first frame it moves the dialog out of
+        // the first scene and switches it off, before anything is drawn
+        canvas.gameObject.AddComponent<Game.Visuals.DontDestroyOnLoad>();
         return canvas.gameObject;
     }
 }

@@ -219,6 +219,8 @@ public static class RenderSettings
 public static class SkyMaterial
 {
     public const string Top = "_SkyTop", Horizon = "_SkyHorizon", Ground = "_SkyGround", SunSize = "_SunSize";
+    /// <summary>How far the sky has turned about the vertical, in degrees (0 when not set).</summary>
+    public const string Rotation = "_Rotation";
 
     public static Material Create(Color top, Color horizon, Color ground, float sunSize = 0.04f)
     {

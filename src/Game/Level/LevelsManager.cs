@@ -72,6 +72,7 @@ public class LevelsManager : Behaviour
         if (instance == null) { Fail($"The level {path} could not be built."); return; }
         // the level's colliders go into the physics world, and the car makes its first move, in the next frame
         Runtime.DeferFixedSteps();
+        Toolbox.DB?.GetComponent<UserPrefs>()?.Set_CurrentLevel(level); // the level on the road now, 0-based
         GameAnalyticsController.LogLevelPlay(level + 1);
     }
 

@@ -23,10 +23,16 @@ public class ChapterSelection : Behaviour
             content.GetChild(i).GetComponent<ModebtnListner>()?.Lock_Status(!prefs.Get_ModeUnlockStatus(i));
     }
 
+    /// <summary>
+    /// A press on an open chapter moves on to its levels. The row's tiles are the mode tiles too,
+    /// and the mode screen's own handling of the press runs first: once that has moved the screen
+    /// on, the row is no longer on show and the press moves nothing further.
+    /// </summary>
     public void OnPress_chapterButton(GameObject button)
     {
         MenuSounds.Design("ChapSelection_Press_Play");
         if (button == null || content == null || button.transform.parent != content) return;
+        if (!gameObject.activeInHierarchy) return;
         Stack?.ShowNextUI();
     }
 

@@ -21,6 +21,13 @@ public class ModebtnListner : Behaviour
         if (Nametxt != null) Nametxt.text = name;
     }
 
+    /// <summary>A press on the tile as a chapter of the row: the level click, then the row's own handling.</summary>
+    public void OnPress_chapterButton(GameObject button)
+    {
+        MenuSounds.Play(s => s.levelpress);
+        GetComponentInParent<ChapterSelection>()?.OnPress_chapterButton(button);
+    }
+
     public void OnPress_ChapterLockButton() => MenuSounds.Play(s => s.OnPresslockedbutton);
 
     public void OnPress_ChapterLock_ComingSoon() => MenuSounds.Play(s => s.OnPresslockedbutton);

@@ -19,6 +19,6 @@ public class SkyboxAutoRotation : Behaviour
 
     public override void Update()
     {
-        _skybox?.SetFloat("_Rotation", Time.timeSinceLevelLoad * speed);
+        _skybox?.SetFloat(SkyMaterial.Rotation, Time.timeSinceLevelLoad * speed);
     }
 }
