@@ -57,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public Shader shader;
-        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, specular, fresnel;
+        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, fogFade, specular, fresnel;
         /// <summary>The frame whose lighting uniforms it holds.</summary>
         public int frame = -1;
 
@@ -67,22 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int L(string n) => Raylib.GetShaderLocation(shader, n);
             emission = L("emission"); viewPos = L("viewPos"); sunDir = L("sunDir"); sunColor = L("sunColor");
             ambSky = L("ambientSky"); ambGround = L("ambientGround"); fogColor = L("fogColor"); fogRange = L("fogRange");
-            specular = L("specular"); fresnel = L("fresnel");
-        }
-    }
-
-    /// <summary>A compiled decal program (multiplying or adding) and its per-frame uniforms.</summary>
-    sealed class DecalProgram
-    {
-        public Shader shader;
-        public readonly int viewPos, fogRange;
-        public int frame = -1;
-
-        public DecalProgram(bool add)
-        {
-            shader = Raylib.LoadShaderFromMemory(Shaders.DecalVertex(add), Shaders.DecalFragment(add));
-            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            specular = L("specular"); fresnel = L("fresnel"); fogFade = L("fogFade");
         }
     }
 
@@ -120,7 +105,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int staticVersion = -1;
 
     readonly LitProgram[] programs = new LitProgram[Shaders.LitVariants];
-    DecalProgram multiplyProgram, addProgram;
     int instanceLoc = -1;
     Shaders.Lit frameVariant;
     FrameLight frameLight;
@@ -532,42 +516,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default)
         => DrawPartRaylib(p, ToRaylib(world), color, tex, emission, doubleSided, fresnel);
 
-    /// <summary>A see-through part: blended by its alpha and lit, or a decal that multiplies or adds to what lies beneath.</summary>
+    /// <summary>
+    /// A see-through part: blended by its alpha and lit, or a patch lying on what is drawn already.
+    /// A shade (a near-black colour) takes what lies beneath towards it by its alpha; a light pool
+    /// (its light as emission over a black colour) is added by its alpha. Both are drawn by the lit
+    /// program told to let the fog thin them instead of tinting them, and with
+    /// the plain and the additive blend (the sky's sun uses the latter): no program or blend state of their own.
+    /// </summary>
     void DrawSeeThrough(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Blend blend)
     {
+        Rlgl.SetBlendMode(blend == Blend.Add ? BlendMode.Additive : BlendMode.Alpha);
         if (blend == Blend.Alpha)
         {
-            Rlgl.SetBlendMode(BlendMode.Alpha);
             DrawPart(p, world, color, tex, emission, doubleSided);
             return;
         }
-        var prog = Decal(blend == Blend.Add);
-        Rlgl.SetBlendMode(blend == Blend.Add ? BlendMode.Additive : BlendMode.Multiplied);
-        material.Shader = prog.shader;
-        material.Maps[0].Color = Bytes(color);
-        material.Maps[0].Texture = white;
-        if (doubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(p, material, ToRaylib(world));
-        if (doubleSided) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
-        Vertices += p.VertexCount;
+        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0));
+        Raylib.SetShaderValue(prog.shader, prog.fogColor, Vector3.Zero, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(prog.shader, prog.fogFade, 1f, ShaderUniformDataType.Float);
+        DrawPart(p, world, color, tex, emission, doubleSided);
+        Raylib.SetShaderValue(prog.shader, prog.fogColor, frameLight.fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(prog.shader, prog.fogFade, 0f, ShaderUniformDataType.Float);
     }
 
-    DecalProgram Decal(bool add)
-    {
-        var p = add ? (addProgram ??= new DecalProgram(true)) : (multiplyProgram ??= new DecalProgram(false));
-        if (p.frame != frameNumber)
-        {
-            p.frame = frameNumber;
-            Raylib.SetShaderValue(p.shader, p.viewPos, frameLight.viewPos, ShaderUniformDataType.Vec3);
-            // with the fog off a decal stays whole however far away it lies
-            var range = RenderSettings.fog ? frameLight.fogRange : new Vector2(1e6f, 2e6f);
-            Raylib.SetShaderValue(p.shader, p.fogRange, range, ShaderUniformDataType.Vec2);
-        }
-        return p;
-    }
-
-    Shaders.Lit FresnelVariant(Engine.Color fresnel) => fresnel.a > 0f ? Shaders.Lit.Fresnel : 0;
+    /// <summary>The sky's reflection on water is worked out only where light is worked out per pixel (the High preset).</summary>
+    Shaders.Lit FresnelVariant(Engine.Color fresnel) => fresnel.a > 0f && (frameVariant & Shaders.Lit.PixelLight) != 0 ? Shaders.Lit.Fresnel : 0;
 
     void SetFresnel(LitProgram prog, Engine.Color fresnel)
     {
@@ -654,11 +627,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Program(v);
             return;
         }
-        // the decals (the car's shadow is in the first picture of a level) and the textured water
-        if (multiplyProgram == null) { Decal(false); return; }
-        if (addProgram == null) { Decal(true); return; }
+        // the water, where there is some
         var water = frameVariant | Shaders.Lit.Textured | Shaders.Lit.Fresnel;
-        if (programs[(int)water] == null) Program(water);
+        if ((frameVariant & Shaders.Lit.PixelLight) != 0 && programs[(int)water] == null && statics.Exists(b => b.fresnel.a > 0f)) Program(water);
     }
 
     void SetFrameLight(Vector3 camPos, QualityLevel q)
@@ -794,8 +765,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(white);
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.shader);
-        if (multiplyProgram != null) Raylib.UnloadShader(multiplyProgram.shader);
-        if (addProgram != null) Raylib.UnloadShader(addProgram.shader);
         skyDome.Dispose();
         Raylib.UnloadShader(sky); Raylib.UnloadShader(fxaa);
     }

@@ -21,7 +21,7 @@ internal static class Shaders
         Textured = 16,
         /// <summary>With <see cref="Fog"/>: the fog worked out per vertex.</summary>
         VertexFog = 32,
-        /// <summary>The surface takes the <c>fresnel</c> colour towards grazing angles (water); worked out per pixel, so not with per-vertex fog.</summary>
+        /// <summary>A level surface (water) takes the <c>fresnel</c> colour towards grazing angles; worked out per pixel, so not with per-vertex fog.</summary>
         Fresnel = 64,
     }
 
@@ -68,10 +68,9 @@ uniform mat4 matNormal;
 out vec2 fragTexCoord;
 #endif
 out vec4 fragColor;
-#if defined(PIXEL_LIGHT) || defined(FRESNEL)
+#ifdef PIXEL_LIGHT
 out vec3 fragNormal;
-#endif
-#ifndef PIXEL_LIGHT
+#else
 out vec3 vertLight;
 out vec3 vertLightBack;
 #endif
@@ -98,10 +97,9 @@ void main()
     vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #endif
-#if defined(PIXEL_LIGHT) || defined(FRESNEL)
+#ifdef PIXEL_LIGHT
     fragNormal = n;
-#endif
-#ifndef PIXEL_LIGHT
+#else
     // both sides, so that double-sided faces seen from behind are lit as their back
     float d = dot(n, -sunDir);
     vertLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(d, 0.0);
@@ -123,10 +121,8 @@ uniform sampler2D texture0;
 in vec4 fragColor;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
-#if defined(PIXEL_LIGHT) || defined(FRESNEL)
-in vec3 fragNormal;
-#endif
 #ifdef PIXEL_LIGHT
+in vec3 fragNormal;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 ambientSky;
@@ -149,6 +145,8 @@ uniform vec3 viewPos;
 #endif
 #ifdef FOG
 uniform vec3 fogColor;
+// 1 for patches lying on other surfaces: the fog thins them away instead of tinting them
+uniform float fogFade;
 #ifndef VERTEX_FOG
 uniform vec2 fogRange;
 #endif
@@ -175,54 +173,27 @@ void main()
     vec3 light = gl_FrontFacing ? vertLight : vertLightBack;
 #endif
     vec3 c = base.rgb * light + emission;
+#if (defined(FOG) && !defined(VERTEX_FOG)) || defined(FRESNEL)
+    vec3 toEye = viewPos - fragWorld;
+    float dist = length(toEye);
+#endif
 #ifdef FRESNEL
-    // towards the horizon the surface mirrors the sky: a steep look sees into it, a grazing one the reflection
-    float facing = max(dot(normalize(fragNormal), normalize(viewPos - fragWorld)), 0.0);
-    float r = 1.0 - facing;
-    c = mix(c, fresnel.rgb, fresnel.a * r * r * r * r);
+    // a level surface (water) towards the horizon mirrors the sky: a steep look sees into it, a grazing one the reflection
+    float r = 1.0 - clamp(toEye.y / max(dist, 0.001), 0.0, 1.0);
+    r *= r;
+    c = mix(c, fresnel.rgb, fresnel.a * r * r);
 #endif
 #ifdef FOG
 #ifdef VERTEX_FOG
-    c = mix(c, fogColor, vertFog);
+    float fog = vertFog;
 #else
-    float f = clamp((length(viewPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    c = mix(c, fogColor, f * f * (3.0 - 2.0 * f));
+    float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    float fog = f * f * (3.0 - 2.0 * f);
 #endif
-#endif
+    c = mix(c, fogColor, fog);
+    finalColor = vec4(c, base.a * (1.0 - fog * fogFade));
+#else
     finalColor = vec4(c, base.a);
-}";
-
-    // Decals lying on other surfaces: unlit, their colour and alpha from the material and the
-    // vertices, thinned by the fog so they vanish into it with what they lie on. The multiplying
-    // form writes the shade premultiplied by its alpha, for a blend of (dst colour, 1 - src alpha):
-    // beneath * (1 - a + shade * a). The adding form writes the light for (src alpha, one).
-    public static string DecalVertex(bool add) => (add ? "#version 330\n#define ADD\n" : "#version 330\n") + @"
-in vec3 vertexPosition;
-in vec4 vertexColor;
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform vec3 viewPos;
-uniform vec2 fogRange;
-out vec4 fragColor;
-void main()
-{
-    vec4 w = matModel * vec4(vertexPosition, 1.0);
-    float f = clamp((length(viewPos - w.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    fragColor = vec4(vertexColor.rgb, vertexColor.a * (1.0 - f * f * (3.0 - 2.0 * f)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    public static string DecalFragment(bool add) => (add ? "#version 330\n#define ADD\n" : "#version 330\n") + @"
-in vec4 fragColor;
-uniform vec4 colDiffuse;
-out vec4 finalColor;
-void main()
-{
-    vec4 c = colDiffuse * fragColor;
-#ifdef ADD
-    finalColor = c;
-#else
-    finalColor = vec4(c.rgb * c.a, c.a);
 #endif
 }";
 

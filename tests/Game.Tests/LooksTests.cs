@@ -185,6 +185,13 @@ public class LooksTests
         Assert.Empty(game.Errors);
     }
 
+    static List<MeshRenderer> Renderers(string name)
+    {
+        var found = MeshRenderer.All.Where(r => r.gameObject.name == name).ToList();
+        Assert.True(found.Count > 0, $"no {name} in the level");
+        return found;
+    }
+
     static MeshRenderer Renderer(string name) =>
         MeshRenderer.All.FirstOrDefault(r => r.gameObject.name == name) ?? throw new Xunit.Sdk.XunitException($"no {name} in the level");
 
@@ -212,9 +219,9 @@ public class LooksTests
         using var game = PlayMode(mode, level);
         var look = EngineHost.FindComponent<LevelEnvironment>();
         Assert.Equal(theme, look.theme);
-        var shade = Renderer("ContactShade");
-        Assert.Equal(Blend.Multiply, shade.material.blend);
-        var feet = shade.mesh.vertices;
+        var shades = Renderers("ContactShade");
+        Assert.All(shades, r => Assert.Equal(Blend.Multiply, r.material.blend));
+        var feet = shades.SelectMany(r => r.mesh.vertices).ToArray();
         bool ShadedNear(Vector3 p, float within) => feet.Any(v => MathF.Abs(v.Y - p.Y) < 0.5f && Vector2.Distance(new(v.X, v.Z), new(p.X, p.Z)) < within);
 
         // where the car can be: over the water's trigger, or on the ground's solid part
@@ -265,15 +272,17 @@ public class LooksTests
         if (theme == "night")
         {
             Assert.True(lamps > 10, $"{lamps} lamps");
-            var pools = Renderer("LampPools");
-            Assert.Equal(Blend.Add, pools.material.blend);
+            var pools = Renderers("LampPools");
+            Assert.All(pools, r => Assert.Equal(Blend.Add, r.material.blend));
             var track = EngineHost.FindComponent<LevelTrack>().layout;
             // every pool lies on the road: its middle within the road's width of the centre line, at the road's height
-            int per = pools.mesh.vertices.Length / lamps, near = -1;
+            var poolVertices = pools.SelectMany(r => r.mesh.vertices).ToArray();
+            Assert.True(poolVertices.Length % lamps == 0, $"{poolVertices.Length} vertices of pools for {lamps} lamps");
+            int per = poolVertices.Length / lamps, near = -1;
             for (int i = 0; i < lamps; i++)
             {
-                var middle = pools.mesh.vertices[i * per];
-                near = track.Nearest(middle, near);
+                var middle = poolVertices[i * per];
+                near = track.Nearest(middle, -1);
                 var s = track.samples[near];
                 Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.right)) < s.width / 2f, $"pool {i} at {middle} lies off the road");
                 Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.up)) < 0.2f, $"pool {i} at {middle} floats over the road or sinks into it");

@@ -54,7 +54,7 @@ public sealed class DecalWindowTests : IDisposable
         Put("Light", Mesh.Plane(6f, 12f), new Material(Engine.Color.Hex("#D8D8D0")), new Vector3(-3f, 0f, 0f)).isStatic = true;
         Put("Dark", Mesh.Plane(6f, 12f), new Material(Engine.Color.Hex("#383A40")), new Vector3(3f, 0f, 0f)).isStatic = true;
         var shade = new Material(new Engine.Color(0.05f, 0.05f, 0.08f, 0.7f)) { transparent = true, blend = Blend.Multiply };
-        var pool = new Material(new Engine.Color(1f, 0.85f, 0.5f, 0.5f)) { transparent = true, blend = Blend.Add };
+        var pool = new Material(new Engine.Color(0f, 0f, 0f, 0.5f)) { transparent = true, blend = Blend.Add, emission = new Engine.Color(1f, 0.85f, 0.5f) };
         var patch = Mesh.Plane(2f, 2f);
         foreach (float x in new[] { -3f, 3f })
         {

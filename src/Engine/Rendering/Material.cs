@@ -6,11 +6,12 @@ public enum Blend
     /// <summary>Laid over it by its alpha (glass, fading effects).</summary>
     Alpha,
     /// <summary>
-    /// Darkens it: what lies beneath is multiplied by the colour, as far as the alpha reaches
-    /// (shadows and contact darkening on any ground, light or dark). Unlit; the fog thins it.
+    /// Darkens it: what lies beneath is taken towards the colour (a near-black shade) by the alpha,
+    /// beneath * (1 - a) + shade * a, so light and dark ground alike keep the same share of their
+    /// brightness (shadows and contact darkening). The fog thins it instead of tinting it.
     /// </summary>
     Multiply,
-    /// <summary>Lights it: the colour times the alpha is added (light pools, glows). Unlit; the fog thins it.</summary>
+    /// <summary>Lights it: the emission (over a black colour) times the alpha is added (light pools, glows). The fog thins it.</summary>
     Add,
 }
 
@@ -33,7 +34,7 @@ public sealed class Material
     /// <summary>With <see cref="transparent"/>: how it meets what lies beneath.</summary>
     public Blend blend = Blend.Alpha;
     /// <summary>
-    /// The colour the surface takes where it is seen at a grazing angle, as water mirrors the sky
+    /// The colour a level surface takes where it is seen at a grazing angle, as water mirrors the sky
     /// towards the horizon (alpha: how much; clear for none). Drawn only where light is worked out per pixel.
     /// </summary>
     public Color fresnel = Color.clear;

@@ -8,7 +8,8 @@ public static partial class LevelBuilder
 {
     // what the level lays on its ground: soft dark patches where things stand on it (trees, rocks,
     // buildings, lamps, flags, pillars, gate posts) and, at night, the pools of light under the lamps
-    // and the glow around their heads; each kind gathered into one mesh, drawn in one call
+    // and the glow around their heads; each kind gathered into one mesh per square of the ground, so
+    // a few calls draw them and the squares out of view are not drawn
     sealed partial class Builder
     {
         /// <summary>How far over the surface a patch lies, against flickering into it.</summary>
@@ -40,20 +41,29 @@ public static partial class LevelBuilder
             lampGlows.Add((GlowStar, Matrix4x4.CreateScale(2.6f) * Matrix4x4.CreateTranslation(head), Color.white));
         }
 
-        /// <summary>Gathers each kind into one renderer under the scenery.</summary>
+        /// <summary>The side of the squares the patches are gathered by (metres).</summary>
+        const float PatchSquare = 160f;
+
+        /// <summary>Gathers each kind into one renderer per square of the ground, under the scenery.</summary>
         void LayPatches()
         {
-            if (contactShade.Count > 0) Solid(scenery, "ContactShade", Mesh.Combine(contactShade, "ContactShade"), looks.ContactShade, false);
-            if (lampPools.Count > 0) Solid(scenery, "LampPools", Mesh.Combine(lampPools, "LampPools"), looks.LampPool, false);
-            if (lampGlows.Count > 0) Solid(scenery, "LampGlows", Mesh.Combine(lampGlows, "LampGlows"), looks.LampGlow, false);
+            Lay("ContactShade", contactShade, looks.ContactShade);
+            Lay("LampPools", lampPools, looks.LampPool);
+            Lay("LampGlows", lampGlows, looks.LampGlow);
             contactShade = new(); lampPools = new(); lampGlows = new();
+
+            void Lay(string name, List<(Mesh, Matrix4x4, Color)> patches, Material material)
+            {
+                foreach (var square in patches.GroupBy(p => ((int)MathF.Floor(p.Item2.M41 / PatchSquare), (int)MathF.Floor(p.Item2.M43 / PatchSquare))))
+                    Solid(scenery, name, Mesh.Combine(square, name), material, false);
+            }
         }
     }
 
     static Mesh? softDisc, softSquare, glowStar;
 
     /// <summary>A disc one metre across in XZ: full in the middle, fading to nothing at the rim (by vertex alpha).</summary>
-    static Mesh SoftDisc => softDisc ??= Rings("SoftDisc", 16, new[] { (0f, 1f), (0.22f, 0.85f), (0.38f, 0.4f), (0.5f, 0f) });
+    static Mesh SoftDisc => softDisc ??= Rings("SoftDisc", 10, new[] { (0f, 1f), (0.3f, 0.6f), (0.5f, 0f) });
 
     /// <summary>A square one metre across in XZ, full over its footprint, with a fringe fading out around it.</summary>
     static Mesh SoftSquare => softSquare ??= MakeSoftSquare();
@@ -114,7 +124,7 @@ public static partial class LevelBuilder
 
     static Mesh MakeGlowStar()
     {
-        var disc = Rings("Glow", 12, new[] { (0f, 1f), (0.12f, 0.55f), (0.28f, 0.18f), (0.5f, 0f) });
+        var disc = Rings("Glow", 8, new[] { (0f, 1f), (0.15f, 0.4f), (0.5f, 0f) });
         var flat = Matrix4x4.Identity;
         var upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         var across = upright * Matrix4x4.CreateRotationY(MathF.PI / 2f);

@@ -156,8 +156,26 @@ public static partial class LevelBuilder
         /// repeating every <paramref name="tile"/> metres, and cut into squares so that fog worked out per
         /// vertex still thickens across it.
         /// </summary>
+        /// <summary>
+        /// Water deepens in colour where the track runs and lightens out towards the horizon: the
+        /// vertices tint it by how far they lie beyond the part the track stands in (<paramref name="solid"/> across).
+        /// </summary>
+        static void DeepNearTheTrack(Mesh sea, Vector3 solid)
+        {
+            const float deep = 0.62f, over = 700f;
+            var colours = sea.colors;
+            for (int i = 0; i < sea.vertices.Length; i++)
+            {
+                var v = sea.vertices[i];
+                float dx = MathF.Max(0f, MathF.Abs(v.X) - solid.X / 2f), dz = MathF.Max(0f, MathF.Abs(v.Z) - solid.Z / 2f);
+                float t = Math.Clamp(MathF.Sqrt(dx * dx + dz * dz) / over, 0f, 1f);
+                float k = deep + (1f - deep) * t;
+                colours[i] = new Engine.Color(k, k, MathF.Min(1f, k * 1.08f));
+            }
+        }
+
         static Mesh FarPlane(Vector3 size, float top, float tile, string name)
-            => Mesh.Combine(new[] { (Mesh.Plane(size.X, size.Z, 24, tile), Matrix4x4.CreateTranslation(0f, top, 0f), Engine.Color.white) }, name);
+            => Mesh.Combine(new[] { (Mesh.Plane(size.X, size.Z, 12, tile), Matrix4x4.CreateTranslation(0f, top, 0f), Engine.Color.white) }, name);
 
         void Ground(Vector3 min, Vector3 max)
         {
@@ -168,7 +186,9 @@ public static partial class LevelBuilder
             var drawn = size + new Vector3(HorizonReach * 2f, 0f, HorizonReach * 2f);
             if (level.ground == "water")
             {
-                var water = Solid(root.transform, "Water", FarPlane(drawn, 0.1f, 120f, "Water"), looks.Water, false, centre with { Y = waterY });
+                var sea = FarPlane(drawn, 0.1f, 120f, "Water");
+                DeepNearTheTrack(sea, size);
+                var water = Solid(root.transform, "Water", sea, looks.Water, false, centre with { Y = waterY });
                 water.GetComponent<MeshRenderer>().castShadows = false;
                 Trigger(zones, "WaterGameOver", "GameOver", centre with { Y = waterY - 0.5f }, Quaternion.Identity, new Vector3(size.X, 2f, size.Z));
             }

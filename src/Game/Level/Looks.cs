@@ -57,7 +57,8 @@ sealed class Looks
         l.Concrete = M("Concrete", Color.white, TextureFactory.Noise(64, Color.Hex("#B9B6AE"), Color.Hex("#9A978F"), 5, 6f, "Concrete"));
         l.Steel = M("Steel", Color.Hex("#5E6B7A"));
         l.Grass = M("Grass", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#2C4A2A") : Color.Hex("#4E8A3A"), night ? Color.Hex("#1E3620") : Color.Hex("#3C7030"), 3, 10f, "Grass"));
-        l.Water = M("Water", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#0C2A48") : Color.Hex("#185A96"), night ? Color.Hex("#173F62") : Color.Hex("#2C7CBA"), 17, 24f, "Water"));
+        // the water's vertices deepen it near the track, so its own colours are those out towards the horizon
+        l.Water = M("Water", Color.white, TextureFactory.Noise(128, night ? Color.Hex("#12385E") : Color.Hex("#2674B8"), night ? Color.Hex("#1E4C74") : Color.Hex("#3C92D4"), 17, 24f, "Water"));
         l.Water.emission = night ? Color.Hex("#020A12") : Color.Hex("#031424");
         // deep blue looking down into it, the sky's horizon mirrored towards the distance
         l.Water.fresnel = night ? Color.Hex("#34507E").WithAlpha(0.7f) : sunset ? Color.Hex("#F2B07A").WithAlpha(0.75f) : Color.Hex("#C4E0F6").WithAlpha(0.85f);
@@ -77,8 +78,9 @@ sealed class Looks
         l.ContactShade = new Material(Color.Hex("#1A1C24").WithAlpha(night ? 0.55f : 0.62f), "ContactShade") { transparent = true, doubleSided = true, blend = Blend.Multiply };
         if (night)
         {
-            l.LampPool = new Material(Color.Hex("#FFD58A").WithAlpha(0.42f), "LampPool") { transparent = true, doubleSided = true, blend = Blend.Add };
-            l.LampGlow = new Material(Color.Hex("#FFE2A8").WithAlpha(0.75f), "LampGlow") { transparent = true, doubleSided = true, blend = Blend.Add };
+            // the light they add is their glow; their colour stays black so the moon adds nothing to it
+            l.LampPool = new Material(Color.black.WithAlpha(0.42f), "LampPool") { transparent = true, doubleSided = true, blend = Blend.Add, emission = Color.Hex("#FFD58A") };
+            l.LampGlow = new Material(Color.black.WithAlpha(0.75f), "LampGlow") { transparent = true, doubleSided = true, blend = Blend.Add, emission = Color.Hex("#FFE2A8") };
         }
         l.Glass = M("Glass", Color.Hex("#1C2A3A"));
         l.Skin = M("Skin", Color.Hex("#E0B08A"));
