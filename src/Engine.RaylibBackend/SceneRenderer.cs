@@ -335,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Add(r, ((int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell)), (r.mesh, world, r.material.color));
             else
                 // a long road or a wide field goes into the cells it crosses, so what lies behind the camera is left out
-                foreach (var (cell, part) in EMesh.Combine(new[] { (r.mesh, world, r.material.color) }, r.mesh.name).SplitByArea(BatchCell))
+                foreach (var (cell, part) in r.mesh.SplitByArea(BatchCell, world, r.material.color))
                     Add(r, cell, (part, Matrix4x4.Identity, Engine.Color.white));
             batched.Add(r);
         }

@@ -25,7 +25,9 @@ internal sealed class SkyDome : IDisposable
     {
         -90, -65, -45, -30, -20, -13, -8, -5, -3, -1.8f, -1, -0.4f, 0, 0.4f, 1, 1.8f, 3, 5, 8, 12, 17, 24, 33, 44, 57, 72, 90,
     };
-    const int Around = 64;
+    // columns round the dome and round the sun: the colours change slowly across them (the sun's
+    // broad glow on the dome, the cap's rings about the sun), so 32 draw the same gradients as more
+    const int Around = 32;
     const float SunCapDegrees = 24f;
 
     /// <summary>The dome is cut into this many slices round the horizon, so the slices out of view are not drawn.</summary>
