@@ -64,7 +64,7 @@ public static partial class LevelBuilder
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
             {
                 if (r.mesh == null || r.material == null || !r.enabled || !r.gameObject.activeInHierarchy || !Still(r)) continue;
-                // one merged mesh a material in each cell of the ground, so what is behind the camera is still left out of the picture
+                // one merged mesh a material in each cell of the ground
                 var at = r.bounds.center;
                 var key = (r.material, r.castShadows, (int)MathF.Floor(at.X / MergeCell), (int)MathF.Floor(at.Z / MergeCell));
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
@@ -85,7 +85,7 @@ public static partial class LevelBuilder
             }
         }
 
-        const float MergeCell = 160f; // metres, as the levels' still geometry is batched
+        const float MergeCell = 400f; // metres: about a stretch, so a stretch draws a few meshes, and one far behind the camera none
 
         /// <summary>Whether the renderer's object and those above it up to the stretch do nothing but draw (and collide, for the object itself).</summary>
         bool Still(MeshRenderer r)
