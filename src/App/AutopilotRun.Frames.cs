@@ -29,7 +29,7 @@ static partial class AutopilotRun
             var draw = new List<double>(o.BenchFrames);
             var present = new List<double>(o.BenchFrames);
             float driving = 0f;
-            int calls = 0;
+            int calls = 0, vertices = 0;
             var clock = Stopwatch.StartNew();
             while (total.Count < o.BenchFrames)
             {
@@ -44,6 +44,7 @@ static partial class AutopilotRun
                 present.Add(frames.LastPresentMs);
                 total.Add(frames.LastLogicMs + frames.LastDrawMs + frames.LastPresentMs);
                 calls = Math.Max(calls, frames.DrawCalls);
+                vertices = Math.Max(vertices, frames.Vertices);
             }
             if (total.Count == 0)
             {
@@ -55,7 +56,7 @@ static partial class AutopilotRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames: mode {o.Mode} level {o.Level} vehicle {o.Vehicle}, {total.Count} frames at 1280x720 from {SettleSeconds:0} s of driving{far}: " +
                 $"median {Percentile(total, 0.5):0.00} ms, p99 {Percentile(total, 0.99):0.00} ms " +
-                $"(engine {Percentile(logic, 0.5):0.00}, drawing {Percentile(draw, 0.5):0.00}, presenting {Percentile(present, 0.5):0.00} ms medians), up to {calls} draw calls"));
+                $"(engine {Percentile(logic, 0.5):0.00}, drawing {Percentile(draw, 0.5):0.00}, presenting {Percentile(present, 0.5):0.00} ms medians), up to {calls} draw calls and {vertices / 1000} thousand vertices"));
             return 0;
         };
         return WindowHost.Run(w);

@@ -66,7 +66,7 @@ public static class CommandLine
     static readonly Option<string> dataDir = new("--data-dir") { Description = "Keep the saves and the log in DIR (default: $XDG_DATA_HOME/Stuntline).", HelpName = "DIR" };
     static readonly Option<string> scene = new("--scene") { Description = "Start in the scene NAME (a game scene, or a tool scene: Showcase, CoinField, TestTrack).", HelpName = "NAME" };
     static readonly Option<string> screenshot = new("--screenshot") { Description = $"Save the last frame as a PNG file and exit (after --frames N, by default {ScreenshotFrames}).", HelpName = "FILE" };
-    static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics.", HelpName = "N" };
+    static readonly Option<int> benchFrames = new("--bench-frames") { Description = "Draw N frames at 1280 x 720 and print frame-time statistics (with --autopilot: N frames of the drive, from 5 s in).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "Drive a level by itself (with --mode, --level, --vehicle) on a copy of the saves, print the outcome and exit: 0 complete, 1 failed, 2 out of time." };
     static readonly Option<string> shots = new("--autopilot-shots") { Description = "With --autopilot in the window: save pictures of the start, the first jump and the finish into DIR.", HelpName = "DIR" };
     static readonly Option<string> tour = new("--tour") { Description = "Walk through every menu screen and panel in the window, on a fresh copy of the saves, saving a picture of each into DIR.", HelpName = "DIR" };
@@ -313,7 +313,11 @@ public static class Program
     /// <summary>Starts the game; on failure says why on the console and returns false.</summary>
     public static bool Boot(BootOptions b)
     {
-        if (GameBoot.Start(b, out var error)) return true;
+        if (GameBoot.Start(b, out var error))
+        {
+            if (OperatingSystem.IsLinux()) Runtime.AddSystem(new NativeHeapTrimmer());
+            return true;
+        }
         Console.Error.WriteLine($"Stuntline: {error}");
         return false;
     }

@@ -59,6 +59,19 @@ public class EndlessTests
         Assert.True(ahead >= 5, $"{ahead} traffic cars ahead");
         Assert.Contains(traffic, t => t.speed < 0f && t.along > road.CarDistance);
         Assert.True(road.Built > road.Alive);
+        // a stretch's still parts are drawn merged, a material a cell; what moves or counts keeps its own
+        // renderer, and a merged part that collides keeps its collider
+        var drawn = road.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+        Assert.Contains(drawn, r => r.gameObject.name.StartsWith("Merged ", StringComparison.Ordinal));
+        var unmerged = drawn.Where(r => r.gameObject.name is "LaneLine" or "Pillar" or "TunnelLamp")
+            .GroupBy(r => (r.material, r.transform.parent.parent, (int)MathF.Floor(r.bounds.center.X / 160f), (int)MathF.Floor(r.bounds.center.Z / 160f)))
+            .Where(g => g.Count() > 1).Select(g => $"{g.Count()} x {g.First().gameObject.name}").ToList();
+        Assert.True(unmerged.Count == 0, "still parts drawn one by one: " + string.Join(", ", unmerged));
+        Assert.Contains(drawn, r => r.gameObject.name == "Coin");
+        Assert.Contains(drawn, r => r.GetComponentInParent<EndlessTrafficCar>() != null);
+        var pillars = road.GetComponentsInChildren<Engine.Physics.CylinderCollider>();
+        Assert.NotEmpty(pillars);
+        Assert.All(pillars, p => Assert.Null(p.GetComponent<Engine.Rendering.MeshRenderer>()));
         Assert.True(EngineHost.FindAny("DistancePanel").activeSelf);
         Assert.Equal(DistanceReadoutText(Run.Distance), EngineHost.FindAny("DistanceText").GetComponent<Engine.UI.Text>().text);
         Assert.Empty(game.Errors);

@@ -61,15 +61,17 @@ public static partial class LevelBuilder
         /// </summary>
         void MergeStill()
         {
-            var groups = new Dictionary<(Material material, bool shadows), List<MeshRenderer>>();
+            var groups = new Dictionary<(Material material, bool shadows, int x, int z), List<MeshRenderer>>();
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
             {
                 if (r.mesh == null || r.material == null || !r.enabled || !r.gameObject.activeInHierarchy || !Still(r)) continue;
-                var key = (r.material, r.castShadows);
+                // one merged mesh a material in each cell of the ground
+                var at = r.bounds.center;
+                var key = (r.material, r.castShadows, (int)MathF.Floor(at.X / MergeCell), (int)MathF.Floor(at.Z / MergeCell));
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
                 list.Add(r);
             }
-            foreach (var ((material, shadows), list) in groups)
+            foreach (var ((material, shadows, _, _), list) in groups)
             {
                 if (list.Count < 2) continue;
                 var mesh = Mesh.Combine(list.Select(r => (r.mesh, r.transform.localToWorldMatrix, Color.white)), material.name);
@@ -84,6 +86,8 @@ public static partial class LevelBuilder
             }
         }
 
+        const float MergeCell = 400f; // metres: about a stretch, so a stretch draws a few meshes, and one far behind the camera none
+
         /// <summary>Whether the renderer's object and those above it up to the stretch do nothing but draw (and collide, for the object itself).</summary>
         bool Still(MeshRenderer r)
         {
@@ -96,6 +100,9 @@ public static partial class LevelBuilder
 
         // the highway under a ramp: just above the grass, just below where the ramp's foot meets it
         const float UnderRampTop = -0.008f;
+
+        // a line of paint is its top face only: a quarter of the vertices of a slab
+        static readonly SweepProfile LanePaint = new(new[] { new SweepProfile.Point[] { new(new Vector2(-0.11f, 0f), Vector2.UnitY), new(new Vector2(0.11f, 0f), Vector2.UnitY) } });
 
         static Material laneWhite;
         static Material LaneWhite => laneWhite ??= new Material(Color.Hex("#E9E7DF"), "LaneLine");
@@ -126,7 +133,8 @@ public static partial class LevelBuilder
                             var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
                             frames[k] = PathFrame.Along((s.position with { Y = UnderRampTop + 0.015f }) + side * across, flat, Vector3.UnitY);
                         }
-                    Swept(track, "LaneLine", frames, f => Mesh.Road(f, 0.22f, 0.02f, 4f, "LaneLine"), look, false);
+                    // paint on the road: nothing to cast a shadow
+                    Swept(track, "LaneLine", frames, f => Mesh.Sweep(f, LanePaint, 4f, "LaneLine", capEnds: false), look, false).GetComponent<MeshRenderer>().castShadows = false;
                 }
             }
         }

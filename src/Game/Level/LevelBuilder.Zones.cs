@@ -244,7 +244,8 @@ public static partial class LevelBuilder
             for (int k = 0; k < z.count; k++)
             {
                 var c = layout.At(z.at + k * z.spacing);
-                Traffic(c, z.offset, z.height, k);
+                // cars side by side in a jam are of different colours, as a row is
+                Traffic(c, z.offset, z.height, k + (int)MathF.Round(z.offset + 100f) / 3);
                 if (z.height < 0f) RoadUnder(c, z.height);
             }
         }
