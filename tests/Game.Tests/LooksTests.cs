@@ -210,6 +210,49 @@ public class LooksTests
     }
 
     [Theory]
+    [InlineData(4, 3, true)]   // a night level
+    [InlineData(5, 0, false)]  // a day park
+    public void At_night_the_car_drives_with_its_lights_on_and_a_pool_of_light_on_the_road_ahead_by_day_they_are_off(int mode, int level, bool night)
+    {
+        using var game = PlayMode(mode, level);
+        game.Step(40);
+        var lights = Car.GetComponent<CarLights>();
+        Assert.Equal(night, lights.Lit);
+        var beam = Car.transform.FindDeep("HeadBeam")!;
+        Assert.Equal(night, beam.gameObject.activeInHierarchy);
+        if (!night)
+        {
+            Assert.True(lights.HeadGlow.r < 0.5f, $"the head-lights glow {lights.HeadGlow} by day");
+            Assert.False(Car.transform.FindDeep("TailGlow")!.gameObject.activeInHierarchy);
+            return;
+        }
+        Assert.True(lights.HeadGlow.r > 0.9f, $"the head-lights glow {lights.HeadGlow} at night");
+        // the pool's middle lies on the road ahead of the car, neither floating nor sunk
+        var track = EngineHost.FindComponent<LevelTrack>().layout;
+        var middle = beam.TransformPoint(beam.GetComponent<MeshRenderer>().mesh.vertices[0]);
+        var s = track.samples[track.Nearest(middle, -1)];
+        Assert.True(Vector3.Dot(middle - Car.transform.position, Car.transform.forward) > 4f, $"the pool at {middle} is not ahead of the car");
+        Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.right)) < s.width / 2f, $"the pool at {middle} lies off the road");
+        Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.up)) < 0.25f, $"the pool at {middle} floats over the road or sinks into it");
+
+        // the Low preset keeps the bright lamps and draws no pool or glows; in the air there is no pool
+        QualitySettings.SetQualityLevel(0);
+        try
+        {
+            game.Step(2);
+            Assert.True(lights.Lit && !lights.PoolShown && !Car.transform.FindDeep("TailGlow")!.gameObject.activeSelf);
+        }
+        finally { QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel); }
+        game.Step(2);
+        Assert.True(lights.PoolShown);
+        Car.Rigid.isKinematic = true;
+        Car.transform.position += new Vector3(0f, 8f, 0f);
+        game.Step(3);
+        Assert.False(lights.PoolShown);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
     [InlineData(4, 3, "night", false)] // buildings and lamps on grass
     [InlineData(1, 7, "night", true)]  // buildings in the sea, lamps, loops on pillars
     [InlineData(1, 6, "day", true)]
