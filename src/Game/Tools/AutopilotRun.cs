@@ -89,6 +89,9 @@ public class AutopilotRun : Behaviour
             pilot.layout = track.layout;
             pilot.track = track;
             started = Time.timeSinceLevelLoad;
+            // it drives as a key player does: the HUD hides the on-screen buttons
+            var controls = FindObjectOfType<Hud.DesktopControls>();
+            if (controls != null) controls.autoDriven = true;
         }
         float driven = Time.timeSinceLevelLoad - started;
         Moments(gc, driven);
