@@ -17,8 +17,15 @@ public sealed class CarLights : Behaviour
     /// <summary>How far ahead of the car's nose (metres) the middle of the pool of light lies, and the pool's width and length.</summary>
     public float poolAhead = 5f, poolWidth = 5f, poolLength = 10f;
 
-    Material? head, tail;
-    Color headColour, tailColour;
+    Material? head, tail, paint;
+    Color headColour, tailColour, paintColour;
+    float fill = -1f;
+
+    /// <summary>How much light the paint gives off at most when the car is upside down (in a loop the sun and the sky light only its underside).</summary>
+    public float upsideDownFill = 0.45f;
+
+    /// <summary>The light the paint gives off now (more the further the car is turned over).</summary>
+    public Color PaintFill => paint?.emission ?? Color.black;
     GameObject beam = null!, glow = null!;
     VehicleController? car;
     bool shown;
@@ -38,6 +45,8 @@ public sealed class CarLights : Behaviour
         car = GetComponent<VehicleController>();
         head = body.Find("Headlights")?.GetComponent<MeshRenderer>()?.material;
         tail = body.Find("Taillights")?.GetComponent<MeshRenderer>()?.material;
+        paint = body.Find("Paint")?.GetComponent<MeshRenderer>()?.material;
+        paintColour = look.body;
         headColour = look.lights;
         tailColour = look.tailLights;
         disc ??= SoftDisc();
@@ -74,6 +83,7 @@ public sealed class CarLights : Behaviour
 
     public override void LateUpdate()
     {
+        FillWhenTurnedOver();
         if (head == null && tail == null) return;
         if (lit != shown) Show(lit);
         if (!shown) return;
@@ -81,6 +91,18 @@ public sealed class CarLights : Behaviour
         bool onRoad = car == null || car.isGrounded;
         if (beam.activeSelf != (rich && onRoad)) beam.SetActive(rich && onRoad);
         if (glow.activeSelf != rich) glow.SetActive(rich);
+    }
+
+    // the car's top faces the ground upside down: its paint gives off some light of its own colour
+    // (and the glass and trim a little grey), so it reads against the loop's lit inside
+    void FillWhenTurnedOver()
+    {
+        if (paint == null) return;
+        float k = MathF.Round(Math.Clamp(-transform.up.Y * 1.4f, 0f, 1f) * 20f) / 20f;
+        if (k == fill) return;
+        fill = k;
+        float f = upsideDownFill * k;
+        paint.emission = new Color(paintColour.r * f + 0.05f * k, paintColour.g * f + 0.05f * k, paintColour.b * f + 0.05f * k);
     }
 
     void Show(bool on)

@@ -82,6 +82,8 @@ public class LooksTests
         cam.Snap();
         int inLoop = 0, blocked = 0, near = -1;
         string worst = "";
+        var lights = Car.GetComponent<CarLights>();
+        float upright = -1f, overturned = -1f;
         for (int frame = 0; frame < 60 * 12; frame++)
         {
             game.Step();
@@ -90,6 +92,9 @@ public class LooksTests
             if (d > 255f) break;
             if (d < 158f) continue;
             inLoop++;
+            // the car's paint lights itself up while it is upside down, and not while it is upright
+            if (Car.transform.up.Y > 0.95f) upright = MathF.Max(upright, lights.PaintFill.r);
+            if (Car.transform.up.Y < -0.8f) overturned = MathF.Max(overturned, lights.PaintFill.r);
             var eye = cam.transform.position;
             var aim = Car.transform.position + Car.transform.up * 0.6f;
             var to = aim - eye;
@@ -101,6 +106,7 @@ public class LooksTests
         }
         Assert.True(inLoop > 60, $"the car spent {inLoop} frames in the loop");
         Assert.True(blocked == 0, $"{blocked} of {inLoop} frames blocked; {worst}");
+        Assert.True(upright is >= 0f and < 0.01f && overturned > 0.3f, $"the paint's own light: {upright} upright, {overturned} upside down");
         Assert.Empty(game.Errors);
     }
 
