@@ -364,6 +364,24 @@ public class LooksTests
         game.StepSeconds(3f);
         Assert.True(Vector3.Distance(seen, view.position) > 0.05f, "the camera holds still behind the menu");
         Assert.True(Vector3.Dot(view.forward, Vector3.Normalize(stand.position - view.position)) > 0.8f, "the stand is out of the view");
+        // the car and the whole of its stand stand right of the middle, inside the picture, at every window shape
+        var eye = view.GetComponent<Engine.Rendering.Camera>();
+        try
+        {
+            foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1280, 960), (2560, 1080) })
+            {
+                Input.SetScreenSize(new Vector2(w, h));
+                game.Step(2);
+                Assert.True(eye.WorldToScreenPoint(stand.position).X > w * 0.6f, $"at {w} x {h} the car stands at {eye.WorldToScreenPoint(stand.position)}");
+                for (int i = 0; i < 16; i++)
+                {
+                    var rim = stand.position + new Vector3(MathF.Cos(i * MathF.Tau / 16f), 0f, MathF.Sin(i * MathF.Tau / 16f)) * 3.35f;
+                    var p = eye.WorldToScreenPoint(rim);
+                    Assert.True(p.X > 0f && p.X < w && p.Y > 0f && p.Y < h, $"at {w} x {h} the stand's rim at {rim} falls at {p}");
+                }
+            }
+        }
+        finally { Input.SetScreenSize(new Vector2(1280, 720)); }
 
         Assert.True(game.Click("ShopButton"));
         game.Step(2);
