@@ -17,9 +17,9 @@ public class MenuBackdrop : Behaviour
     /// <summary>The showroom's camera.</summary>
     public Transform? view;
     /// <summary>From where the camera looks at the stand: distance (m), height over it (m), bearing from its front (degrees).</summary>
-    public float distance = 21f, height = 4.6f, bearing = 200f;
+    public float distance = 23f, height = 4.6f, bearing = 200f;
     /// <summary>The stand's radius (m), and how near the picture's right edge its rim comes (a share of the way from the middle to the edge).</summary>
-    public float standRadius = 3.4f, rimAt = 0.9f;
+    public float standRadius = 3.4f, rimAt = 0.94f;
     /// <summary>The sway round the car: how far (degrees) and how long one sway takes (s).</summary>
     public float sway = 5f, swayPeriod = 24f;
 

@@ -137,13 +137,13 @@ public class AutopilotRun : Behaviour
             ShotFrom(t.position + side * 16f + t.forward * 10f + System.Numerics.Vector3.UnitY * 3f, t.position + t.forward * 4f - System.Numerics.Vector3.UnitY * 3f, "overtraffic");
         }
         // high over grass: from beside and above, so the ground below and the car's shadow on it are in view
-        if (!shotShadow && shotStart && airborne > 0.3f && overview == null && OverGrass(car, out var shade))
+        if (!shotShadow && shotStart && airborne > 0.45f && overview == null && OverGrass(car, out var shade))
         {
             shotShadow = true;
             var t = car.transform;
             var side = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, t.forward));
-            var between = System.Numerics.Vector3.Lerp(t.position, shade, 0.45f);
-            ShotFrom(t.position + side * 13f - t.forward * 3f + System.Numerics.Vector3.UnitY * 4f, between + t.forward * 2.5f, "shadow");
+            var between = System.Numerics.Vector3.Lerp(t.position, shade, 0.6f);
+            ShotFrom(t.position + side * 11f - t.forward * 2f + System.Numerics.Vector3.UnitY * 7f, between + t.forward * 2f, "shadow");
         }
         // high in the air, past the ramp: the ground and the car's shadow on it below
         if (!shotAir && shotStart && airborne > 0.9f && driven > 5f) { shotAir = true; onMoment("air"); }
@@ -172,7 +172,7 @@ public class AutopilotRun : Behaviour
         shade = default;
         if (!grassSought) { grassSought = true; grass = FindObjectOfType<RoughGround>(); }
         var shadow = car.GetComponent<VehicleKit.CarShadow>();
-        if (grass == null || shadow == null || shadow.Height < 3f || shadow.Darkness < 0.1f) return false;
+        if (grass == null || shadow == null || shadow.Height < 4f || shadow.Darkness < 0.1f) return false;
         shade = shadow.Position;
         return MathF.Abs(shade.Y - grass.surfaceY) < 0.3f && shade.X > grass.min.X && shade.X < grass.max.X && shade.Z > grass.min.Y && shade.Z < grass.max.Y;
     }
