@@ -26,14 +26,16 @@ public sealed class CarLights : Behaviour
 
     /// <summary>The light the paint gives off now (more the further the car is turned over).</summary>
     public Color PaintFill => paint?.emission ?? Color.black;
-    GameObject beam = null!, glow = null!;
+    MeshRenderer beam = null!, glow = null!; // switched by their renderers, so copies of the car's look (a ghost) leave them out
     VehicleController? car;
     bool shown;
 
     /// <summary>Whether the lamps burn bright now.</summary>
     public bool Lit => shown;
     /// <summary>Whether the pool of light on the road ahead is drawn now.</summary>
-    public bool PoolShown => beam.activeSelf;
+    public bool PoolShown => beam.enabled;
+    /// <summary>Whether the glows round the tail-lamps are drawn now.</summary>
+    public bool TailGlowShown => glow.enabled;
     /// <summary>The head-lights' glow now.</summary>
     public Color HeadGlow => head?.emission ?? Color.black;
 
@@ -59,8 +61,9 @@ public sealed class CarLights : Behaviour
         foreach (var at in heads) beamParts.Add((disc, Glow(at, 0.9f, 0.15f), Color.white));
         var tailParts = new List<(Mesh, Matrix4x4, Color)>();
         foreach (var at in tails) tailParts.Add((disc, Glow(at, 0.8f, -0.12f), Color.white));
-        beam = Additive(body, "HeadBeam", beamParts, new Color(1f, 0.9f, 0.7f));
-        glow = Additive(body, "TailGlow", tailParts, new Color(1f, 0.12f, 0.08f));
+        // on the car itself, beside its body: a copy of the body's look (a ghost) leaves them out
+        beam = Additive(transform, "HeadBeam", beamParts, new Color(1f, 0.9f, 0.7f));
+        glow = Additive(transform, "TailGlow", tailParts, new Color(1f, 0.12f, 0.08f));
         Show(false);
     }
 
@@ -68,7 +71,7 @@ public sealed class CarLights : Behaviour
     static Matrix4x4 Glow(Vector3 at, float size, float outward)
         => Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + Vector3.UnitZ * outward);
 
-    static GameObject Additive(Transform parent, string name, List<(Mesh, Matrix4x4, Color)> parts, Color light)
+    static MeshRenderer Additive(Transform parent, string name, List<(Mesh, Matrix4x4, Color)> parts, Color light)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -77,8 +80,8 @@ public sealed class CarLights : Behaviour
         mr.castShadows = false;
         // black, so the sun adds nothing: only its glow is added to what lies behind
         mr.material = new Material(Color.black.WithAlpha(0.55f), name) { transparent = true, doubleSided = true, blend = Blend.Add, emission = light };
-        if (parts.Count == 0) go.SetActive(false);
-        return go;
+        mr.enabled = false;
+        return mr;
     }
 
     public override void LateUpdate()
@@ -89,8 +92,8 @@ public sealed class CarLights : Behaviour
         if (!shown) return;
         bool rich = QualitySettings.GetQualityLevel() > 0;
         bool onRoad = car == null || car.isGrounded;
-        if (beam.activeSelf != (rich && onRoad)) beam.SetActive(rich && onRoad);
-        if (glow.activeSelf != rich) glow.SetActive(rich);
+        beam.enabled = rich && onRoad && beam.mesh != disc;
+        glow.enabled = rich && glow.mesh != disc;
     }
 
     // the car's top faces the ground upside down: its paint gives off some light of its own colour
@@ -112,8 +115,8 @@ public sealed class CarLights : Behaviour
         if (tail != null) tail.emission = on ? tailColour * 1.1f : tailColour * 0.35f;
         if (!on)
         {
-            beam.SetActive(false);
-            glow.SetActive(false);
+            beam.enabled = false;
+            glow.enabled = false;
         }
     }
 

@@ -225,11 +225,11 @@ public class LooksTests
         var lights = Car.GetComponent<CarLights>();
         Assert.Equal(night, lights.Lit);
         var beam = Car.transform.FindDeep("HeadBeam")!;
-        Assert.Equal(night, beam.gameObject.activeInHierarchy);
+        Assert.Equal(night, lights.PoolShown);
         if (!night)
         {
             Assert.True(lights.HeadGlow.r < 0.5f, $"the head-lights glow {lights.HeadGlow} by day");
-            Assert.False(Car.transform.FindDeep("TailGlow")!.gameObject.activeInHierarchy);
+            Assert.False(lights.TailGlowShown);
             return;
         }
         Assert.True(lights.HeadGlow.r > 0.9f, $"the head-lights glow {lights.HeadGlow} at night");
@@ -246,7 +246,7 @@ public class LooksTests
         try
         {
             game.Step(2);
-            Assert.True(lights.Lit && !lights.PoolShown && !Car.transform.FindDeep("TailGlow")!.gameObject.activeSelf);
+            Assert.True(lights.Lit && !lights.PoolShown && !lights.TailGlowShown);
         }
         finally { QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel); }
         game.Step(2);
