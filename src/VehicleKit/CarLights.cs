@@ -8,7 +8,8 @@ namespace VehicleKit;
 /// The car's head- and tail-lights. By day they are pale glass and dark red; switched on (the level
 /// does so at night) they burn bright, and on the Medium and High presets a soft glow shows round
 /// each lamp and the head-lights throw a faint pool of light on the road ahead while the car is on
-/// it. The Low preset keeps the bright lamps only.
+/// it. The Low preset keeps the bright lamps only. Turned over (in a loop, where the sun and the sky
+/// light only its underside) the car's paint gives off some light of its own colour.
 /// </summary>
 public sealed class CarLights : Behaviour
 {
@@ -21,11 +22,12 @@ public sealed class CarLights : Behaviour
     Color headColour, tailColour, paintColour;
     float fill = -1f;
 
-    /// <summary>How much light the paint gives off at most when the car is upside down (in a loop the sun and the sky light only its underside).</summary>
+    /// <summary>How much light the paint gives off at most when the car is upside down.</summary>
     public float upsideDownFill = 0.45f;
 
     /// <summary>The light the paint gives off now (more the further the car is turned over).</summary>
     public Color PaintFill => paint?.emission ?? Color.black;
+
     MeshRenderer beam = null!, glow = null!; // switched by their renderers, so copies of the car's look (a ghost) leave them out
     VehicleController? car;
     bool shown;
