@@ -102,7 +102,8 @@ public sealed class CarShadow : Behaviour
         float h = hit ? MathF.Max(0f, info.distance - above) : float.PositiveInfinity;
         p.height = h;
         float k = hit ? Math.Clamp(h / fadeHeight, 0f, 1f) : 1f;
-        float alpha = darkness * (1f - k) * (1f - k);
+        // it fades a little faster than the height rises, so a car a few metres up still casts a patch that reads on grass
+        float alpha = darkness * (1f - k) * (1f - 0.3f * k);
         if (alpha < 0.01f)
         {
             p.renderer.enabled = false;

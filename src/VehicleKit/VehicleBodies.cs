@@ -109,7 +109,8 @@ internal static class VehicleBodies
     /// <summary>From this far off (metres) the head- and tail-lights are not drawn: they would be a pixel across.</summary>
     const float LampsGoneFrom = 150f;
 
-    public static void Build(Transform body, VehicleLook look, ChassisPlan p)
+    /// <summary>Builds the shell on <paramref name="body"/>; gives back where its head- and tail-lamps sit.</summary>
+    public static (List<Vector3> heads, List<Vector3> tails) Build(Transform body, VehicleLook look, ChassisPlan p)
     {
         var s = new Shell(look, p);
         switch (look.shape)
@@ -124,6 +125,7 @@ internal static class VehicleBodies
             default: Hatchback(s); break;
         }
         s.Finish(body);
+        return (s.Spots(true), s.Spots(false));
     }
 
     static Vector2 P(float z, float y) => new(z, y);
@@ -414,6 +416,9 @@ internal static class VehicleBodies
             head.Add((Mesh.Cylinder(radius, 0.08f, 10, MeshAxis.Z), Matrix4x4.CreateTranslation(at), look.lights));
             paint.Add((Mesh.Cylinder(radius + 0.02f, 0.06f, 10, MeshAxis.Z), Matrix4x4.CreateTranslation(at - new Vector3(0f, 0f, 0.03f)), look.trim));
         }
+
+        /// <summary>Where the head-lamps (or the tail-lamps) sit on the body.</summary>
+        public List<Vector3> Spots(bool front) => (front ? head : tail).Select(p => p.Item2.Translation).ToList();
 
         public void Finish(Transform body)
         {

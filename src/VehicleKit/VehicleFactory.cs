@@ -51,7 +51,7 @@ public static class VehicleFactory
 
         var shell = new GameObject("Body");
         shell.transform.SetParent(root.transform, false);
-        VehicleBodies.Build(shell.transform, look, plan);
+        var (heads, tails) = VehicleBodies.Build(shell.transform, look, plan);
 
         var car = root.AddComponent<VehicleController>();
         car.suspensionTravel = plan.suspensionTravel;
@@ -68,6 +68,7 @@ public static class VehicleFactory
         };
         var shadow = root.AddComponent<CarShadow>();
         shadow.size = new Vector2(plan.trackHalfWidth * 2f + 1.3f, plan.frontAxle - plan.rearAxle + 2.6f);
+        root.AddComponent<CarLights>().Fit(shell.transform, look, plan, heads, tails);
         return root;
     }
 

@@ -75,7 +75,7 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
         "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
         "Game.Level.LevelBuilder.flag", "Game.Level.LevelBuilder+Builder.gateShade", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
-        "Game.Level.Looks.cache", "Content.Templates.glowMesh", "Content.Templates.trailMesh", "VehicleKit.CarShadow.disc",
+        "Game.Level.Looks.cache", "Content.Templates.glowMesh", "Content.Templates.trailMesh", "VehicleKit.CarShadow.disc", "VehicleKit.CarLights.disc",
         "Engine.Audio.AudioClip.inFlight",
     };
 

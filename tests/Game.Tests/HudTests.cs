@@ -165,6 +165,20 @@ public class HudTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_autopilot_drives_as_a_key_player_does_so_the_on_screen_buttons_hide()
+    {
+        using var game = GameHost.Boot();
+        var run = new GameObject("Autopilot").AddComponent<Game.Tools.AutopilotRun>();
+        run.mode = 0; run.level = 0; run.vehicle = 0;
+        game.StepUntil(() => Toolbox.GameplayController.IsAlive() && Toolbox.GameplayController.selectedVehicleController.IsAlive()
+            && Toolbox.GameplayController.selectedVehicleController.GetComponent<Game.Tools.Autopilot>() != null, 1200, "the autopilot driving");
+        game.StepSeconds(1f);
+        var controls = EngineHost.FindComponent<DesktopControls>();
+        Assert.False(controls.PointerControlsShown);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -82,6 +82,8 @@ public class LooksTests
         cam.Snap();
         int inLoop = 0, blocked = 0, near = -1;
         string worst = "";
+        var lights = Car.GetComponent<CarLights>();
+        float upright = -1f, overturned = -1f;
         for (int frame = 0; frame < 60 * 12; frame++)
         {
             game.Step();
@@ -90,6 +92,9 @@ public class LooksTests
             if (d > 255f) break;
             if (d < 158f) continue;
             inLoop++;
+            // the car's paint lights itself up while it is upside down, and not while it is upright
+            if (Car.transform.up.Y > 0.95f) upright = MathF.Max(upright, lights.PaintFill.r);
+            if (Car.transform.up.Y < -0.8f) overturned = MathF.Max(overturned, lights.PaintFill.r);
             var eye = cam.transform.position;
             var aim = Car.transform.position + Car.transform.up * 0.6f;
             var to = aim - eye;
@@ -101,6 +106,7 @@ public class LooksTests
         }
         Assert.True(inLoop > 60, $"the car spent {inLoop} frames in the loop");
         Assert.True(blocked == 0, $"{blocked} of {inLoop} frames blocked; {worst}");
+        Assert.True(upright is >= 0f and < 0.01f && overturned > 0.3f, $"the paint's own light: {upright} upright, {overturned} upside down");
         Assert.Empty(game.Errors);
     }
 
@@ -210,6 +216,49 @@ public class LooksTests
     }
 
     [Theory]
+    [InlineData(4, 3, true)]   // a night level
+    [InlineData(5, 0, false)]  // a day park
+    public void At_night_the_car_drives_with_its_lights_on_and_a_pool_of_light_on_the_road_ahead_by_day_they_are_off(int mode, int level, bool night)
+    {
+        using var game = PlayMode(mode, level);
+        game.Step(40);
+        var lights = Car.GetComponent<CarLights>();
+        Assert.Equal(night, lights.Lit);
+        var beam = Car.transform.FindDeep("HeadBeam")!;
+        Assert.Equal(night, lights.PoolShown);
+        if (!night)
+        {
+            Assert.True(lights.HeadGlow.r < 0.5f, $"the head-lights glow {lights.HeadGlow} by day");
+            Assert.False(lights.TailGlowShown);
+            return;
+        }
+        Assert.True(lights.HeadGlow.r > 0.9f, $"the head-lights glow {lights.HeadGlow} at night");
+        // the pool's middle lies on the road ahead of the car, neither floating nor sunk
+        var track = EngineHost.FindComponent<LevelTrack>().layout;
+        var middle = beam.TransformPoint(beam.GetComponent<MeshRenderer>().mesh.vertices[0]);
+        var s = track.samples[track.Nearest(middle, -1)];
+        Assert.True(Vector3.Dot(middle - Car.transform.position, Car.transform.forward) > 4f, $"the pool at {middle} is not ahead of the car");
+        Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.right)) < s.width / 2f, $"the pool at {middle} lies off the road");
+        Assert.True(MathF.Abs(Vector3.Dot(middle - s.position, s.up)) < 0.25f, $"the pool at {middle} floats over the road or sinks into it");
+
+        // the Low preset keeps the bright lamps and draws no pool or glows; in the air there is no pool
+        QualitySettings.SetQualityLevel(0);
+        try
+        {
+            game.Step(2);
+            Assert.True(lights.Lit && !lights.PoolShown && !lights.TailGlowShown);
+        }
+        finally { QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel); }
+        game.Step(2);
+        Assert.True(lights.PoolShown);
+        Car.Rigid.isKinematic = true;
+        Car.transform.position += new Vector3(0f, 8f, 0f);
+        game.Step(3);
+        Assert.False(lights.PoolShown);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
     [InlineData(4, 3, "night", false)] // buildings and lamps on grass
     [InlineData(1, 7, "night", true)]  // buildings in the sea, lamps, loops on pillars
     [InlineData(1, 6, "day", true)]
@@ -315,6 +364,24 @@ public class LooksTests
         game.StepSeconds(3f);
         Assert.True(Vector3.Distance(seen, view.position) > 0.05f, "the camera holds still behind the menu");
         Assert.True(Vector3.Dot(view.forward, Vector3.Normalize(stand.position - view.position)) > 0.8f, "the stand is out of the view");
+        // the car and the whole of its stand stand right of the middle, inside the picture, at every window shape
+        var eye = view.GetComponent<Engine.Rendering.Camera>();
+        try
+        {
+            foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1280, 960), (2560, 1080) })
+            {
+                Input.SetScreenSize(new Vector2(w, h));
+                game.Step(2);
+                Assert.True(eye.WorldToScreenPoint(stand.position).X > w * 0.6f, $"at {w} x {h} the car stands at {eye.WorldToScreenPoint(stand.position)}");
+                for (int i = 0; i < 16; i++)
+                {
+                    var rim = stand.position + new Vector3(MathF.Cos(i * MathF.Tau / 16f), 0f, MathF.Sin(i * MathF.Tau / 16f)) * 3.35f;
+                    var p = eye.WorldToScreenPoint(rim);
+                    Assert.True(p.X > 0f && p.X < w && p.Y > 0f && p.Y < h, $"at {w} x {h} the stand's rim at {rim} falls at {p}");
+                }
+            }
+        }
+        finally { Input.SetScreenSize(new Vector2(1280, 720)); }
 
         Assert.True(game.Click("ShopButton"));
         game.Step(2);

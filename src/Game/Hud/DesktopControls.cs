@@ -123,11 +123,15 @@ public class DesktopControls : Behaviour
 
     // ---- the on-screen buttons coming and going with the mouse ----
 
+    /// <summary>A program drives the car (the autopilot): it drives as a key player does, so the on-screen buttons stay hidden.</summary>
+    public bool autoDriven;
+
     /// <summary>The on-screen buttons are wanted: the mouse was used last, or the scheme steers by the wheel or by tilt.</summary>
     public bool PointerControlsWanted
     {
         get
         {
+            if (autoDriven) return false;
             var scheme = Toolbox.DB?.prefs.SelectedControltype ?? Progress.Controls.Touch;
             return pointerInUse || scheme != Progress.Controls.Touch;
         }

@@ -94,6 +94,7 @@ public partial class GameplayController : Behaviour
             : selectedVehicleTemplate.Instantiate();
         selectedVehiclePrefab = car;
         selectedVehicleController = car.GetComponent<VehicleController>();
+        if (car.GetComponent<CarLights>() is { } lights) lights.lit = FindObjectOfType<LevelEnvironment>()?.Dark == true;
         var selection = Toolbox.DB?.prefs;
         if (selection != null) runTimer.Begin(selection.lastSelectedGameMode, selection.Get_LastSelectedLevelOfCurrentGameMode(), selection.lastSelectedVehicle);
         else runTimer.Begin();

@@ -8,6 +8,9 @@ public class LevelEnvironment : Behaviour
 {
     public string theme = "day";
 
+    /// <summary>Whether the level is dark: the cars drive with their lights on.</summary>
+    public bool Dark => theme == "night";
+
     public override void Awake()
     {
         var looks = Looks.For(theme);

@@ -17,9 +17,9 @@ public class MenuBackdrop : Behaviour
     /// <summary>The showroom's camera.</summary>
     public Transform? view;
     /// <summary>From where the camera looks at the stand: distance (m), height over it (m), bearing from its front (degrees).</summary>
-    public float distance = 18f, height = 4.6f, bearing = 200f;
-    /// <summary>How far right of the middle of the picture the car stands (degrees of the camera's turn).</summary>
-    public float offset = 27f;
+    public float distance = 23f, height = 4.6f, bearing = 200f;
+    /// <summary>The stand's radius (m), and how near the picture's right edge its rim comes (a share of the way from the middle to the edge).</summary>
+    public float standRadius = 3.4f, rimAt = 0.94f;
     /// <summary>The sway round the car: how far (degrees) and how long one sway takes (s).</summary>
     public float sway = 5f, swayPeriod = 24f;
 
@@ -71,7 +71,18 @@ public class MenuBackdrop : Behaviour
         var target = stand.position + Vector3.UnitY * 0.8f;
         var from = target + new Vector3(MathF.Sin(around) * distance, height, MathF.Cos(around) * distance);
         var look = MathUtil.LookRotation(target - from, Vector3.UnitY);
-        // turned left of the car by the offset, so the car stands right of the middle
-        view.SetPositionAndRotation(from, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -offset * MathUtil.Deg2Rad) * look);
+        // turned left of the car so the car stands right of the middle, the stand's rim inside the
+        // right edge whatever the window's shape (a narrow window turns less)
+        view.SetPositionAndRotation(from, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Offset(Vector3.Distance(from, target)) * MathUtil.Deg2Rad) * look);
+    }
+
+    /// <summary>The camera's turn from the car (degrees) that puts the stand's right rim at <see cref="rimAt"/> of the half-picture.</summary>
+    float Offset(float range)
+    {
+        var cam = view!.GetComponent<Engine.Rendering.Camera>();
+        float fov = cam != null ? cam.fieldOfView : 40f, aspect = cam != null ? cam.aspect : 16f / 9f;
+        float halfWidth = MathF.Tan(fov * MathUtil.Deg2Rad / 2f) * aspect;
+        float middle = MathF.Max(0f, rimAt * halfWidth - standRadius / range);
+        return MathF.Atan(middle) * MathUtil.Rad2Deg;
     }
 }

@@ -22,7 +22,7 @@ public class AutopilotRun : Behaviour
     /// <summary>Called once with the outcome: true complete, false failed, null out of time; and the seconds driven.</summary>
     public Action<bool?, float> onDone;
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
-    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road), "above" (a free-ride park from high above), "overtraffic" (in the air over a traffic car).</summary>
+    /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road), "above" (a free-ride park from high above), "overtraffic" (in the air over a traffic car), "shadow" (high over grass, from beside and above, the car's shadow on the ground below in view), "lights" (at night, from ahead of the car on the road, its lights on).</summary>
     public Action<string> onMoment;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
@@ -32,7 +32,7 @@ public class AutopilotRun : Behaviour
     /// <summary>The resets the autopilot pressed in this run (stuck, lost or turned round).</summary>
     public int Resets => pilot?.Resets ?? 0;
     float airborne, finishSeen = -1f, splitSeen = -1f;
-    bool shotOverTraffic, shotFar, shotStart, shotJump, shotAir, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
+    bool shotLights, shotShadow, shotOverTraffic, shotFar, shotStart, shotJump, shotAir, shotFinish, shotStunt, shotLoop, shotBoost, shotResults, shotSplit;
     float boosting;
     float started = -1f;
     bool selected, done;
@@ -89,6 +89,9 @@ public class AutopilotRun : Behaviour
             pilot.layout = track.layout;
             pilot.track = track;
             started = Time.timeSinceLevelLoad;
+            // it drives as a key player does: the HUD hides the on-screen buttons
+            var controls = FindObjectOfType<Hud.DesktopControls>();
+            if (controls != null) controls.autoDriven = true;
         }
         float driven = Time.timeSinceLevelLoad - started;
         Moments(gc, driven);
@@ -133,6 +136,23 @@ public class AutopilotRun : Behaviour
             var side = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, t.forward));
             ShotFrom(t.position + side * 16f + t.forward * 10f + System.Numerics.Vector3.UnitY * 3f, t.position + t.forward * 4f - System.Numerics.Vector3.UnitY * 3f, "overtraffic");
         }
+        // at night, on the road: from ahead and to one side, so the lit lamps and the pool of light before the car are in view
+        if (!shotLights && shotStart && driven > 4f && car.isGrounded && overview == null && car.GetComponent<VehicleKit.CarLights>()?.Lit == true)
+        {
+            shotLights = true;
+            var t = car.transform;
+            var side = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(t.up, t.forward));
+            ShotFrom(t.position + t.forward * 16f + side * 5f + t.up * 2.5f, t.position + t.forward * 5f, "lights");
+        }
+        // high over grass: from beside and above, so the ground below and the car's shadow on it are in view
+        if (!shotShadow && shotStart && airborne > 0.45f && overview == null && OverGrass(car, out var shade))
+        {
+            shotShadow = true;
+            var t = car.transform;
+            var side = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, t.forward));
+            var between = System.Numerics.Vector3.Lerp(t.position, shade, 0.6f);
+            ShotFrom(t.position + side * 11f - t.forward * 2f + System.Numerics.Vector3.UnitY * 7f, between + t.forward * 2f, "shadow");
+        }
         // high in the air, past the ramp: the ground and the car's shadow on it below
         if (!shotAir && shotStart && airborne > 0.9f && driven > 5f) { shotAir = true; onMoment("air"); }
         var turn = car.GetComponent<Stunts.CarstuntHandler>();
@@ -151,6 +171,19 @@ public class AutopilotRun : Behaviour
     }
 
     List<Trafficcollision> traffic;
+    RoughGround grass;
+    bool grassSought;
+
+    /// <summary>Whether the car flies 3 m or more over the level's grass and its shadow shows there (<paramref name="shade"/> where it lies).</summary>
+    bool OverGrass(VehicleKit.VehicleController car, out System.Numerics.Vector3 shade)
+    {
+        shade = default;
+        if (!grassSought) { grassSought = true; grass = FindObjectOfType<RoughGround>(); }
+        var shadow = car.GetComponent<VehicleKit.CarShadow>();
+        if (grass == null || shadow == null || shadow.Height < 4f || shadow.Darkness < 0.1f) return false;
+        shade = shadow.Position;
+        return MathF.Abs(shade.Y - grass.surfaceY) < 0.3f && shade.X > grass.min.X && shade.X < grass.max.X && shade.Z > grass.min.Y && shade.Z < grass.max.Y;
+    }
 
     /// <summary>Whether a traffic car stands below <paramref name="at"/>, a little ahead or behind (the car is jumping over it).</summary>
     bool OverTraffic(System.Numerics.Vector3 at)
