@@ -37,7 +37,8 @@ public static partial class LevelBuilder
                 switch (s.type)
                 {
                     case "trees":
-                        parts.Add((TrunkMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 1.2f * scale), Color.white));
+                        // trunk and crown in one mesh, the bark's colour baked into the trunk's vertices
+                        partsB.Add((TrunkMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 1.2f * scale), looks.Bark.color));
                         partsB.Add((CrownMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 4.2f * scale), looks.Leaf(rnd.Next(3))));
                         ShadeRound(at, 2.7f * scale, 0.85f);
                         break;
@@ -76,7 +77,7 @@ public static partial class LevelBuilder
                         var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + 3f));
                         side.Y = along.position.Y - RoadThickness;
                         if (!ClearOfRoad(side, 2f)) continue;
-                        parts.Add((FlagPoleMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 2.5f), Color.white));
+                        partsB.Add((FlagPoleMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 2.5f), looks.Steel.color));
                         partsB.Add((FlagMesh, Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(along.forward, Vector3.UnitY)) * Matrix4x4.CreateTranslation(side + Vector3.UnitY * 4.4f + along.forward * 0.7f), looks.FlagColour(rnd.Next(3))));
                         ShadeRound(side, 0.6f);
                         break;
@@ -87,11 +88,14 @@ public static partial class LevelBuilder
             foreach (var area in areas.Values)
             {
                 if (area.parts.Count > 0) Merged(s.type, area.parts, MaterialFor(s.type, false));
-                if (area.tops.Count > 0) Merged(s.type + "Tops", area.tops, MaterialFor(s.type, true));
+                if (area.tops.Count > 0) Merged(s.type is "trees" or "flags" ? s.type : s.type + "Tops", area.tops, MaterialFor(s.type, true));
             }
         }
 
-        /// <summary>The scenery of one square of the ground: the pieces of its first material and of its second (crowns, lamp heads, flags).</summary>
+        /// <summary>
+        /// The scenery of one square of the ground: the pieces of its first material and of its second
+        /// (lamp heads, building bases; whole trees and flags, whose plain colours share one mesh).
+        /// </summary>
         sealed class Area
         {
             public readonly List<(Mesh, Matrix4x4, Color)> parts = new(), tops = new();
