@@ -13,7 +13,7 @@ public class SceneryDetailTests
     const string Level = """
         { "name": "WOODS", "theme": "day", "ground": "grass", "width": 12,
           "pieces": [ { "type": "straight", "length": 300 }, { "type": "curve", "direction": "left", "radius": 80, "angle": 90 }, { "type": "straight", "length": 300 } ],
-          "scenery": [ { "type": "trees", "count": 150, "spread": 60 }, { "type": "rocks", "count": 40, "spread": 40 }, { "type": "buildings", "count": 30, "spread": 90 } ] }
+          "scenery": [ { "type": "trees", "count": 150, "spread": 60 }, { "type": "rocks", "count": 40, "spread": 40 }, { "type": "buildings", "count": 30, "spread": 90 }, { "type": "flags", "count": 20 } ] }
         """;
 
     [Fact]
@@ -24,9 +24,9 @@ public class SceneryDetailTests
         var scenery = level.transform.Find("Scenery")!.GetComponentsInChildren<MeshRenderer>();
         var byName = scenery.GroupBy(r => r.gameObject.name).ToDictionary(g => g.Key, g => g.ToList());
 
-        // a tree's trunk and crown are of plain colours and share one mesh: one draw per square for its trees
-        Assert.False(byName.ContainsKey("treesTops"));
-        foreach (var name in new[] { "trees", "rocks", "buildings" })
+        // trunks and crowns (and flags with their poles) are of plain colours and share one mesh: one draw per square
+        Assert.DoesNotContain(byName.Keys, n => n.StartsWith("trees", StringComparison.Ordinal) || n.StartsWith("flags", StringComparison.Ordinal));
+        foreach (var name in new[] { "plain", "rocks", "buildings" })
         {
             var areas = byName[name];
             Assert.True(areas.Count > 3, $"{name}: {areas.Count} merged meshes for a level some 700 m long");
@@ -51,7 +51,7 @@ public class SceneryDetailTests
                 // far off, crowns and rocks get simpler still; trunks are too thin to see
                 var far = lods[1].mesh!;
                 Assert.True(far.TriangleCount < mid.TriangleCount);
-                if (name == "trees")
+                if (name == "plain")
                     Assert.True(far.bounds.min.Y > mid.bounds.min.Y + 1f, $"trees: the trunks stay far off (the far mesh reaches down to {far.bounds.min.Y:0.0} m)");
             }
         }
