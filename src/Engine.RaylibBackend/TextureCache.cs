@@ -41,6 +41,7 @@ internal sealed class TextureCache : IDisposable
         e ??= new Entry();
         int div = ui ? 1 : 1 << QualitySettings.masterTextureLimit;
         int w = Math.Max(1, t.width / div), h = Math.Max(1, t.height / div);
+        t.RestorePixels();
         byte[] data = t.pixels;
         if (div > 1) data = Downsample(t, div, w, h);
         // A scene texture comes with its smaller levels made here: the driver's own mipmap
@@ -72,6 +73,8 @@ internal sealed class TextureCache : IDisposable
         e.version = t.Version;
         e.settings = stamp;
         entries[t] = e;
+        // an interface texture is never uploaded again unless its owner paints it again
+        if (ui && !t.keepPixels) t.ReleasePixels();
         return e.tex;
     }
 

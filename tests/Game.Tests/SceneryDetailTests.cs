@@ -13,7 +13,7 @@ public class SceneryDetailTests
     const string Level = """
         { "name": "WOODS", "theme": "day", "ground": "grass", "width": 12,
           "pieces": [ { "type": "straight", "length": 300 }, { "type": "curve", "direction": "left", "radius": 80, "angle": 90 }, { "type": "straight", "length": 300 } ],
-          "scenery": [ { "type": "trees", "count": 150, "spread": 60 }, { "type": "rocks", "count": 40, "spread": 40 }, { "type": "buildings", "count": 30, "spread": 90 } ] }
+          "scenery": [ { "type": "trees", "count": 150, "spread": 60 }, { "type": "rocks", "count": 40, "spread": 40 }, { "type": "buildings", "count": 30, "spread": 90 }, { "type": "flags", "count": 20 } ] }
         """;
 
     [Fact]
@@ -24,7 +24,9 @@ public class SceneryDetailTests
         var scenery = level.transform.Find("Scenery")!.GetComponentsInChildren<MeshRenderer>();
         var byName = scenery.GroupBy(r => r.gameObject.name).ToDictionary(g => g.Key, g => g.ToList());
 
-        foreach (var name in new[] { "trees", "treesTops", "rocks", "buildings" })
+        // trunks and crowns (and flags with their poles) are of plain colours and share one mesh: one draw per square
+        Assert.DoesNotContain(byName.Keys, n => n.StartsWith("trees", StringComparison.Ordinal) || n.StartsWith("flags", StringComparison.Ordinal));
+        foreach (var name in new[] { "plain", "rocks", "buildings" })
         {
             var areas = byName[name];
             Assert.True(areas.Count > 3, $"{name}: {areas.Count} merged meshes for a level some 700 m long");
@@ -47,8 +49,10 @@ public class SceneryDetailTests
                 Assert.True(Vector3.Distance(mid.bounds.center, r.mesh.bounds.center) < 1f && Vector3.Distance(mid.bounds.size, r.mesh.bounds.size) < 1.5f,
                     $"{name}: the simpler shapes stand elsewhere ({mid.bounds} against {r.mesh.bounds})");
                 // far off, crowns and rocks get simpler still; trunks are too thin to see
-                if (name == "trees") Assert.Null(lods[1].mesh);
-                else Assert.True(lods[1].mesh!.TriangleCount < mid.TriangleCount);
+                var far = lods[1].mesh!;
+                Assert.True(far.TriangleCount < mid.TriangleCount);
+                if (name == "plain")
+                    Assert.True(far.bounds.min.Y > mid.bounds.min.Y + 1f, $"trees: the trunks stay far off (the far mesh reaches down to {far.bounds.min.Y:0.0} m)");
             }
         }
         Assert.Empty(game.Errors);

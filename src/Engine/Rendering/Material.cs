@@ -72,6 +72,25 @@ public sealed class Texture
     /// <summary>RGBA bytes, row by row from the top.</summary>
     public byte[] pixels;
     public bool readable = true;
+    /// <summary>
+    /// False: once the backend holds the texture for the interface, it lets the pixels go (they are
+    /// then empty, see <see cref="HasPixels"/>) until the owner paints them again. For a large sheet
+    /// that nothing reads back, so it is not kept twice.
+    /// </summary>
+    public bool keepPixels = true;
+    /// <summary>Whether the pixels are here (not let go after the upload).</summary>
+    public bool HasPixels => pixels.Length == width * height * 4;
+    /// <summary>Lets the pixels go (see <see cref="keepPixels"/>).</summary>
+    public void ReleasePixels() => pixels = Array.Empty<byte>();
+    /// <summary>Paints the pixels again after they were let go (a new window uploads the texture afresh).</summary>
+    public Action<Texture>? repaint;
+    /// <summary>Brings back pixels that were let go, through <see cref="repaint"/>.</summary>
+    public void RestorePixels()
+    {
+        if (HasPixels || repaint == null) return;
+        pixels = new byte[width * height * 4];
+        repaint(this);
+    }
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
     /// <summary>Repeat (tiles) or clamp at the edges when sampled outside 0..1.</summary>
@@ -87,6 +106,7 @@ public sealed class Texture
 
     public Color GetPixel(int x, int y)
     {
+        if (!HasPixels) return Color.clear;
         x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
         int i = (y * width + x) * 4;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);

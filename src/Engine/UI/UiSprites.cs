@@ -69,6 +69,13 @@ public static class UiSprites
         {
             if (!defined.TryAdd(name, (width, height, border, paint))) return;
             if (sheet == null) return;
+            if (!sheet.HasPixels)
+            {
+                // the GPU holds the sheet and its pixels were let go: it is painted again whole, in the
+                // same places, the new sprite last
+                sheet.RestorePixels();
+                return;
+            }
             Add(sheet, name, width, height, border, paint);
             sheet.MarkChanged();
         }
@@ -91,30 +98,41 @@ public static class UiSprites
         lock (gate)
         {
             if (sheet != null) return;
-            var t = new Texture(SheetSize, SheetSize, "UiSprites") { readable = true };
-            shelfX = shelfY = shelfH = 0;
-            sprites.Clear();
-            pending = new List<PaintJob>();
-            Build(t);
-            // the sprites are placed one after another, then painted side by side: each paints its own pixels
-            var jobs = pending;
-            pending = null;
-            string? cache = CachePath();
-            if (cache != null && TryReadCache(cache, t))
-            {
-                t.MarkChanged();
-                sheet = t;
-                return;
-            }
-            // in bands of rows, so the big sprites share out too
-            var bands = new List<(PaintJob job, int y0, int y1)>();
-            foreach (var j in jobs)
-                for (int y = -Pad; y < j.h + Pad; y += 16) bands.Add((j, y, Math.Min(y + 16, j.h + Pad)));
-            Parallel.ForEach(bands, b => Paint(t, b.job, b.y0, b.y1));
-            if (cache != null) WriteCache(cache, t);
-            t.MarkChanged();
+            // nothing reads the sheet back: once the GPU holds it, its 9 MB of pixels go
+            var t = new Texture(SheetSize, SheetSize, "UiSprites") { readable = true, keepPixels = false, repaint = Repaint };
+            Fill(t);
             sheet = t;
         }
+    }
+
+    static void Repaint(Texture t)
+    {
+        lock (gate) Fill(t);
+    }
+
+    /// <summary>Places and paints every sprite, the toolkit's and those defined, into <paramref name="t"/> (or reads the painting kept from an earlier run).</summary>
+    static void Fill(Texture t)
+    {
+        shelfX = shelfY = shelfH = 0;
+        sprites.Clear();
+        pending = new List<PaintJob>();
+        Build(t);
+        // the sprites are placed one after another, then painted side by side: each paints its own pixels
+        var jobs = pending;
+        pending = null;
+        string? cache = CachePath();
+        if (cache != null && TryReadCache(cache, t))
+        {
+            t.MarkChanged();
+            return;
+        }
+        // in bands of rows, so the big sprites share out too
+        var bands = new List<(PaintJob job, int y0, int y1)>();
+        foreach (var j in jobs)
+            for (int y = -Pad; y < j.h + Pad; y += 16) bands.Add((j, y, Math.Min(y + 16, j.h + Pad)));
+        Parallel.ForEach(bands, b => Paint(t, b.job, b.y0, b.y1));
+        if (cache != null) WriteCache(cache, t);
+        t.MarkChanged();
     }
 
     // ---- building the sheet ----

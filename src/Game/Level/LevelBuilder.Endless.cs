@@ -37,6 +37,7 @@ public static partial class LevelBuilder
             StretchGround();
             foreach (var z in level.zones) Zone(z);
             foreach (var s in level.scenery) Scenery(s);
+            LayScenery();
             LayPatches();
             UnderJumps(chunk);
             foreach (var planned in chunk.traffic)

@@ -14,8 +14,6 @@ public static partial class LevelBuilder
             var rnd = new Random(s.seed * 7919 + s.type.Length);
             var (min, max) = layout.Bounds();
             int placed = 0, tries = 0;
-            // the pieces by square of the ground, so each square is drawn, or left out, as one
-            var areas = new Dictionary<(int, int), Area>();
             while (placed < s.count && tries++ < s.count * 30)
             {
                 // pick a point of the track and step out sideways, clear of every piece of road
@@ -30,14 +28,17 @@ public static partial class LevelBuilder
                 float scale = 0.8f + (float)rnd.NextDouble() * 0.7f;
                 float turn = (float)rnd.NextDouble() * MathF.Tau;
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
-                var key = ((int)MathF.Floor(at.X / SceneryArea), (int)MathF.Floor(at.Z / SceneryArea));
-                if (!areas.TryGetValue(key, out var area)) areas[key] = area = new Area();
+                // trees and flags are of plain colours on one look: a square's trees and flags are one mesh
+                string group = s.type is "trees" or "flags" ? "plain" : s.type;
+                var key = (group, (int)MathF.Floor(at.X / SceneryArea), (int)MathF.Floor(at.Z / SceneryArea));
+                if (!sceneryAreas.TryGetValue(key, out var area)) sceneryAreas[key] = area = new Area(s.type);
                 var parts = area.parts;
                 var partsB = area.tops;
                 switch (s.type)
                 {
                     case "trees":
-                        parts.Add((TrunkMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 1.2f * scale), Color.white));
+                        // trunk and crown in one mesh, the bark's colour baked into the trunk's vertices
+                        partsB.Add((TrunkMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 1.2f * scale), looks.Bark.color));
                         partsB.Add((CrownMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at + Vector3.UnitY * 4.2f * scale), looks.Leaf(rnd.Next(3))));
                         ShadeRound(at, 2.7f * scale, 0.85f);
                         break;
@@ -76,7 +77,7 @@ public static partial class LevelBuilder
                         var side = along.position + along.right * (MathF.Sign(sideways) * (along.width / 2f + 3f));
                         side.Y = along.position.Y - RoadThickness;
                         if (!ClearOfRoad(side, 2f)) continue;
-                        parts.Add((FlagPoleMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 2.5f), Color.white));
+                        partsB.Add((FlagPoleMesh, Matrix4x4.CreateTranslation(side + Vector3.UnitY * 2.5f), looks.Steel.color));
                         partsB.Add((FlagMesh, Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(along.forward, Vector3.UnitY)) * Matrix4x4.CreateTranslation(side + Vector3.UnitY * 4.4f + along.forward * 0.7f), looks.FlagColour(rnd.Next(3))));
                         ShadeRound(side, 0.6f);
                         break;
@@ -84,16 +85,30 @@ public static partial class LevelBuilder
                 }
                 placed++;
             }
-            foreach (var area in areas.Values)
-            {
-                if (area.parts.Count > 0) Merged(s.type, area.parts, MaterialFor(s.type, false));
-                if (area.tops.Count > 0) Merged(s.type + "Tops", area.tops, MaterialFor(s.type, true));
-            }
         }
 
-        /// <summary>The scenery of one square of the ground: the pieces of its first material and of its second (crowns, lamp heads, flags).</summary>
-        sealed class Area
+        // the scenery's pieces by kind and square of the ground, so each square is drawn, or left out, as one
+        readonly Dictionary<(string group, int x, int z), Area> sceneryAreas = new();
+
+        /// <summary>Merges the pieces gathered by <see cref="Scenery"/>, one mesh per kind, look and square.</summary>
+        void LayScenery()
         {
+            foreach (var ((group, _, _), area) in sceneryAreas)
+            {
+                if (area.parts.Count > 0) Merged(group, area.parts, MaterialFor(area.type, false));
+                if (area.tops.Count > 0) Merged(group == "plain" ? group : group + "Tops", area.tops, MaterialFor(area.type, true));
+            }
+            sceneryAreas.Clear();
+        }
+
+        /// <summary>
+        /// The scenery of one square of the ground: the pieces of its first material and of its second
+        /// (lamp heads, building bases; whole trees and flags, whose plain colours share one mesh).
+        /// </summary>
+        sealed class Area(string type)
+        {
+            /// <summary>The kind of scenery whose looks it takes (the first one placed in it).</summary>
+            public readonly string type = type;
             public readonly List<(Mesh, Matrix4x4, Color)> parts = new(), tops = new();
         }
 

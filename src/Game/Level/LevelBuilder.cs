@@ -178,6 +178,7 @@ public static partial class LevelBuilder
             }
             if (!finishPlaced) Zone(new ZoneSpec { type = "finish", at = LevelFile.DefaultFinish(layout.Length) });
             foreach (var s in level.scenery) Scenery(s);
+            LayScenery();
             LayPatches();
             if (gatePosts.Count > 0)
             {
