@@ -1,5 +1,3 @@
-using Content;
-using Engine;
 using Game.Progress;
 using Game.Tools;
 
@@ -68,34 +66,10 @@ static class AuthorTimesCommand
         for (int next = 0; plan == null || next < plan.Count; next++)
         {
             var drive = plan?[next];
-            LevelCheckRun result = null;
-            bool over = false;
-            var dir = Path.Combine(temp, AutopilotCopies.NewFolderName());
-            Directory.CreateDirectory(dir);
-            var boot = Program.BootOptionsFor(o, headless: true);
-            boot.DataDir = dir;
-            boot.EchoLog = false;
-            boot.LogListener = (level, text) => { if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text); };
-            boot.BeforeFirstScene = () =>
-            {
-                if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
-                Game.Services.GameServicesController.AdsOffForRun = true;
-                GhostStore.ShowGhosts = false;       // nothing to race, only the drive to record
-                var check = new GameObject("AuthorTimes").AddComponent<LevelCheck>();
-                check.modes = o.CheckModes ?? Array.Empty<int>();
-                check.drives = drive is { } d ? new() { d } : null;
-                check.maxDrives = 1;
-                check.timeLimit = o.CheckSeconds;
-                check.onPlanned = all => plan ??= all;
-                check.onRun = r => result = r;
-                check.onDone = () => over = true;
-            };
-            int rc;
-            try { rc = Program.RunHeadless(o, boot, () => over); }
-            finally
-            {
-                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+            bool over = LevelCheckCommand.FreshGameDrive(o, "AuthorTimes", drive,
+                check => GhostStore.ShowGhosts = false, // nothing to race, only the drive to record
+                out int rc, out var result, out var planned);
+            plan ??= planned;
             if (!over)
             {
                 Console.WriteLine("author times not finished (the game stopped first)");

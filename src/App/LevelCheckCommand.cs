@@ -65,40 +65,15 @@ static class LevelCheckCommand
     static int Drive(Options o, List<(int mode, int level, int vehicle)> drives, Action<LevelCheckRun> onRun,
                      out List<(int mode, int level, int vehicle)> plan, bool planOnly = false)
     {
-        var temp = Path.GetTempPath();
         plan = drives;
         for (int next = 0; plan == null || next < plan.Count; next++)
         {
             var drive = plan?[next];
-            LevelCheckRun result = null;
-            bool over = false;
-            List<(int, int, int)> planned = null;
-            var dir = Path.Combine(temp, AutopilotCopies.NewFolderName());
-            Directory.CreateDirectory(dir);
-            var boot = Program.BootOptionsFor(o, headless: true);
-            boot.DataDir = dir;
-            boot.EchoLog = false;
-            boot.LogListener = (level, text) => { if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text); };
-            boot.BeforeFirstScene = () =>
+            bool over = FreshGameDrive(o, "LevelCheck", drive, check =>
             {
-                if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
-                Game.Services.GameServicesController.AdsOffForRun = true;
-                var check = new GameObject("LevelCheck").AddComponent<LevelCheck>();
                 check.vehicles = o.CheckVehicles ?? Array.Empty<int>();
-                check.modes = o.CheckModes ?? Array.Empty<int>();
-                check.drives = drive is { } d ? new() { d } : null;
                 check.maxDrives = planOnly ? 0 : 1;
-                check.timeLimit = o.CheckSeconds;
-                check.onPlanned = all => planned = all;
-                check.onRun = r => result = r;
-                check.onDone = () => over = true;
-            };
-            int rc;
-            try { rc = Program.RunHeadless(o, boot, () => over); }
-            finally
-            {
-                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+            }, out int rc, out var result, out var planned);
             if (!over)
             {
                 Console.WriteLine("level check not finished (the game stopped first)");
@@ -110,6 +85,48 @@ static class LevelCheckCommand
             onRun(result);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// One drive of the level check (or, with <paramref name="drive"/> null, its plan and the first drive
+    /// of it) on a game of its own, started afresh on fresh saves in a temporary folder that goes
+    /// afterwards; <paramref name="setup"/> sets what differs from the check's defaults. True when the
+    /// check came to its end; <paramref name="rc"/> is the game's exit code.
+    /// </summary>
+    internal static bool FreshGameDrive(Options o, string name, (int mode, int level, int vehicle)? drive, Action<LevelCheck> setup,
+                                        out int rc, out LevelCheckRun result, out List<(int mode, int level, int vehicle)> planned)
+    {
+        LevelCheckRun found = null;
+        List<(int mode, int level, int vehicle)> all = null;
+        bool over = false;
+        var dir = Path.Combine(Path.GetTempPath(), AutopilotCopies.NewFolderName());
+        Directory.CreateDirectory(dir);
+        var boot = Program.BootOptionsFor(o, headless: true);
+        boot.DataDir = dir;
+        boot.EchoLog = false;
+        boot.LogListener = (level, text) => { if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text); };
+        boot.BeforeFirstScene = () =>
+        {
+            if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
+            Game.Services.GameServicesController.AdsOffForRun = true;
+            var check = new GameObject(name).AddComponent<LevelCheck>();
+            check.modes = o.CheckModes ?? Array.Empty<int>();
+            check.drives = drive is { } d ? new() { d } : null;
+            check.maxDrives = 1;
+            check.timeLimit = o.CheckSeconds;
+            check.onPlanned = p => all = p;
+            check.onRun = r => found = r;
+            check.onDone = () => over = true;
+            setup(check);
+        };
+        try { rc = Program.RunHeadless(o, boot, () => over); }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        result = found;
+        planned = all;
+        return over;
     }
 
     /// <summary>Shares <paramref name="plan"/> out among <paramref name="workers"/> processes of this program and gathers their drives.</summary>
