@@ -274,6 +274,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("program entered");
         var o = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (o == null) return exitCode;
         if (OutputPaths.Problem(o) is string unwritable)
@@ -333,13 +334,25 @@ public static class Program
         using var signals = new QuitSignals();
         if (!Boot(boot)) return 2;
         const float dt = 1f / 60f;
-        for (int frame = 0; o.Frames == 0 || frame < o.Frames; frame++)
+        var scene = Scenes.GetActiveScene();
+        int frame = 0;
+        for (; o.Frames == 0 || frame < o.Frames; frame++)
         {
             if (signals.Requested) break;
+            long started = StartupTimes.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Runtime.Frame(dt);
+            if (StartupTimes.Enabled && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds > 20)
+                StartupTimes.Mark($"frame {frame} took {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+            if (StartupTimes.Enabled && Scenes.GetActiveScene() != scene)
+            {
+                StartupTimes.Mark($"frame {frame}: the scene before ends");
+                scene = Scenes.GetActiveScene();
+            }
             if (Runtime.QuitRequested || signals.Requested || finished()) break;
         }
+        StartupTimes.Mark($"frame {frame}: the last");
         Runtime.Quit();
+        StartupTimes.Mark("quit");
         return 0;
     }
 

@@ -61,7 +61,9 @@ public static class GameBoot
         error = null;
         try
         {
+            StartupTimes.Mark("game start");
             Runtime.Boot(RuntimeOptionsFor(o));
+            StartupTimes.Mark("runtime booted (data folder, log, store)");
         }
         catch (DataFolderInUseException e)
         {
@@ -82,6 +84,7 @@ public static class GameBoot
             return false;
         }
 
+        StartupTimes.Mark("content installed");
         int index = GameScenes.StartIndex;
         if (o.Scene != null)
         {

@@ -131,6 +131,7 @@ public static class Scenes
 
     static void Switch(SceneDefinition def, int index)
     {
+        StartupTimes.Mark($"scene '{def.Name}' asked for");
         var old = active;
         if (old != null)
         {
@@ -149,5 +150,6 @@ public static class Scenes
         catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e}"); }
         finally { Runtime.EndBuild(); }
         sceneLoaded?.Invoke(scene);
+        StartupTimes.Mark($"scene '{def.Name}' built");
     }
 }

@@ -89,6 +89,7 @@ public class AutopilotRun : Behaviour
             pilot.layout = track.layout;
             pilot.track = track;
             started = Time.timeSinceLevelLoad;
+            StartupTimes.Mark("the autopilot takes the wheel");
             // it drives as a key player does: the HUD hides the on-screen buttons
             var controls = FindObjectOfType<Hud.DesktopControls>();
             if (controls != null) controls.autoDriven = true;
