@@ -88,9 +88,16 @@ public sealed class Texture
     public void RestorePixels()
     {
         if (HasPixels || repaint == null) return;
+        paintWhenRead = false;
         pixels = new byte[width * height * 4];
         repaint(this);
     }
+    /// <summary>
+    /// True: the pixels have not been painted yet and are painted (through <see cref="repaint"/>)
+    /// when first read with <see cref="GetPixel"/> or handed to the backend. For a sheet a run
+    /// without a window may never read.
+    /// </summary>
+    public bool paintWhenRead;
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
     /// <summary>Repeat (tiles) or clamp at the edges when sampled outside 0..1.</summary>
@@ -104,8 +111,22 @@ public sealed class Texture
         pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A texture whose pixels <paramref name="paint"/> paints when they are first read (see <see cref="paintWhenRead"/>).</summary>
+    public static Texture PaintedWhenRead(int width, int height, string name, Action<Texture> paint) => new(name, width, height, paint);
+
+    Texture(string name, int width, int height, Action<Texture> paint)
+    {
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = Array.Empty<byte>();
+        repaint = paint;
+        paintWhenRead = true;
+    }
+
     public Color GetPixel(int x, int y)
     {
+        if (!HasPixels && paintWhenRead) RestorePixels();
         if (!HasPixels) return Color.clear;
         x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
         int i = (y * width + x) * 4;

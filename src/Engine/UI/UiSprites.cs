@@ -69,6 +69,12 @@ public static class UiSprites
         {
             if (!defined.TryAdd(name, (width, height, border, paint))) return;
             if (sheet == null) return;
+            if (sheet.paintWhenRead)
+            {
+                // nothing has read the sheet yet: the new sprite only takes its place
+                Place(sheet);
+                return;
+            }
             if (!sheet.HasPixels)
             {
                 // the GPU holds the sheet and its pixels were let go: it is painted again whole, in the
@@ -98,6 +104,16 @@ public static class UiSprites
         lock (gate)
         {
             if (sheet != null) return;
+            if (Platform.IsHeadless)
+            {
+                // a run without a window draws nothing: the sprites take their places, and the
+                // sheet is painted only if something reads its pixels
+                var unpainted = Texture.PaintedWhenRead(SheetSize, SheetSize, "UiSprites", Repaint);
+                unpainted.keepPixels = false;
+                Place(unpainted);
+                sheet = unpainted;
+                return;
+            }
             // nothing reads the sheet back: once the GPU holds it, its 9 MB of pixels go
             var t = new Texture(SheetSize, SheetSize, "UiSprites") { readable = true, keepPixels = false, repaint = Repaint };
             Fill(t);
@@ -108,6 +124,16 @@ public static class UiSprites
     static void Repaint(Texture t)
     {
         lock (gate) Fill(t);
+    }
+
+    /// <summary>Places every sprite, the toolkit's and those defined, into <paramref name="t"/> without painting them.</summary>
+    static void Place(Texture t)
+    {
+        shelfX = shelfY = shelfH = 0;
+        sprites.Clear();
+        pending = new List<PaintJob>();
+        Build(t);
+        pending = null;
     }
 
     /// <summary>Places and paints every sprite, the toolkit's and those defined, into <paramref name="t"/> (or reads the painting kept from an earlier run).</summary>
