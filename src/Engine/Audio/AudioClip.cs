@@ -3,7 +3,8 @@ namespace Engine.Audio;
 /// <summary>
 /// Sound as sample data: interleaved floats in -1..1 at a sample rate, mono or stereo. A clip can
 /// be made in the background (<see cref="Deferred"/>): its samples are then waited for only by the
-/// first one who needs them.
+/// first one who needs them. Without a window nothing is heard, so there a clip is made only once
+/// something plays it or reads it.
 /// </summary>
 public sealed class AudioClip
 {
@@ -11,13 +12,14 @@ public sealed class AudioClip
     public readonly int frequency;
     public readonly int channels;
     float[]? data;                    // null only while the samples are still being made
-    readonly Task<float[]>? making;   // only for a clip made in the background
+    Task<float[]>? making;            // only for a clip made in the background, once it has begun
+    Func<float[]>? make;              // a clip made in the background that has not begun yet
 
     public AudioClip(string name, float[] samples, int frequency = Synth.SampleRate, int channels = 1)
         : this(name, frequency, channels) => data = samples ?? Array.Empty<float>();
 
-    AudioClip(string name, Task<float[]> making, int frequency, int channels)
-        : this(name, frequency, channels) => this.making = making;
+    AudioClip(string name, Func<float[]> make, int frequency, int channels)
+        : this(name, frequency, channels) => this.make = make;
 
     AudioClip(string name, int frequency, int channels)
     {
@@ -28,16 +30,30 @@ public sealed class AudioClip
         this.channels = channels;
     }
 
-    /// <summary>A clip whose samples <paramref name="make"/> works out on a worker thread, starting now.</summary>
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> works out on a worker thread: starting now, or
+    /// without a window the first time the clip is played or read.
+    /// </summary>
     public static AudioClip Deferred(string name, Func<float[]> make, int frequency = Synth.SampleRate, int channels = 1)
     {
-        var task = Task.Run(make);
+        var clip = new AudioClip(name, make, frequency, channels);
+        if (!Platform.IsHeadless) clip.Begin();
+        return clip;
+    }
+
+    /// <summary>The making of a background clip, begun now if it has not begun yet.</summary>
+    Task<float[]> Begin()
+    {
         lock (inFlight)
         {
+            if (making != null) return making;
+            var task = Task.Run(make!);
+            make = null;
             inFlight.RemoveAll(t => t.IsCompleted);
             inFlight.Add(task);
+            making = task;
+            return task;
         }
-        return new(name, task, frequency, channels);
     }
 
     static readonly List<Task> inFlight = new();
@@ -58,12 +74,12 @@ public sealed class AudioClip
     /// <summary>The samples (waiting for them if the clip is still being made; a clip that could not be made is silent).</summary>
     public float[] samples => data ?? Finish();
 
-    /// <summary>Whether the samples are there without waiting.</summary>
-    public bool IsReady => data != null || making!.IsCompleted;
+    /// <summary>Whether the samples are there without waiting (a clip not begun yet begins now).</summary>
+    public bool IsReady => data != null || Begin().IsCompleted;
 
     float[] Finish()
     {
-        try { data = making!.GetAwaiter().GetResult() ?? Array.Empty<float>(); }
+        try { data = Begin().GetAwaiter().GetResult() ?? Array.Empty<float>(); }
         catch (Exception e)
         {
             Log.Error($"The sound '{name}' could not be made: {e.Message}");
