@@ -53,6 +53,43 @@ public class AudioTests
     }
 
     [Fact]
+    public void Without_a_window_a_sound_is_made_only_when_played_and_a_looping_one_not_at_all()
+    {
+        int made = 0;
+        float[] Make(float seconds) { Interlocked.Increment(ref made); return Synth.Tone(440f, seconds); }
+        var music = AudioClip.Deferred("music", () => Make(30f));
+        var shot = AudioClip.Deferred("shot", () => Make(0.1f));
+        var unused = AudioClip.Deferred("unused", () => Make(1f));
+        AudioSource source = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            source = new GameObject("Speaker").AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.clip = music;
+            source.loop = true;
+        });
+        source.Play();
+        host.StepSeconds(0.2f);
+        Thread.Sleep(50); // time enough for a worker to have begun it
+        Assert.Equal(0, made);
+        Assert.True(source.isPlaying);
+        Assert.False(music.IsMade);
+
+        // a one-shot is made once played, and ends by itself once it has sounded
+        source.PlayOneShot(shot);
+        for (int i = 0; i < 200 && source.playingOneShots.Any(); i++) { Thread.Sleep(2); host.StepSeconds(0.05f); }
+        Assert.Empty(source.playingOneShots);
+        Assert.Equal(1, made);
+        Assert.False(unused.IsMade);
+
+        // whoever reads the samples gets them
+        Assert.NotEmpty(unused.samples);
+        Assert.Equal(2, made);
+        Assert.True(source.isPlaying);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Listener_volume_and_mute_scale_what_is_heard()
     {
         using var host = EngineHost.WithScene(_ => { });

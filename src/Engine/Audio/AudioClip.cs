@@ -74,6 +74,9 @@ public sealed class AudioClip
     /// <summary>The samples (waiting for them if the clip is still being made; a clip that could not be made is silent).</summary>
     public float[] samples => data ?? Finish();
 
+    /// <summary>Whether the samples are there without waiting, without beginning to make them.</summary>
+    public bool IsMade => data != null || making?.IsCompleted == true;
+
     /// <summary>Whether the samples are there without waiting (a clip not begun yet begins now).</summary>
     public bool IsReady => data != null || Begin().IsCompleted;
 

@@ -108,8 +108,9 @@ public sealed class AudioSource : Behaviour
     internal void Advance(float dt)
     {
         if (AudioListener.pause) return;
-        // a clip still being made has not started sounding: its clock waits for it (and never blocks on it)
-        if (playing && !paused && clip != null && clip.IsReady)
+        // a clip still being made has not started sounding: its clock waits for it (and never blocks on it).
+        // Without a window a looping clip is never heard and never ends: playing it does not make it.
+        if (playing && !paused && clip != null && (loop && Platform.IsHeadless ? clip.IsMade : clip.IsReady))
         {
             if (fresh) fresh = false;
             else position += dt * pitchValue;
