@@ -21,6 +21,10 @@ static partial class AutopilotRun
             Console.Error.WriteLine($"Stuntline: {why}.");
             return 2;
         }
+        // Headless, the run goes straight to its level, past the menu that would have warmed up the
+        // building of a track and the physics' broad phase (see LevelBuilder.PrepareLooks): they are
+        // warmed up on a worker while the game starts, so the level's build runs compiled code.
+        if (o.Headless) Task.Run(WarmUpLevelBuild);
         var temp = Path.GetTempPath();
         AutopilotCopies.RemoveLeftovers(temp);
         var copy = Path.Combine(temp, AutopilotCopies.NewFolderName());
@@ -93,6 +97,7 @@ static partial class AutopilotRun
             run.driveOn = o.AutopilotMinutes > 0f;
             if (run.driveOn) run.onMinute = MinuteLine;
             run.linger = o.Headless ? 0f : 3.5f;
+            run.straightToLevel = o.Headless;
             run.onDone = OnDone;
             if (o.ShotsDir != null)
                 run.onMoment = moment => Engine.RaylibBackend.WindowHost.RequestScreenshot(
@@ -116,6 +121,17 @@ static partial class AutopilotRun
         {
             try { Directory.Delete(copy, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    static void WarmUpLevelBuild()
+    {
+        try
+        {
+            // twice: the second pass takes the hottest parts past their first, slow form
+            Game.Level.LevelBuilder.WarmUp();
+            Game.Level.LevelBuilder.WarmUp();
+        }
+        catch (Exception e) { Log.Warning("The track building could not be warmed up: " + e.Message); }
     }
 
     /// <summary>On Linux, the resident memory by kind (the heaps of the process and mapped files), as ", anonymous A MB, files F MB"; elsewhere nothing.</summary>

@@ -111,4 +111,26 @@ public class AutopilotTests
         Assert.True(widest < 2f, $"the car ran {widest:0.0} m off the middle of a road {samples[loopEnd].width} m wide");
         Assert.Equal(0, pilot.Resets);
     }
+
+    [Fact]
+    public void A_run_nobody_watches_goes_from_the_first_scene_straight_to_its_level_and_finishes_it()
+    {
+        AutopilotRun run = null;
+        bool? outcome = null;
+        var scenes = new List<string>();
+        using var game = GameHost.Boot(beforeFirstScene: () =>
+        {
+            Game.Services.GameServicesController.AdsOffForRun = true;
+            Scenes.sceneLoaded += s => scenes.Add(s.name);
+            run = new GameObject("Autopilot").AddComponent<AutopilotRun>();
+            run.mode = 0; run.level = 1; run.vehicle = 0;
+            run.straightToLevel = true;
+            run.onDone = (result, _) => outcome = result;
+        });
+        game.StepUntil(() => outcome != null, 60 * 120, "the run's outcome");
+        Assert.True(outcome, "the level was not finished: " + string.Join(" | ", game.Errors));
+        Assert.Equal(new[] { GameScenes.Start, GameScenes.GamePlay }, scenes);
+        Assert.Equal(0, run.Resets);
+        Assert.Empty(game.Errors);
+    }
 }

@@ -24,6 +24,11 @@ public class AutopilotRun : Behaviour
     /// <summary>Called at the moments worth a picture: "start", "jump" (the first long flight), "stunt" (half-way
     /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road), "above" (a free-ride park from high above), "overtraffic" (in the air over a traffic car), "shadow" (high over grass, from beside and above, the car's shadow on the ground below in view), "lights" (at night, from ahead of the car on the road, its lights on).</summary>
     public Action<string> onMoment;
+    /// <summary>
+    /// Straight from the first scene to the level, without the splash's bar and the menu (a run
+    /// nobody watches: headless); otherwise the run picks its level on the menu, as a player would.
+    /// </summary>
+    public bool straightToLevel;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
     int minutesReported;
@@ -51,6 +56,14 @@ public class AutopilotRun : Behaviour
 
     public override void Awake() => DontDestroyOnLoad(gameObject);
 
+    // made before the first scene's objects, so this runs before theirs: the splash never asks for the menu
+    public override void Start()
+    {
+        if (!straightToLevel) return;
+        if (Scenes.GetActiveScene()?.name == GameScenes.Start && FindObjectOfType<SceneAutoLoadOnStart>() is { } splash) splash.enabled = false;
+        else straightToLevel = false; // a start that asks a question or shows an ad first: the menu's way
+    }
+
     public override void Update()
     {
         if (done) return;
@@ -58,7 +71,8 @@ public class AutopilotRun : Behaviour
         {
             var scene = Scenes.GetActiveScene();
             var loader = SceneLoader.Instance;
-            if (scene?.name != GameScenes.MainStunt || loader == null || loader.LoadingScene != null) return;
+            string from = straightToLevel ? GameScenes.Start : GameScenes.MainStunt;
+            if (scene?.name != from || loader == null || loader.LoadingScene != null) return;
             var prefs = Toolbox.DB?.prefs;
             var why = Check(prefs, mode, level, vehicle);
             if (why != null) { Log.Error("Autopilot: " + why); Done(false, 0f); return; }
