@@ -153,6 +153,35 @@ public class PhysicsTests
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    [InlineData(0f)]    // a coin spinning in place
+    [InlineData(1.5f)]  // a sphere off its object's origin swings round as it turns
+    public void A_turning_sphere_trigger_meets_what_passes_where_it_covers(float offset)
+    {
+        Rigidbody crate = null;
+        using var host = EngineHost.WithScene(_ =>
+        {
+            var coin = new GameObject("coin");
+            coin.transform.position = new Vector3(0, 0, 10);
+            var sphere = coin.AddComponent<SphereCollider>();
+            sphere.radius = 1f;
+            sphere.center = new Vector3(offset, 0, 0);
+            sphere.isTrigger = true;
+            coin.AddComponent<TriggerLog>();
+            coin.AddComponent<Turner>();
+            crate = Crate("crate", new Vector3(offset, 0, 0));
+            crate.useGravity = false;
+        });
+        host.StepSeconds(0.5f);
+        // half a turn: a sphere off the origin now stands across the axis from where it began, out of the crate's way
+        var turned = EngineHost.Find("coin").transform;
+        turned.rotation = Quaternion.Concatenate(turned.rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        crate.velocity = new Vector3(0, 0, 10);
+        host.StepSeconds(2f);
+        var expected = offset == 0f ? new[] { "coin+crate", "coin-crate" } : Array.Empty<string>();
+        Assert.Equal(expected, TriggerLog.Events);
+    }
+
     [Fact]
     public void A_trigger_reports_one_enter_and_one_exit_per_pass_to_both_sides_and_never_pushes()
     {

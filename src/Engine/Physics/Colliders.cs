@@ -90,6 +90,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>Mass share of a solid collider (unit density); false for shapes without volume.</summary>
     internal abstract bool TryGetMass(in ShapePose pose, out MassPart part);
+
+    /// <summary>Whether turning the collider about its object's origin leaves the space it covers as it was.</summary>
+    internal virtual bool SameWhenTurned => false;
 }
 
 public sealed class BoxCollider : Collider
@@ -132,6 +135,8 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> output)
         => output.Add(pose.Place(new SphereShape(ScaledRadius(pose)), centerValue));
+
+    internal override bool SameWhenTurned => centerValue == Vector3.Zero;
 
     internal override bool TryGetMass(in ShapePose pose, out MassPart part)
     {

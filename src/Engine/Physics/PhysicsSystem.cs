@@ -447,7 +447,11 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             }
             c.poseVersion = t.Version;
             var body = c.staticBody!;   // every collider of the list has its static body (BuildStatic, RemoveStatic)
-            body.Position = t.position.ToJ();
+            var at = t.position.ToJ();
+            // a piece that only turns about its own middle (a coin's sphere spinning in place) covers the
+            // same space: its body stays as it was, and the broad phase does not place it again every step
+            if (c.SameWhenTurned && body.Position == at) continue;
+            body.Position = at;
             body.Orientation = t.rotation.ToJ();
         }
     }
