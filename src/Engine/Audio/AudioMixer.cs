@@ -81,7 +81,7 @@ public sealed class AudioMixer
             double at = seconds * clip.frequency;
             // from the first sample at full volume when the clip begins at silence; joining a clip
             // part-way, or one that begins loud (a loop), fades in instead of stepping onto its sample
-            bool quietStart = at <= 0 && clip.IsReady && (clip.frameCount == 0 || MathF.Abs(clip.samples[0]) <= SilentStart);
+            bool quietStart = at <= 0 && Ready(clip) && (clip.frameCount == 0 || MathF.Abs(clip.samples[0]) <= SilentStart);
             v = new Voice { clip = clip, source = s, serial = serial, oneShot = oneShot, stops = s.stops, position = at, volume = quietStart ? volume * scale : 0f };
             voices[(s, serial)] = v;
         }
@@ -93,6 +93,14 @@ public sealed class AudioMixer
         v.paused = paused;
     }
 
+    /// <summary>
+    /// Whether the clip's samples are there to mix. Without a window the mix is made for whoever
+    /// listens to it (a test, a tool writing a file), not for a sound card that cannot wait, and
+    /// there a clip is made only once it is heard (a looping one not even when played): a clip still
+    /// being made is waited for.
+    /// </summary>
+    static bool Ready(AudioClip clip) => Platform.IsHeadless ? clip.samples != null : clip.IsReady;
+
     /// <summary>Adds <paramref name="frames"/> stereo frames of every voice into <paramref name="o"/> (cleared first) and limits the sum.</summary>
     public void Mix(Span<float> o, int frames)
     {
@@ -103,7 +111,7 @@ public sealed class AudioMixer
             {
                 if (v.ended || (v.paused && !v.stopping)) continue;
                 var clip = v.clip;
-                if (!clip.IsReady) continue; // still being synthesised: it starts once it is there, the mixer never waits
+                if (!Ready(clip)) continue; // still being synthesised: it starts once it is there, the mixer never waits
                 int n = clip.frameCount;
                 if (n == 0) { v.ended = true; v.volume = 0; continue; }
                 double step = (double)clip.frequency / OutRate * v.pitch;
