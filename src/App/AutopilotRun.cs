@@ -97,7 +97,7 @@ static partial class AutopilotRun
             run.driveOn = o.AutopilotMinutes > 0f;
             if (run.driveOn) run.onMinute = MinuteLine;
             run.linger = o.Headless ? 0f : 3.5f;
-            run.straightToLevel = o.Headless;
+            run.unwatched = o.Headless;
             run.onDone = OnDone;
             if (o.ShotsDir != null)
                 run.onMoment = moment => Engine.RaylibBackend.WindowHost.RequestScreenshot(

@@ -124,12 +124,13 @@ public class AutopilotTests
             Scenes.sceneLoaded += s => scenes.Add(s.name);
             run = new GameObject("Autopilot").AddComponent<AutopilotRun>();
             run.mode = 0; run.level = 1; run.vehicle = 0;
-            run.straightToLevel = true;
+            run.unwatched = true;
             run.onDone = (result, _) => outcome = result;
         });
         game.StepUntil(() => outcome != null, 60 * 120, "the run's outcome");
         Assert.True(outcome, "the level was not finished: " + string.Join(" | ", game.Errors));
         Assert.Equal(new[] { GameScenes.Start, GameScenes.GamePlay }, scenes);
+        Assert.False(Toolbox.GameplayController.selectedVehicleController.GetComponent<CarShadow>().enabled, "nobody sees the car's shadow");
         Assert.Equal(0, run.Resets);
         Assert.Empty(game.Errors);
     }

@@ -25,10 +25,12 @@ public class AutopilotRun : Behaviour
     /// through a turn), "loop" (upside down in a loop), "boost" (nitrous burning), "finish" (the end camera), "split" (the time against the best run at a save point), "results" (the result panel, counted up), "3km" (3 km along the endless road), "above" (a free-ride park from high above), "overtraffic" (in the air over a traffic car), "shadow" (high over grass, from beside and above, the car's shadow on the ground below in view), "lights" (at night, from ahead of the car on the road, its lights on).</summary>
     public Action<string> onMoment;
     /// <summary>
-    /// Straight from the first scene to the level, without the splash's bar and the menu (a run
-    /// nobody watches: headless); otherwise the run picks its level on the menu, as a player would.
+    /// A run nobody watches (headless): straight from the first scene to the level, without the
+    /// splash's bar and the menu, and without the shadow under the car (patches laid by five rays
+    /// a frame that nothing draws). Otherwise the run picks its level on the menu, as a player would.
     /// </summary>
-    public bool straightToLevel;
+    public bool unwatched;
+    bool straight;
     /// <summary>Called at each whole minute driven (with its number), for a long run's report.</summary>
     public Action<int> onMinute;
     int minutesReported;
@@ -59,9 +61,13 @@ public class AutopilotRun : Behaviour
     // made before the first scene's objects, so this runs before theirs: the splash never asks for the menu
     public override void Start()
     {
-        if (!straightToLevel) return;
-        if (Scenes.GetActiveScene()?.name == GameScenes.Start && FindObjectOfType<SceneAutoLoadOnStart>() is { } splash) splash.enabled = false;
-        else straightToLevel = false; // a start that asks a question or shows an ad first: the menu's way
+        if (!unwatched) return;
+        // a start that asks a question or shows an ad first goes the menu's way
+        if (Scenes.GetActiveScene()?.name == GameScenes.Start && FindObjectOfType<SceneAutoLoadOnStart>() is { } splash)
+        {
+            splash.enabled = false;
+            straight = true;
+        }
     }
 
     public override void Update()
@@ -71,7 +77,7 @@ public class AutopilotRun : Behaviour
         {
             var scene = Scenes.GetActiveScene();
             var loader = SceneLoader.Instance;
-            string from = straightToLevel ? GameScenes.Start : GameScenes.MainStunt;
+            string from = straight ? GameScenes.Start : GameScenes.MainStunt;
             if (scene?.name != from || loader == null || loader.LoadingScene != null) return;
             var prefs = Toolbox.DB?.prefs;
             var why = Check(prefs, mode, level, vehicle);
@@ -107,6 +113,7 @@ public class AutopilotRun : Behaviour
             // it drives as a key player does: the HUD hides the on-screen buttons
             var controls = FindObjectOfType<Hud.DesktopControls>();
             if (controls != null) controls.autoDriven = true;
+            if (unwatched && gc.selectedVehicleController.GetComponent<VehicleKit.CarShadow>() is { } shadow) shadow.enabled = false;
         }
         float driven = Time.timeSinceLevelLoad - started;
         Moments(gc, driven);
