@@ -84,15 +84,20 @@ internal sealed class SkyDome : IDisposable
         return l.SunColor * ((disc * 1.2f + MathF.Pow(s, 64f) * 0.35f) * (1f - haze));
     }
 
+    // With fog the sky under the horizon is the fog's one colour (see DomeColor): one band from the
+    // nadir to the horizon draws it as the twelve bands of the gradient would.
+    static readonly float[] FoggedRings = [-90f, .. Rings.SkipWhile(e => e < 0f)];
+
     void BuildDome(in Look l)
     {
-        int rings = Rings.Length, per = Around / Slices + 1;
+        var elevations = l.FogOn ? FoggedRings : Rings;
+        int rings = elevations.Length, per = Around / Slices + 1;
         for (int k = 0; k < Slices; k++)
         {
             var dirs = new Vector3[rings * per];
             for (int i = 0; i < rings; i++)
             {
-                float el = Rings[i] * MathF.PI / 180f;
+                float el = elevations[i] * MathF.PI / 180f;
                 for (int j = 0; j < per; j++)
                 {
                     float az = (k * (per - 1) + j) * 2f * MathF.PI / Around;
