@@ -174,8 +174,14 @@ public static partial class LevelBuilder
             }
         }
 
+        /// <summary>
+        /// Squares across the ground or the water: few enough that it stays one mesh, drawn in one call
+        /// (a mesh of more triangles is cut into the renderer's cells, about one call per triangle).
+        /// </summary>
+        const int FarPlaneSquares = 11;
+
         static Mesh FarPlane(Vector3 size, float top, float tile, string name)
-            => Mesh.Combine(new[] { (Mesh.Plane(size.X, size.Z, 12, tile), Matrix4x4.CreateTranslation(0f, top, 0f), Engine.Color.white) }, name);
+            => Mesh.Combine(new[] { (Mesh.Plane(size.X, size.Z, FarPlaneSquares, tile), Matrix4x4.CreateTranslation(0f, top, 0f), Engine.Color.white) }, name);
 
         void Ground(Vector3 min, Vector3 max)
         {
