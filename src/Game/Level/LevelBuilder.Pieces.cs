@@ -54,26 +54,76 @@ public static partial class LevelBuilder
             return frames;
         }
 
+        /// <summary>
+        /// How far a drawn road may stray from its laid-out line (metres): a gentle curve is drawn with
+        /// chords a few metres long instead of one a metre, its edges never more than this off. It
+        /// collides with its frames as laid out.
+        /// </summary>
+        const float DrawnTolerance = 0.02f;
+
         void RoadRun(int from, int to, string surface, float width)
         {
             var frames = Frames(from, to);
             switch (surface)
             {
                 case "plank":
-                    Swept(track, "Plank", frames, f => Mesh.Road(f, width, 0.35f, 4f, "Plank"), looks.Plank, true);
+                    Swept(track, "Plank", frames, f => Mesh.Road(f, width, 0.35f, 4f, "Plank"), looks.Plank, true,
+                        keep: PathFrames.Kept(frames, width / 2f, 0.35f, DrawnTolerance));
                     break;
                 case "halfpipe":
-                    Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true);
+                    Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true,
+                        keep: PathFrames.Kept(frames, width / 2f + 4f, 4f + RoadThickness, DrawnTolerance));
                     break;
                 default:
-                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), surface == "loop" ? looks.LoopAsphalt : looks.Asphalt, true);
+                {
+                    // the road and its kerbs drawn from the same frames, so their edges meet all along
+                    var keep = PathFrames.Kept(frames, width / 2f + KerbWidth, RoadThickness + KerbRise, DrawnTolerance);
+                    // drawn with its underside running on under the kerbs, which have none of their own; it collides as a plain slab
+                    Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Sweep(f, KerbedRoad(width), 12f, "Road"), surface == "loop" ? looks.LoopAsphalt : looks.Asphalt, true,
+                        f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), keep);
                     // kerbs: red and white strips along both edges
                     foreach (float side in new[] { -1f, 1f })
-                        Swept(track, "Kerb", Frames(from, to, side * (width / 2f + 0.35f), 0.06f), f => Mesh.Road(f, 0.7f, RoadThickness + 0.06f, 4f, "Kerb"), looks.Kerb, false)
+                        Swept(track, "Kerb", Frames(from, to, side * (width / 2f + KerbWidth / 2f), KerbRise), f => Mesh.Sweep(f, Kerb(side), 4f, "Kerb"), looks.Kerb, false, keep: keep)
                             .GetComponent<MeshRenderer>().lods = KerbFar;
                     break;
+                }
             }
             Supports(from, to, width);
+        }
+
+        const float KerbWidth = 0.7f, KerbRise = 0.06f;
+
+        /// <summary>
+        /// The section of a road between kerbs: a slab whose underside reaches out under both kerbs,
+        /// so that the kerbs need no underside of their own.
+        /// </summary>
+        static SweepProfile KerbedRoad(float width)
+        {
+            var slab = SweepProfile.Slab(width, RoadThickness);
+            float reach = width / 2f + KerbWidth;
+            var strips = slab.Strips.Select(strip => strip[0].normal.Y < -0.5f
+                ? strip.Select(p => p with { position = new Vector2(MathF.Sign(p.position.X) * reach, p.position.Y) }).ToArray()
+                : strip);
+            return new SweepProfile(strips, slab.Outline);
+        }
+
+        /// <summary>
+        /// The section of a kerb on the <paramref name="side"/> of the road (-1 left, 1 right): its top,
+        /// its outer face down to the road's underside, and on the inner face only the lip standing above
+        /// the road (the rest of it lies against the road's edge). The road's underside runs on under it.
+        /// </summary>
+        static SweepProfile Kerb(float side)
+        {
+            var slab = SweepProfile.Slab(KerbWidth, RoadThickness + KerbRise);
+            var strips = new List<SweepProfile.Point[]>();
+            foreach (var strip in slab.Strips)
+            {
+                var n = strip[0].normal;
+                if (n.Y < -0.5f) continue;
+                bool inner = MathF.Abs(n.X) > 0.5f && MathF.Sign(n.X) != MathF.Sign(side);
+                strips.Add(inner ? strip.Select(p => p with { position = p.position with { Y = MathF.Max(p.position.Y, -KerbRise) } }).ToArray() : strip);
+            }
+            return new SweepProfile(strips, slab.Outline);
         }
 
         /// <summary>What the pieces add besides their road: rails, tunnel walls, a bridge's deck works.</summary>
