@@ -183,7 +183,7 @@ public static partial class LevelBuilder
                     float tall = under.Y - floor;
                     if (tall < 0.5f) continue;
                     // its ends are in the ground and under the road: an open tube draws half the vertices
-                    var mesh = Mesh.Cylinder(0.55f, tall, 12, caps: false);
+                    var mesh = Mesh.Cylinder(0.55f, tall, 8, caps: false);
                     // a pillar collides as one round shape, not as its drawn triangles
                     var pillar = Solid(track, "Pillar", mesh, looks.Concrete, false, under - Vector3.UnitY * (tall / 2f));
                     var foot = under;

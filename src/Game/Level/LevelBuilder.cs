@@ -193,7 +193,7 @@ public static partial class LevelBuilder
         void Placed(PlacedSpec g, TrackLayout chain)
         {
             var part = new LevelFile { theme = level.theme, ground = level.ground, width = level.width, pieces = g.pieces };
-            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY, contactShade = contactShade };
+            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY, contactShade = contactShade, roundShade = roundShade };
             b.Road();
         }
 
