@@ -80,7 +80,7 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.coinFar", "Game.Level.LevelBuilder.trunkLow", "Game.Level.LevelBuilder.crownMid", "Game.Level.LevelBuilder.crownFar",
         "Game.Level.LevelBuilder.rockMid", "Game.Level.LevelBuilder.rockFar", "Game.Level.LevelBuilder.lampPostLow",
         // the soft patches of shade and light laid on the ground
-        "Game.Level.LevelBuilder.softDisc", "Game.Level.LevelBuilder.softSquare", "Game.Level.LevelBuilder.glowStar", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
+        "Game.Level.LevelBuilder.softDisc", "Game.Level.LevelBuilder.smallSoftDisc", "Game.Level.LevelBuilder.softSquare", "Game.Level.LevelBuilder.glowStar", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
         "Game.Level.Looks.cache", "Content.Templates.glowMesh", "Content.Templates.trailMesh", "VehicleKit.CarShadow.disc", "VehicleKit.CarLights.disc",
         "Engine.Audio.AudioClip.inFlight",
     };

@@ -19,7 +19,7 @@ public static partial class LevelBuilder
 
         /// <summary>A round soft patch of shade, <paramref name="radius"/> metres, on level ground at <paramref name="foot"/>.</summary>
         void ShadeRound(Vector3 foot, float radius, float darkness = 1f)
-            => roundShade.Add((SoftDisc, Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * PatchLift), Color.white.WithAlpha(darkness)));
+            => roundShade.Add((SmallSoftDisc, Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * PatchLift), Color.white.WithAlpha(darkness)));
 
         /// <summary>A square soft patch of shade around a footprint <paramref name="width"/> across, turned by <paramref name="turn"/>.</summary>
         void ShadeSquare(Vector3 foot, float width, Quaternion turn, float darkness = 1f)
@@ -73,10 +73,13 @@ public static partial class LevelBuilder
     /// </summary>
     static readonly MeshLod[] LampLightFar = { new(null, 240f) };
 
-    static Mesh? softDisc, softSquare, glowStar;
+    static Mesh? softDisc, smallSoftDisc, softSquare, glowStar;
 
     /// <summary>A disc one metre across in XZ: full in the middle, fading to nothing at the rim (by vertex alpha); its faded rim hides its eight sides.</summary>
     static Mesh SoftDisc => softDisc ??= Rings("SoftDisc", 8, new[] { (0f, 1f), (0.3f, 0.6f), (0.5f, 0f) });
+
+    /// <summary>The same disc with six sides, for the small patches of shade at the foot of things (a few metres across, their middle under what stands there).</summary>
+    static Mesh SmallSoftDisc => smallSoftDisc ??= Rings("SoftDisc", 6, new[] { (0f, 1f), (0.3f, 0.6f), (0.5f, 0f) });
 
     /// <summary>A square one metre across in XZ, full over its footprint, with a fringe fading out around it.</summary>
     static Mesh SoftSquare => softSquare ??= MakeSoftSquare();

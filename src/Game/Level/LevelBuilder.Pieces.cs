@@ -21,12 +21,13 @@ public static partial class LevelBuilder
         };
 
         /// <summary>The kerbs are a thin line in the haze from this far off: past it they are not drawn.</summary>
-        static readonly MeshLod[] KerbFar = { new(null, 250f) };
+        static readonly MeshLod[] KerbFar = { new(null, 220f) };
 
         void Road()
         {
             // runs of road samples of one surface and one width become one swept mesh each
             var samples = layout.samples;
+            var runs = new List<(int from, int to, string surface, float width)>();
             int i = 0;
             while (i < samples.Count)
             {
@@ -37,10 +38,72 @@ public static partial class LevelBuilder
                 while (j + 1 < samples.Count && samples[j + 1].road && Surface(samples[j + 1].piece) == surface && samples[j + 1].width == width) j++;
                 // a run shares its first sample with the run before, so the pieces meet without a seam
                 int from = i > 0 && samples[i - 1].road ? i - 1 : i;
-                if (j > from) RoadRun(from, j, surface, width);
+                if (j > from) runs.Add((from, j, surface, width));
                 i = j + 1;
             }
+            drawnSamples = DrawnSamples(runs);
+            foreach (var (from, to, surface, width) in runs) RoadRun(from, to, surface, width);
             Pieces();
+        }
+
+        /// <summary>The samples the drawn road and what runs beside it (kerbs, rails, tunnel walls) are swept through, see <see cref="DrawnSamples"/>.</summary>
+        bool[] drawnSamples;
+
+        /// <summary>A piece's span of samples, from where the piece before it ended.</summary>
+        (int from, int to) PieceSpan(int p)
+        {
+            var (from, to) = layout.pieceSpans[p];
+            if (from > 0) from--;
+            return (from, Math.Min(to, layout.samples.Count) - 1);
+        }
+
+        /// <summary>
+        /// Which samples the drawn road is swept through: every end of a run and of a piece, and between
+        /// them those that <see cref="PathFrames.Kept"/> needs for the widest and tallest thing the piece
+        /// runs along it. Everything swept along the track draws through these same samples, so the
+        /// kerbs, the rails and the tunnel walls keep to the road's edges all along.
+        /// </summary>
+        bool[] DrawnSamples(List<(int from, int to, string surface, float width)> runs)
+        {
+            int n = layout.samples.Count;
+            var kept = new bool[n];
+            if (n == 0) return kept;
+            var cuts = new SortedSet<int> { 0, n - 1 };
+            foreach (var (from, to, _, _) in runs) { cuts.Add(from); cuts.Add(to); }
+            for (int p = 0; p < level.pieces.Count; p++)
+            {
+                var (from, to) = PieceSpan(p);
+                if (to > from) { cuts.Add(from); cuts.Add(to); }
+            }
+            int last = -1;
+            foreach (int cut in cuts)
+            {
+                if (last >= 0 && cut > last)
+                {
+                    var mid = layout.samples[(last + cut) / 2];
+                    float half = MathF.Max(layout.samples[last].width, layout.samples[cut].width) / 2f;
+                    var (reach, depth) = level.pieces[mid.piece].type switch
+                    {
+                        "tunnel" => (half + 1.8f, 6.5f),
+                        "halfpipe" => (half + 4f, 4f + RoadThickness),
+                        "bridge" => (half + KerbWidth, 1.1f),
+                        _ => (half + KerbWidth, RoadThickness + KerbRise),
+                    };
+                    foreach (int k in PathFrames.Kept(Frames(last, cut), reach, depth, DrawnTolerance)) kept[last + k] = true;
+                }
+                kept[cut] = true;
+                last = cut;
+            }
+            return kept;
+        }
+
+        /// <summary>Which frames of a sweep along the samples <paramref name="from"/> to <paramref name="to"/> it is drawn through (counted from its first).</summary>
+        List<int> DrawnFrames(int from, int to)
+        {
+            var keep = new List<int>();
+            for (int k = from; k <= to; k++)
+                if (k == from || k == to || drawnSamples[k]) keep.Add(k - from);
+            return keep;
         }
 
         List<PathFrame> Frames(int from, int to, float across = 0f, float above = 0f)
@@ -67,17 +130,14 @@ public static partial class LevelBuilder
             switch (surface)
             {
                 case "plank":
-                    Swept(track, "Plank", frames, f => Mesh.Road(f, width, 0.35f, 4f, "Plank"), looks.Plank, true,
-                        keep: PathFrames.Kept(frames, width / 2f, 0.35f, DrawnTolerance));
+                    Swept(track, "Plank", frames, f => Mesh.Road(f, width, 0.35f, 4f, "Plank"), looks.Plank, true, keep: DrawnFrames(from, to));
                     break;
                 case "halfpipe":
-                    Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true,
-                        keep: PathFrames.Kept(frames, width / 2f + 4f, 4f + RoadThickness, DrawnTolerance));
+                    Swept(track, "HalfPipe", frames, f => Mesh.Sweep(f, SweepProfile.HalfPipe(width, 4f, RoadThickness), 10f, "HalfPipe"), looks.Concrete, true, keep: DrawnFrames(from, to));
                     break;
                 default:
                 {
-                    // the road and its kerbs drawn from the same frames, so their edges meet all along
-                    var keep = PathFrames.Kept(frames, width / 2f + KerbWidth, RoadThickness + KerbRise, DrawnTolerance);
+                    var keep = DrawnFrames(from, to);
                     // drawn with its underside running on under the kerbs, which have none of their own; it collides as a plain slab
                     Swept(track, surface == "loop" ? "Loop" : "Road", frames, f => Mesh.Sweep(f, KerbedRoad(width), 12f, "Road"), surface == "loop" ? looks.LoopAsphalt : looks.Asphalt, true,
                         f => Mesh.Road(f, width, RoadThickness, 12f, "Road"), keep);
@@ -131,9 +191,7 @@ public static partial class LevelBuilder
         {
             for (int p = 0; p < level.pieces.Count; p++)
             {
-                var (from, to) = layout.pieceSpans[p];
-                if (from > 0) from--; // start where the piece before ended
-                to = Math.Min(to, layout.samples.Count) - 1;
+                var (from, to) = PieceSpan(p);
                 if (to <= from) continue;
                 float w = layout.samples[to].width;
                 switch (level.pieces[p].type)
@@ -142,13 +200,18 @@ public static partial class LevelBuilder
                         foreach (float side in new[] { -1f, 1f })
                         {
                             var rail = Frames(from, to, side * (w / 2f + 0.2f), 1.1f);
-                            Swept(track, "Railing", rail, f => Mesh.Road(f, 0.25f, 1.1f, 4f, "Railing"), looks.Steel, true);
+                            Swept(track, "Railing", rail, f => Mesh.Road(f, 0.25f, 1.1f, 4f, "Railing"), looks.Steel, true, keep: DrawnFrames(from, to));
                         }
                         break;
                     case "tunnel":
                         foreach (float side in new[] { -1f, 1f })
-                            Swept(track, "TunnelWall", Frames(from, to, side * (w / 2f + 0.6f), 5.5f), f => Mesh.Road(f, 1.2f, 5.5f + RoadThickness, 8f, "TunnelWall"), looks.Concrete, true);
-                        Swept(track, "TunnelRoof", Frames(from, to, 0f, 6.3f), f => Mesh.Road(f, w + 2.4f, 0.8f, 8f, "TunnelRoof"), looks.Concrete, false);
+                        {
+                            // drawn a centimetre proud of the kerb inside it, whose lip would otherwise flicker through its face
+                            var face = SweepProfile.FromOutline(new Vector2[] { new(side > 0f ? -0.61f : -0.6f, 0f), new(side > 0f ? 0.6f : 0.61f, 0f), new(side > 0f ? 0.6f : 0.61f, -5.5f - RoadThickness), new(side > 0f ? -0.61f : -0.6f, -5.5f - RoadThickness) });
+                            Swept(track, "TunnelWall", Frames(from, to, side * (w / 2f + 0.6f), 5.5f), f => Mesh.Sweep(f, face, 8f, "TunnelWall"), looks.Concrete, true,
+                                f => Mesh.Road(f, 1.2f, 5.5f + RoadThickness, 8f, "TunnelWall"), DrawnFrames(from, to));
+                        }
+                        Swept(track, "TunnelRoof", Frames(from, to, 0f, 6.3f), f => Mesh.Road(f, w + 2.4f, 0.8f, 8f, "TunnelRoof"), looks.Concrete, false, keep: DrawnFrames(from, to));
                         for (int k = from; k <= to; k += 8)
                         {
                             var s = layout.samples[k];
