@@ -75,7 +75,7 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
         "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
         "Game.Level.LevelBuilder.flag", "Game.Level.LevelBuilder+Builder.gateShade",
-        "Game.Level.LevelBuilder.savePost", "Game.Level.LevelBuilder.loopLight", "Game.Level.LevelBuilder.trafficBody", "Game.Level.LevelBuilder.trafficCabin",
+        "Game.Level.LevelBuilder.savePost", "Game.Level.LevelBuilder.loopLight", "Game.Level.LevelBuilder.trafficCars",
         // the same shapes simpler, for the distance
         "Game.Level.LevelBuilder.coinFar", "Game.Level.LevelBuilder.trunkLow", "Game.Level.LevelBuilder.crownMid", "Game.Level.LevelBuilder.crownFar",
         "Game.Level.LevelBuilder.rockMid", "Game.Level.LevelBuilder.rockFar", "Game.Level.LevelBuilder.lampPostLow",

@@ -400,12 +400,10 @@ public static partial class LevelBuilder
             body.mass = 1200f;
             body.isKinematic = true;
             car.AddComponent<BoxCollider>().size = new Vector3(2f, 1.4f, 4.4f);
-            var shell = Solid(car.transform, "Body", TrafficBodyMesh, looks.TrafficColour(k), false);
+            // its body and cabin one mesh of their colours: the cars of a colour draw together
+            var shell = Solid(car.transform, "Body", TrafficCarMesh(looks, k), looks.Painted, false);
             shell.transform.localPosition = Vector3.Zero;
             shell.GetComponent<MeshRenderer>().isStatic = false;
-            var cabin = Solid(car.transform, "Cabin", TrafficCabinMesh, looks.Glass, false);
-            cabin.transform.localPosition = new Vector3(0f, 0.72f, -0.2f);
-            cabin.GetComponent<MeshRenderer>().isStatic = false;
             var trigger = new GameObject("TrafficTrigger");
             trigger.transform.SetParent(car.transform, false);
             var box = trigger.AddComponent<BoxCollider>();
@@ -440,11 +438,22 @@ public static partial class LevelBuilder
     }
 
     // shared meshes of the zones (made once per process): the moving copies of one mesh are drawn together
-    static Mesh coinMesh, crateMesh, savePost, loopLight, trafficBody, trafficCabin;
+    static Mesh coinMesh, crateMesh, savePost, loopLight;
     static Mesh SavePostMesh => savePost ??= Mesh.Box(new Vector3(0.35f, 4.2f, 0.35f));
     static Mesh LoopLightMesh => loopLight ??= Mesh.Box(new Vector3(0.25f, 0.25f, 0.8f));
-    static Mesh TrafficBodyMesh => trafficBody ??= Mesh.Box(new Vector3(2f, 0.9f, 4.4f));
-    static Mesh TrafficCabinMesh => trafficCabin ??= Mesh.Box(new Vector3(1.7f, 0.6f, 2.2f));
+    static Mesh[] trafficCars;
+
+    /// <summary>A traffic car of colour <paramref name="k"/>: the body and the glass cabin on it, their colours in the vertices.</summary>
+    static Mesh TrafficCarMesh(Looks looks, int k)
+    {
+        var cars = trafficCars ??= new Mesh[Looks.TrafficColours];
+        int i = ((k % cars.Length) + cars.Length) % cars.Length;
+        return cars[i] ??= Mesh.Combine(new[]
+        {
+            (Mesh.Box(new Vector3(2f, 0.9f, 4.4f)), Matrix4x4.Identity, looks.TrafficColour(i).color),
+            (Mesh.Box(new Vector3(1.7f, 0.6f, 2.2f)), Matrix4x4.CreateTranslation(0f, 0.72f, -0.2f), looks.Glass.color),
+        }, "TrafficCar");
+    }
     static Mesh CoinMesh => coinMesh ??= Mesh.Cylinder(0.75f, 0.18f, 20, MeshAxis.Z);
     /// <summary>The coin with fewer sides from some way off, where its rim is a few pixels round.</summary>
     static MeshLod[] CoinFar => coinFar ??= new[] { new MeshLod(Mesh.Cylinder(0.75f, 0.18f, 12, MeshAxis.Z), 40f), new MeshLod(Mesh.Cylinder(0.75f, 0.18f, 8, MeshAxis.Z), 120f) };
