@@ -190,6 +190,36 @@ public class RenderMeshTests
         Assert.Equal(loop.Count, PathFrames.Simplified(loop).Count);
     }
 
+    [Theory]
+    [InlineData(40f, 0f)]   // a flat curve
+    [InlineData(80f, 8f)]   // a banked one
+    public void A_gentle_curve_is_drawn_with_chords_that_stay_within_the_tolerance_of_its_edges(float radius, float bank)
+    {
+        const float reach = 7f, depth = 0.66f, tolerance = 0.02f;
+        // sampled every metre, as a level lays out its track
+        var path = TrackPath.Straight(20f, 20).Then(TrackPath.Curve(radius, 90f, bank, (int)(radius * MathF.PI / 2f))).Then(TrackPath.Straight(20f, 20));
+        var kept = PathFrames.Kept(path, reach, depth, tolerance);
+        Assert.Equal(0, kept[0]);
+        Assert.Equal(path.Count - 1, kept[^1]);
+        Assert.True(kept.Count < path.Count / 2, $"{kept.Count} of {path.Count} frames kept");
+        // every frame left out has the section's corners within the tolerance of the chord drawn past it
+        var along = new float[path.Count];
+        for (int i = 1; i < path.Count; i++) along[i] = along[i - 1] + Vector3.Distance(path[i].position, path[i - 1].position);
+        for (int c = 0; c + 1 < kept.Count; c++)
+        {
+            var (a, b) = (path[kept[c]], path[kept[c + 1]]);
+            for (int k = kept[c] + 1; k < kept[c + 1]; k++)
+            {
+                float t = (along[k] - along[kept[c]]) / (along[kept[c + 1]] - along[kept[c]]);
+                foreach (var (x, y) in new[] { (-reach, 0f), (reach, 0f), (-reach, -depth), (reach, -depth) })
+                    Assert.True(Vector3.Distance(path[k].At(x, y), Vector3.Lerp(a.At(x, y), b.At(x, y), t)) <= tolerance + 1e-4f, $"frame {k} off its chord at ({x}, {y})");
+            }
+        }
+        // a tight loop keeps nearly every frame: its surface turns too fast for longer chords
+        var loop = TrackPath.Loop(10f, 2f, 48);
+        Assert.True(PathFrames.Kept(loop, reach, depth, tolerance).Count > loop.Count * 0.9f);
+    }
+
     [Fact]
     public void A_ball_dropped_into_a_swept_half_pipe_rolls_down_and_stays_inside()
     {

@@ -75,11 +75,12 @@ public class FreshBootTests
         "Game.Level.LevelBuilder.crownMesh", "Game.Level.LevelBuilder.rockMesh", "Game.Level.LevelBuilder.unitBox",
         "Game.Level.LevelBuilder.lampPost", "Game.Level.LevelBuilder.lampHead", "Game.Level.LevelBuilder.flagPole",
         "Game.Level.LevelBuilder.flag", "Game.Level.LevelBuilder+Builder.gateShade",
+        "Game.Level.LevelBuilder.savePost", "Game.Level.LevelBuilder.loopLight", "Game.Level.LevelBuilder.trafficCars",
         // the same shapes simpler, for the distance
         "Game.Level.LevelBuilder.coinFar", "Game.Level.LevelBuilder.trunkLow", "Game.Level.LevelBuilder.crownMid", "Game.Level.LevelBuilder.crownFar",
         "Game.Level.LevelBuilder.rockMid", "Game.Level.LevelBuilder.rockFar", "Game.Level.LevelBuilder.lampPostLow",
         // the soft patches of shade and light laid on the ground
-        "Game.Level.LevelBuilder.softDisc", "Game.Level.LevelBuilder.softSquare", "Game.Level.LevelBuilder.glowStar", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
+        "Game.Level.LevelBuilder.softDisc", "Game.Level.LevelBuilder.smallSoftDisc", "Game.Level.LevelBuilder.softSquare", "Game.Level.LevelBuilder.glowStar", "Game.Visuals.Fireworks.spark", "Content.Templates.sparkMesh",
         "Game.Level.Looks.cache", "Content.Templates.glowMesh", "Content.Templates.trailMesh", "VehicleKit.CarShadow.disc", "VehicleKit.CarLights.disc",
         "Engine.Audio.AudioClip.inFlight",
     };

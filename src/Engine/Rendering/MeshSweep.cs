@@ -241,6 +241,67 @@ public static class PathFrames
         return kept;
     }
 
+    /// <summary>
+    /// Which of <paramref name="frames"/> (by index) a section reaching <paramref name="reach"/> metres
+    /// to either side and <paramref name="depth"/> down needs drawn so that it stays within
+    /// <paramref name="tolerance"/> metres of its place everywhere: a frame is left out where the
+    /// corners of the section there lie that close to the straight line between the frames kept on
+    /// either side (so a gentle curve is drawn with chords a few metres long), its surface turned by
+    /// no more than a few degrees across the chord, and no chord longer than <paramref name="maxSpan"/>.
+    /// The first and the last frame are always kept. Sweeps of one run with the same indices (a road
+    /// and its kerbs) keep their edges together.
+    /// </summary>
+    public static List<int> Kept(IReadOnlyList<PathFrame> frames, float reach, float depth, float tolerance, float maxSpan = 60f)
+    {
+        var kept = new List<int>(frames.Count);
+        if (frames.Count == 0) return kept;
+        kept.Add(0);
+        var along = new float[frames.Count];
+        for (int i = 1; i < frames.Count; i++) along[i] = along[i - 1] + Vector3.Distance(frames[i].position, frames[i - 1].position);
+        int anchor = 0;
+        while (anchor < frames.Count - 1)
+        {
+            int end = anchor + 1;
+            while (end + 1 < frames.Count && WithinTolerance(frames, along, anchor, end + 1, reach, depth, tolerance, maxSpan)) end++;
+            kept.Add(end);
+            anchor = end;
+        }
+        return kept;
+    }
+
+    /// <summary>The frames of <paramref name="frames"/> at <paramref name="indices"/>.</summary>
+    public static List<PathFrame> At(IReadOnlyList<PathFrame> frames, IReadOnlyList<int> indices)
+    {
+        var list = new List<PathFrame>(indices.Count);
+        foreach (int i in indices) list.Add(frames[i]);
+        return list;
+    }
+
+    const float ChordTurn = 0.995f;     // cosine of the most a chord's surface may turn across it (about 6 degrees)
+
+    static bool WithinTolerance(IReadOnlyList<PathFrame> frames, float[] along, int from, int to, float reach, float depth, float tolerance, float maxSpan)
+    {
+        var a = frames[from]; var b = frames[to];
+        float span = along[to] - along[from];
+        if (span > maxSpan || span < 1e-6f) return false;
+        if (Vector3.Dot(a.up, b.up) < ChordTurn || Vector3.Dot(a.right, b.right) < ChordTurn) return false;
+        // the chord runs the way its frames face, not sideways or back
+        var chord = b.position - a.position;
+        if (chord.LengthSquared() < 1e-12f || Vector3.Dot(Vector3.Normalize(chord), a.forward) < 0.9f) return false;
+        ReadOnlySpan<Vector2> corners = stackalloc Vector2[] { new(-reach, 0f), new(reach, 0f), new(-reach, -depth), new(reach, -depth) };
+        for (int k = from + 1; k < to; k++)
+        {
+            float t = (along[k] - along[from]) / span;
+            var f = frames[k];
+            foreach (var c in corners)
+            {
+                var line = Vector3.Lerp(a.At(c.X, c.Y), b.At(c.X, c.Y), t);
+                if (Vector3.DistanceSquared(f.At(c.X, c.Y), line) > tolerance * tolerance) return false;
+            }
+        }
+        return true;
+    }
+
     const float OnLine = 0.002f;        // metres off the line between the run's ends
     const float SameWay = 0.999995f;    // cosine between the run's frames' axes (about 0.2 degrees)
 

@@ -15,11 +15,11 @@ public static partial class LevelBuilder
         /// <summary>How far over the surface a patch lies, against flickering into it.</summary>
         const float PatchLift = 0.06f;
 
-        List<(Mesh, Matrix4x4, Color)> contactShade = new(), lampPools = new(), lampGlows = new();
+        List<(Mesh, Matrix4x4, Color)> contactShade = new(), roundShade = new(), lampPools = new(), lampGlows = new();
 
         /// <summary>A round soft patch of shade, <paramref name="radius"/> metres, on level ground at <paramref name="foot"/>.</summary>
         void ShadeRound(Vector3 foot, float radius, float darkness = 1f)
-            => contactShade.Add((SoftDisc, Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * PatchLift), Color.white.WithAlpha(darkness)));
+            => roundShade.Add((SmallSoftDisc, Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * PatchLift), Color.white.WithAlpha(darkness)));
 
         /// <summary>A square soft patch of shade around a footprint <paramref name="width"/> across, turned by <paramref name="turn"/>.</summary>
         void ShadeSquare(Vector3 foot, float width, Quaternion turn, float darkness = 1f)
@@ -47,23 +47,39 @@ public static partial class LevelBuilder
         /// <summary>Gathers each kind into one renderer per square of the ground, under the scenery.</summary>
         void LayPatches()
         {
-            Lay("ContactShade", contactShade, looks.ContactShade);
-            Lay("LampPools", lampPools, looks.LampPool);
-            Lay("LampGlows", lampGlows, looks.LampGlow);
-            contactShade = new(); lampPools = new(); lampGlows = new();
+            Lay("ContactShade", contactShade, looks.ContactShade, null);
+            Lay("ContactShade", roundShade, looks.ContactShade, SmallShadeFar);
+            Lay("LampPools", lampPools, looks.LampPool, LampLightFar);
+            Lay("LampGlows", lampGlows, looks.LampGlow, LampLightFar);
+            contactShade = new(); roundShade = new(); lampPools = new(); lampGlows = new();
 
-            void Lay(string name, List<(Mesh, Matrix4x4, Color)> patches, Material material)
+            void Lay(string name, List<(Mesh, Matrix4x4, Color)> patches, Material material, MeshLod[]? lods)
             {
                 foreach (var square in patches.GroupBy(p => ((int)MathF.Floor(p.Item2.M41 / PatchSquare), (int)MathF.Floor(p.Item2.M43 / PatchSquare))))
-                    Solid(scenery, name, Mesh.Combine(square, name), material, false);
+                    Solid(scenery, name, Mesh.Combine(square, name), material, false).GetComponent<MeshRenderer>()!.lods = lods;
             }
         }
     }
 
-    static Mesh? softDisc, softSquare, glowStar;
+    /// <summary>
+    /// The small round patches (under trees, rocks, lamps, flags and pillars) are a few pixels of faint
+    /// shade in the haze from this far off (from a square's nearest point): past it they are not drawn.
+    /// </summary>
+    static readonly MeshLod[] SmallShadeFar = { new(null, 160f) };
 
-    /// <summary>A disc one metre across in XZ: full in the middle, fading to nothing at the rim (by vertex alpha).</summary>
-    static Mesh SoftDisc => softDisc ??= Rings("SoftDisc", 10, new[] { (0f, 1f), (0.3f, 0.6f), (0.5f, 0f) });
+    /// <summary>
+    /// Past this the haze has taken most of a lamp's glow and of its pool on the road: they go, and the
+    /// lit head alone marks the lamp.
+    /// </summary>
+    static readonly MeshLod[] LampLightFar = { new(null, 240f) };
+
+    static Mesh? softDisc, smallSoftDisc, softSquare, glowStar;
+
+    /// <summary>A disc one metre across in XZ: full in the middle, fading to nothing at the rim (by vertex alpha); its faded rim hides its eight sides.</summary>
+    static Mesh SoftDisc => softDisc ??= Rings("SoftDisc", 8, new[] { (0f, 1f), (0.3f, 0.6f), (0.5f, 0f) });
+
+    /// <summary>The same disc with six sides, for the small patches of shade at the foot of things (a few metres across, their middle under what stands there).</summary>
+    static Mesh SmallSoftDisc => smallSoftDisc ??= Rings("SoftDisc", 6, new[] { (0f, 1f), (0.3f, 0.6f), (0.5f, 0f) });
 
     /// <summary>A square one metre across in XZ, full over its footprint, with a fringe fading out around it.</summary>
     static Mesh SoftSquare => softSquare ??= MakeSoftSquare();
@@ -124,7 +140,7 @@ public static partial class LevelBuilder
 
     static Mesh MakeGlowStar()
     {
-        var disc = Rings("Glow", 8, new[] { (0f, 1f), (0.15f, 0.4f), (0.5f, 0f) });
+        var disc = Rings("Glow", 5, new[] { (0f, 1f), (0.15f, 0.4f), (0.5f, 0f) });
         var flat = Matrix4x4.Identity;
         var upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         var across = upright * Matrix4x4.CreateRotationY(MathF.PI / 2f);

@@ -213,11 +213,12 @@ public static partial class LevelBuilder
 
     // shared meshes of the scenery (made once per process)
     static Mesh trunkMesh, crownMesh, rockMesh, unitBox, lampPost, lampHead, flagPole, flag;
-    static Mesh TrunkMesh => trunkMesh ??= Mesh.Cylinder(0.35f, 2.4f, 8);
-    static Mesh CrownMesh => crownMesh ??= Mesh.Sphere(2.2f, 10, 8);
+    // the trunk's ends are in the ground and in the crown, the post's under the road and in the lamp's head: open tubes
+    static Mesh TrunkMesh => trunkMesh ??= Mesh.Cylinder(0.35f, 2.4f, 8, caps: false);
+    static Mesh CrownMesh => crownMesh ??= Mesh.Sphere(2.2f, 9, 7);
     static Mesh RockMesh => rockMesh ??= Mesh.Sphere(1f, 9, 6);
     static Mesh UnitBox => unitBox ??= Mesh.Box(Vector3.One);
-    static Mesh LampPostMesh => lampPost ??= Mesh.Cylinder(0.14f, 6f, 8);
+    static Mesh LampPostMesh => lampPost ??= Mesh.Cylinder(0.14f, 6f, 8, caps: false);
     static Mesh LampHeadMesh => lampHead ??= Mesh.Box(new Vector3(0.6f, 0.25f, 0.9f));
     static Mesh FlagPoleMesh => flagPole ??= Mesh.Cylinder(0.08f, 5f, 6);
     static Mesh FlagMesh => flag ??= Mesh.Box(new Vector3(0.05f, 0.9f, 1.4f));

@@ -201,12 +201,14 @@ public static partial class LevelBuilder
             float half = s.width / 2f + 0.6f;
             foreach (float side in new[] { -half, half })
             {
-                var post = Solid(arch.transform, "Post", Mesh.Box(new Vector3(0.35f, 4.2f, 0.35f)), looks.Save, false);
+                var post = Solid(arch.transform, "Post", SavePostMesh, looks.Save, false);
                 post.transform.localPosition = new Vector3(side, 1.5f, 0f);
                 post.GetComponent<MeshRenderer>().isStatic = false;
             }
-            var bar = Solid(arch.transform, "Bar", Mesh.Box(new Vector3(half * 2f, 0.5f, 0.25f)), looks.SaveGlow, false);
+            // one box for every bar, stretched across the road: the arches of a level draw together
+            var bar = Solid(arch.transform, "Bar", UnitBox, looks.SaveGlow, false);
             bar.transform.localPosition = new Vector3(0f, 3.6f, 0f);
+            bar.transform.localScale = new Vector3(half * 2f, 0.5f, 0.25f);
             bar.GetComponent<MeshRenderer>().isStatic = false;
         }
 
@@ -360,8 +362,8 @@ public static partial class LevelBuilder
                     foreach (float side in new[] { -1f, 1f })
                     {
                         var at = q.position + q.right * side * (q.width / 2f + 0.2f) + q.up * 0.25f;
-                        Solid(lit.transform, "Light", Mesh.Box(new Vector3(0.25f, 0.25f, 0.8f)), looks.Stunt, false, at, Facing(q)).GetComponent<MeshRenderer>().isStatic = false;
-                        Solid(plain.transform, "Light", Mesh.Box(new Vector3(0.25f, 0.25f, 0.8f)), looks.Steel, false, at, Facing(q)).GetComponent<MeshRenderer>().isStatic = false;
+                        Solid(lit.transform, "Light", LoopLightMesh, looks.Stunt, false, at, Facing(q)).GetComponent<MeshRenderer>().isStatic = false;
+                        Solid(plain.transform, "Light", LoopLightMesh, looks.Steel, false, at, Facing(q)).GetComponent<MeshRenderer>().isStatic = false;
                     }
                 }
                 lit.SetActive(false);
@@ -398,12 +400,10 @@ public static partial class LevelBuilder
             body.mass = 1200f;
             body.isKinematic = true;
             car.AddComponent<BoxCollider>().size = new Vector3(2f, 1.4f, 4.4f);
-            var shell = Solid(car.transform, "Body", Mesh.Box(new Vector3(2f, 0.9f, 4.4f)), looks.TrafficColour(k), false);
+            // its body and cabin one mesh of their colours: the cars of a colour draw together
+            var shell = Solid(car.transform, "Body", TrafficCarMesh(looks, k), looks.Painted, false);
             shell.transform.localPosition = Vector3.Zero;
             shell.GetComponent<MeshRenderer>().isStatic = false;
-            var cabin = Solid(car.transform, "Cabin", Mesh.Box(new Vector3(1.7f, 0.6f, 2.2f)), looks.Glass, false);
-            cabin.transform.localPosition = new Vector3(0f, 0.72f, -0.2f);
-            cabin.GetComponent<MeshRenderer>().isStatic = false;
             var trigger = new GameObject("TrafficTrigger");
             trigger.transform.SetParent(car.transform, false);
             var box = trigger.AddComponent<BoxCollider>();
@@ -437,9 +437,24 @@ public static partial class LevelBuilder
         }
     }
 
-    // shared meshes of the zones (made once per process)
-    static Mesh coinMesh, crateMesh;
-    static Mesh CoinMesh => coinMesh ??= Mesh.Cylinder(0.75f, 0.18f, 28, MeshAxis.Z);
+    // shared meshes of the zones (made once per process): the moving copies of one mesh are drawn together
+    static Mesh coinMesh, crateMesh, savePost, loopLight;
+    static Mesh SavePostMesh => savePost ??= Mesh.Box(new Vector3(0.35f, 4.2f, 0.35f));
+    static Mesh LoopLightMesh => loopLight ??= Mesh.Box(new Vector3(0.25f, 0.25f, 0.8f));
+    static Mesh[] trafficCars;
+
+    /// <summary>A traffic car of colour <paramref name="k"/>: the body and the glass cabin on it, their colours in the vertices.</summary>
+    static Mesh TrafficCarMesh(Looks looks, int k)
+    {
+        var cars = trafficCars ??= new Mesh[Looks.TrafficColours];
+        int i = ((k % cars.Length) + cars.Length) % cars.Length;
+        return cars[i] ??= Mesh.Combine(new[]
+        {
+            (Mesh.Box(new Vector3(2f, 0.9f, 4.4f)), Matrix4x4.Identity, looks.TrafficColour(i).color),
+            (Mesh.Box(new Vector3(1.7f, 0.6f, 2.2f)), Matrix4x4.CreateTranslation(0f, 0.72f, -0.2f), looks.Glass.color),
+        }, "TrafficCar");
+    }
+    static Mesh CoinMesh => coinMesh ??= Mesh.Cylinder(0.75f, 0.18f, 20, MeshAxis.Z);
     /// <summary>The coin with fewer sides from some way off, where its rim is a few pixels round.</summary>
     static MeshLod[] CoinFar => coinFar ??= new[] { new MeshLod(Mesh.Cylinder(0.75f, 0.18f, 12, MeshAxis.Z), 40f), new MeshLod(Mesh.Cylinder(0.75f, 0.18f, 8, MeshAxis.Z), 120f) };
     static MeshLod[] coinFar;

@@ -193,7 +193,7 @@ public static partial class LevelBuilder
         void Placed(PlacedSpec g, TrackLayout chain)
         {
             var part = new LevelFile { theme = level.theme, ground = level.ground, width = level.width, pieces = g.pieces };
-            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY, contactShade = contactShade };
+            var b = new Builder(part, chain, file) { root = root, track = track, zones = zones, scenery = scenery, groundY = groundY, waterY = waterY, contactShade = contactShade, roundShade = roundShade };
             b.Road();
         }
 
@@ -221,13 +221,16 @@ public static partial class LevelBuilder
         /// A solid swept along <paramref name="frames"/>: drawn from the frames the sweep needs (a few
         /// long quads down a straight, see <see cref="PathFrames.Simplified"/>), colliding, when it
         /// does, with the frames as laid out, one a metre: the car meets the same triangles as ever.
+        /// A shape drawn otherwise than it collides gives its colliding sweep as <paramref name="collideSweep"/>;
+        /// <paramref name="keep"/> names the frames to draw with instead (see <see cref="PathFrames.Kept"/>).
         /// </summary>
-        GameObject Swept(Transform parent, string name, List<PathFrame> frames, Func<List<PathFrame>, Mesh> sweep, Material material, bool collide)
+        GameObject Swept(Transform parent, string name, List<PathFrame> frames, Func<List<PathFrame>, Mesh> sweep, Material material, bool collide,
+            Func<List<PathFrame>, Mesh> collideSweep = null, IReadOnlyList<int> keep = null)
         {
-            var drawn = PathFrames.Simplified(frames);
+            var drawn = keep != null ? PathFrames.At(frames, keep) : PathFrames.Simplified(frames);
             var mesh = sweep(drawn);
             var go = Solid(parent, name, mesh, material, false);
-            if (collide) go.AddComponent<MeshCollider>().sharedMesh = drawn.Count == frames.Count ? mesh : sweep(frames);
+            if (collide) go.AddComponent<MeshCollider>().sharedMesh = collideSweep != null ? collideSweep(frames) : drawn.Count == frames.Count ? mesh : sweep(frames);
             return go;
         }
 

@@ -9,6 +9,8 @@ sealed class Looks
 {
     public Material Stunt, Boost, Asphalt, LoopAsphalt, Kerb, Plank, Concrete, Steel, Grass, Water, Checker, Accent, Save, SaveGlow, Coin, Crate,
         Bark, Foliage, Rock, Building, Lamp, Glass, Skin, Tyre, Sky;
+    /// <summary>White: the colours of what it is on are in the mesh's vertices (the traffic cars).</summary>
+    public Material Painted;
     /// <summary>The soft shade at the foot of what stands on the ground (it darkens what it lies on).</summary>
     public Material ContactShade;
     /// <summary>At night: the light the lamps throw on the road, and the glow round their heads (both add light); null by day.</summary>
@@ -83,6 +85,7 @@ sealed class Looks
             l.LampGlow = new Material(Color.black.WithAlpha(0.75f), "LampGlow") { transparent = true, doubleSided = true, blend = Blend.Add, emission = Color.Hex("#FFE2A8") };
         }
         l.Glass = M("Glass", Color.Hex("#1C2A3A"));
+        l.Painted = M("Painted", Color.white);
         l.Skin = M("Skin", Color.Hex("#E0B08A"));
         l.Tyre = M("Tyre", Color.Hex("#202224"));
         l.Sky = night ? SkyMaterial.Create(Color.Hex("#050A1C"), Color.Hex("#1C2C50"), Color.Hex("#0C1220"), 0.02f)
@@ -94,7 +97,9 @@ sealed class Looks
     public Color Leaf(int i) => i switch { 0 => Color.Hex("#3E7A32"), 1 => Color.Hex("#4F9140"), _ => Color.Hex("#2F6A30") };
     public Color BuildingColour(int i) => i switch { 0 => Color.Hex("#C8C2B8"), 1 => Color.Hex("#8FA3B8"), 2 => Color.Hex("#D9B48A"), _ => Color.Hex("#A0A6AE") };
     public Color FlagColour(int i) => i switch { 0 => Color.Hex("#E04A3A"), 1 => Color.Hex("#FFB020"), _ => Color.Hex("#2E8BE6") };
-    public Material TrafficColour(int i) => new((i % 3) switch { 0 => Color.Hex("#D64541"), 1 => Color.Hex("#F2F1EF"), _ => Color.Hex("#3A7BD5") }, "Traffic");
+    /// <summary>How many colours the traffic comes in.</summary>
+    public const int TrafficColours = 3;
+    public Material TrafficColour(int i) => new((i % TrafficColours) switch { 0 => Color.Hex("#D64541"), 1 => Color.Hex("#F2F1EF"), _ => Color.Hex("#3A7BD5") }, "Traffic");
 
     // ---- painted textures ----
 
