@@ -573,6 +573,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetUniform(prog.fogFade, patch ? 1f : 0f);
     }
 
+    /// <summary>With light per vertex, only double-sided parts work out the light of their back.</summary>
+    Shaders.Lit Sided(bool doubleSided) => doubleSided && (frameVariant & Shaders.Lit.PixelLight) == 0 ? Shaders.Lit.TwoSided : 0;
+
     /// <summary>The sky's reflection on water is worked out only where light is worked out per pixel (the High preset).</summary>
     Shaders.Lit FresnelVariant(Engine.Color fresnel) => fresnel.a > 0f && (frameVariant & Shaders.Lit.PixelLight) != 0 ? Shaders.Lit.Fresnel : 0;
 
@@ -617,7 +620,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default, bool patch = false)
     {
-        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel));
+        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel) | Sided(doubleSided));
         if (p.VaoId != 0)
         {
             Use(prog);
@@ -689,7 +692,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel)
     {
         EndDirect();
-        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel));
+        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel) | Sided(doubleSided));
         EndDirect();
         instancedMaterial.Shader = prog.shader;
         instancedMaterial.Maps[0].Color = Bytes(color);
@@ -743,13 +746,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Compiles, one a frame, the programs this preset's frames may need (textured or not, instanced
-    /// or not), so that the first frame of a level does not also wait for the shader compiler.
+    /// or not, double-sided or not), so that the first frame of a level does not also wait for the
+    /// shader compiler.
     /// </summary>
     void WarmNextProgram()
     {
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < 8; k++)
         {
-            var v = frameVariant | ((k & 1) != 0 ? Shaders.Lit.Textured : 0) | ((k & 2) != 0 ? Shaders.Lit.Instanced : 0);
+            var v = frameVariant | ((k & 1) != 0 ? Shaders.Lit.Textured : 0) | ((k & 2) != 0 ? Shaders.Lit.Instanced : 0) | Sided((k & 4) != 0);
             if ((v & Shaders.Lit.Instanced) != 0 && !instancing) continue;
             if (programs[(int)v] != null) continue;
             Program(v);
