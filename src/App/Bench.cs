@@ -87,10 +87,15 @@ public static class Bench
 
     // ---- the window ----
 
-    /// <summary>The bench plays a player who has answered the privacy question, with ads off: it measures the game, not the placeholders.</summary>
+    /// <summary>
+    /// The bench plays a player who has answered the privacy question and been asked to rate the
+    /// game already, with ads off: it measures and pictures the game, not a dialog over it (the
+    /// rating question would otherwise come up at the third level start, in the middle of the sweep).
+    /// </summary>
     static void ReturningPlayer()
     {
         if (!KeyValueStore.HasKey(Game.Menus.PrivacyPolicyListner.AnsweredKey)) KeyValueStore.SetInt(Game.Menus.PrivacyPolicyListner.AnsweredKey, 1);
+        if (!KeyValueStore.HasKey(LevelsManager.RatedKey)) KeyValueStore.SetInt(LevelsManager.RatedKey, 1);
         Game.Services.GameServicesController.AdsOffForRun = true;
     }
 
@@ -378,8 +383,10 @@ public static class Bench
             Action fixedCamera = path.Apply;
             for (int i = 0; i < 10; i++) { path.At(0f); frames.Frame(Dt, fixedCamera); }
             var s = new Sampler(a.LevelFrames);
+            string covered = null;
             for (int i = 0; i < a.LevelFrames; i++)
             {
+                covered ??= DialogShowing();
                 path.At(path.Span * i / a.LevelFrames);
                 // with --screenshot, a picture of each level a third of the way along, beside the drive's own
                 string shot = o.Screenshot != null && i == a.LevelFrames / 3
@@ -389,6 +396,7 @@ public static class Bench
                 if (!Runtime.IsBooted || frames.Closed) return 3;
             }
             EngineObject.Destroy(run.gameObject);
+            if (covered != null) errors.Add($"The {covered} was up over the level {lv.Name} (mode {lv.Mode} level {lv.Level}) in its sweep: its figures include the dialog.");
             results.Add((lv, s));
             double med = Percentile(s.times, 0.5), p99 = Percentile(s.times, 0.99);
             Add($"level.m{lv.Mode}-{lv.Level}.frame.median", med, "ms", med / Math.Max(1e-6, floor),
@@ -536,6 +544,16 @@ public static class Bench
             catch (LevelFileException) { }
         }
         return list.OrderBy(l => l.Mode).ThenBy(l => l.Level).ToList();
+    }
+
+    /// <summary>The name of a dialog up over the level (the rating question, the pause, the retry or the results), or null.</summary>
+    static string DialogShowing()
+    {
+        if (Game.Menus.ReviewDialogListner.Instance is { IsOpen: true }) return "rating question";
+        var hud = Toolbox.HUDListner;
+        if (!hud.IsAlive()) return null;
+        static bool Up(GameObject g) => g.IsAlive() && g.activeInHierarchy;
+        return Up(hud.PausePanel) ? "pause panel" : Up(hud.RevivePanel) ? "revive panel" : Up(hud.FailPanel) ? "fail panel" : Up(hud.CompletePanel) ? "results panel" : null;
     }
 
     static bool OverlayShowing()

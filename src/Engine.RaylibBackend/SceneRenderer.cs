@@ -57,9 +57,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public Shader shader;
-        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, fogFade, specular, fresnel;
+        public readonly int emission, viewPos, sunDir, sunColor, ambSky, ambGround, fogColor, fogRange, fogFade, specular, fresnel, mvp, model, normal, diffuse;
         /// <summary>The frame whose lighting uniforms it holds.</summary>
         public int frame = -1;
+
+        // What the program holds from our own draws, so that a value the next draw shares is not sent
+        // again; raylib's own drawing with it sets some of them, so they are forgotten then.
+        public bool holdsDraw;
+        public Vector4 heldColor;
+        public Vector3 heldEmission;
+        public Vector4 heldFresnel;
+        public Matrix4x4 heldModel;
+        public int heldFrame = -1;
+        /// <summary>Whether it is set for patches lying on other surfaces (no fog colour, the fog thins them).</summary>
+        public bool heldPatch;
 
         public LitProgram(Shaders.Lit variant)
         {
@@ -68,7 +79,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             emission = L("emission"); viewPos = L("viewPos"); sunDir = L("sunDir"); sunColor = L("sunColor");
             ambSky = L("ambientSky"); ambGround = L("ambientGround"); fogColor = L("fogColor"); fogRange = L("fogRange");
             specular = L("specular"); fresnel = L("fresnel"); fogFade = L("fogFade");
+            mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp]; model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal]; diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         }
+
+        /// <summary>raylib drew with it: the values its own drawing sets are not known any more.</summary>
+        public void Forget() { holdsDraw = false; heldFrame = -1; }
     }
 
     /// <summary>The lighting of this frame, set on each program the first time the frame uses it.</summary>
@@ -199,6 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             instancedMaterial.Shader = probe;
         }
         else Log.Warning("Instanced drawing is unavailable: moving copies are drawn one by one.");
+        EndDirect();
         var img = Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255));
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -396,6 +413,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
         var c3 = new Camera3D(Flip(camPos), Flip(camPos + camF), Flip(camU), cam.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
+        viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        boundProgram = boundTexture = 0; // raylib has drawn since: nothing of ours is known to be bound
+        directBound = whiteSet = false;
         SetFrameLight(camPos, q);
         if (++framesDrawn > 2) WarmNextProgram(); // not in the first frames: the game's first picture comes first
 
@@ -438,10 +458,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawOpaqueGroups();
         // the sky fills what the opaque geometry left, at the far plane, so covered pixels cost nothing
+        EndDirect();
         if (cam.clearFlags == CameraClear.Sky) DrawSky(camPos, far, frustum);
         Rlgl.EnableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        blendMode = (BlendMode)(-1);
         // what lies on the ground first (contact shade, light pools), then the rest back to front
         foreach (var b in statics)
         {
@@ -462,6 +484,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (var p in PartsOf(mesh)) DrawSeeThrough(p, r.transform.localToWorldMatrix, mat.color, mat.texture, mat.emission, mat.doubleSided, mat.blend);
             }
         }
+        EndDirect();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -513,8 +536,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         groupsUsed = 0;
     }
 
-    void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default)
-        => DrawPartRaylib(p, ToRaylib(world), color, tex, emission, doubleSided, fresnel);
+    void DrawPart(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default, bool patch = false)
+        => DrawPartRaylib(p, world.IsIdentity ? world : ToRaylib(world), color, tex, emission, doubleSided, fresnel, patch);
 
     /// <summary>
     /// A see-through part: blended by its alpha and lit, or a patch lying on what is drawn already.
@@ -525,19 +548,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void DrawSeeThrough(RlMesh p, Matrix4x4 world, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Blend blend)
     {
-        Rlgl.SetBlendMode(blend == Blend.Add ? BlendMode.Additive : BlendMode.Alpha);
+        var mode = blend == Blend.Add ? BlendMode.Additive : BlendMode.Alpha;
+        if (mode != blendMode)
+        {
+            // raylib's change of blend mode ends its batch, and that unbinds the program and the vertex array
+            EndDirect();
+            Rlgl.SetBlendMode(mode);
+            blendMode = mode;
+        }
         if (blend == Blend.Alpha)
         {
             DrawPart(p, world, color, tex, emission, doubleSided);
             return;
         }
-        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0));
-        Raylib.SetShaderValue(prog.shader, prog.fogColor, Vector3.Zero, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(prog.shader, prog.fogFade, 1f, ShaderUniformDataType.Float);
-        DrawPart(p, world, color, tex, emission, doubleSided);
-        Raylib.SetShaderValue(prog.shader, prog.fogColor, frameLight.fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(prog.shader, prog.fogFade, 0f, ShaderUniformDataType.Float);
+        DrawPart(p, world, color, tex, emission, doubleSided, patch: true);
     }
+
+    /// <summary>Sets <paramref name="prog"/> for patches lying on other surfaces, or back for everything else.</summary>
+    void SetPatch(LitProgram prog, bool patch)
+    {
+        if (prog.heldPatch == patch) return;
+        prog.heldPatch = patch;
+        SetUniform(prog.fogColor, patch ? Vector3.Zero : frameLight.fogColor);
+        SetUniform(prog.fogFade, patch ? 1f : 0f);
+    }
+
+    /// <summary>With light per vertex, only double-sided parts work out the light of their back.</summary>
+    Shaders.Lit Sided(bool doubleSided) => doubleSided && (frameVariant & Shaders.Lit.PixelLight) == 0 ? Shaders.Lit.TwoSided : 0;
 
     /// <summary>The sky's reflection on water is worked out only where light is worked out per pixel (the High preset).</summary>
     Shaders.Lit FresnelVariant(Engine.Color fresnel) => fresnel.a > 0f && (frameVariant & Shaders.Lit.PixelLight) != 0 ? Shaders.Lit.Fresnel : 0;
@@ -547,9 +584,97 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (fresnel.a > 0f) Raylib.SetShaderValue(prog.shader, prog.fresnel, new Vector4(fresnel.r, fresnel.g, fresnel.b, fresnel.a), ShaderUniformDataType.Vec4);
     }
 
-    void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default)
+    // ---- our own draw calls ----
+    // raylib's DrawMesh switches the program on and off again around every call and sends every
+    // uniform, the matrices worked out anew; each switch makes the GL driver look its programs and
+    // their constants up again. A lit part is drawn here instead: the program stays bound from one
+    // call to the next, and only the uniforms that differ from what it holds are sent.
+
+    uint boundProgram, boundTexture;
+    bool directBound, whiteSet;
+    BlendMode blendMode;
+    Matrix4x4 viewProjection;
+
+    void Use(LitProgram prog)
     {
-        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel));
+        if (boundProgram == prog.shader.Id) return;
+        Rlgl.EnableShader(prog.shader.Id);
+        boundProgram = prog.shader.Id;
+    }
+
+    /// <summary>Leaves the GL state as raylib expects it before raylib draws again.</summary>
+    void EndDirect()
+    {
+        if (!directBound && boundProgram == 0) return;
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0) Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundProgram = boundTexture = 0;
+        directBound = whiteSet = false;
+    }
+
+    static void SetUniform(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    static void SetUniform(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    static void SetUniform(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
+    static void SetUniform(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+
+    void DrawPartRaylib(RlMesh p, Matrix4x4 rlWorld, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel = default, bool patch = false)
+    {
+        var prog = Program(frameVariant | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel) | Sided(doubleSided));
+        if (p.VaoId != 0)
+        {
+            Use(prog);
+            SetPatch(prog, patch);
+            var c = Bytes(color);
+            var col = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var glow = new Vector3(emission.r, emission.g, emission.b);
+            if (!prog.holdsDraw || col != prog.heldColor) { prog.heldColor = col; SetUniform(prog.diffuse, col); }
+            if (!prog.holdsDraw || glow != prog.heldEmission) { prog.heldEmission = glow; SetUniform(prog.emission, glow); }
+            if (fresnel.a > 0f)
+            {
+                var f = new Vector4(fresnel.r, fresnel.g, fresnel.b, fresnel.a);
+                if (!prog.holdsDraw || f != prog.heldFresnel) { prog.heldFresnel = f; SetUniform(prog.fresnel, f); }
+            }
+            prog.holdsDraw = true;
+            if (prog.heldFrame != frameNumber || rlWorld != prog.heldModel)
+            {
+                prog.heldFrame = frameNumber;
+                prog.heldModel = rlWorld;
+                if (prog.mvp >= 0) Rlgl.SetUniformMatrix(prog.mvp, viewProjection * rlWorld);
+                if (prog.model >= 0) Rlgl.SetUniformMatrix(prog.model, rlWorld);
+                if (prog.normal >= 0)
+                    Rlgl.SetUniformMatrix(prog.normal, rlWorld.IsIdentity ? rlWorld : Matrix4x4.Invert(rlWorld, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
+            }
+            if (tex != null)
+            {
+                uint id = textures.Get(tex, false).Id;
+                if (boundTexture != id)
+                {
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(id);
+                    boundTexture = id;
+                }
+            }
+            if (doubleSided) Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableVertexArray(p.VaoId);
+            // a part without colours of its own takes white from the attribute's value outside the arrays
+            if (p.VboId[3] == 0 && !whiteSet)
+            {
+                var one = Vector4.One;
+                Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4);
+                whiteSet = true;
+            }
+            directBound = true;
+            Rlgl.DrawVertexArrayElements(0, p.TriangleCount * 3, null);
+            if (doubleSided) Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+            Vertices += p.VertexCount;
+            Triangles += p.TriangleCount;
+            return;
+        }
+        Use(prog);
+        SetPatch(prog, patch);
+        EndDirect();
         material.Shader = prog.shader;
         material.Maps[0].Color = Bytes(color);
         material.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
@@ -557,6 +682,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFresnel(prog, fresnel);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(p, material, rlWorld);
+        prog.Forget();
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Vertices += p.VertexCount;
@@ -565,7 +691,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel)
     {
-        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel));
+        EndDirect();
+        var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel) | Sided(doubleSided));
+        EndDirect();
         instancedMaterial.Shader = prog.shader;
         instancedMaterial.Maps[0].Color = Bytes(color);
         instancedMaterial.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
@@ -573,6 +701,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFresnel(prog, fresnel);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* m = rlWorlds) Raylib.DrawMeshInstanced(p, instancedMaterial, m, count);
+        prog.Forget();
         // raylib leaves the per-instance attributes switched on in the mesh's vertex array, pointing
         // at a buffer it has just deleted; switch them off so later plain draws never read them
         int loc = instanceLoc;
@@ -599,29 +728,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (p.frame != frameNumber)
         {
             p.frame = frameNumber;
-            var s = p.shader;
+            Use(p);
             ref var f = ref frameLight;
-            Raylib.SetShaderValue(s, p.viewPos, f.viewPos, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.sunDir, f.sunDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.sunColor, f.sunColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.ambSky, f.ambSky, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.ambGround, f.ambGround, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.fogColor, f.fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.fogRange, f.fogRange, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, p.specular, f.specular, ShaderUniformDataType.Float);
+            SetUniform(p.viewPos, f.viewPos);
+            SetUniform(p.sunDir, f.sunDir);
+            SetUniform(p.sunColor, f.sunColor);
+            SetUniform(p.ambSky, f.ambSky);
+            SetUniform(p.ambGround, f.ambGround);
+            SetUniform(p.fogColor, f.fogColor);
+            SetUniform(p.fogFade, 0f);
+            SetUniform(p.fogRange, f.fogRange);
+            SetUniform(p.specular, f.specular);
+            p.heldPatch = false;
         }
         return p;
     }
 
     /// <summary>
     /// Compiles, one a frame, the programs this preset's frames may need (textured or not, instanced
-    /// or not), so that the first frame of a level does not also wait for the shader compiler.
+    /// or not, double-sided or not), so that the first frame of a level does not also wait for the
+    /// shader compiler.
     /// </summary>
     void WarmNextProgram()
     {
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < 8; k++)
         {
-            var v = frameVariant | ((k & 1) != 0 ? Shaders.Lit.Textured : 0) | ((k & 2) != 0 ? Shaders.Lit.Instanced : 0);
+            var v = frameVariant | ((k & 1) != 0 ? Shaders.Lit.Textured : 0) | ((k & 2) != 0 ? Shaders.Lit.Instanced : 0) | Sided((k & 4) != 0);
             if ((v & Shaders.Lit.Instanced) != 0 && !instancing) continue;
             if (programs[(int)v] != null) continue;
             Program(v);

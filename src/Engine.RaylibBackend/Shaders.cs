@@ -23,9 +23,14 @@ internal static class Shaders
         VertexFog = 32,
         /// <summary>A level surface (water) takes the <c>fresnel</c> colour towards grazing angles; worked out per pixel, so not with per-vertex fog.</summary>
         Fresnel = 64,
+        /// <summary>
+        /// With light per vertex: faces seen from behind as well (double-sided), lit as their back.
+        /// Without it the back's light is not worked out at all: the back faces are culled.
+        /// </summary>
+        TwoSided = 128,
     }
 
-    public const int LitVariants = 128;
+    public const int LitVariants = 256;
 
     static string Defines(Lit v)
     {
@@ -37,6 +42,7 @@ internal static class Shaders
         if (v.HasFlag(Lit.Instanced)) d += "#define INSTANCED\n";
         bool vertexFog = v.HasFlag(Lit.Fog) && v.HasFlag(Lit.VertexFog) && !v.HasFlag(Lit.Specular);
         if (v.HasFlag(Lit.Fresnel) && !vertexFog) d += "#define FRESNEL\n";
+        if (v.HasFlag(Lit.TwoSided) && !v.HasFlag(Lit.PixelLight)) d += "#define TWO_SIDED\n";
         return d;
     }
 
@@ -67,12 +73,17 @@ uniform mat4 matNormal;
 #ifdef TEXTURED
 out vec2 fragTexCoord;
 #endif
-out vec4 fragColor;
 #ifdef PIXEL_LIGHT
+out vec4 fragColor;
 out vec3 fragNormal;
 #else
+// light per vertex: the colour goes into the light, so the rasteriser carries three values less
+uniform vec4 colDiffuse;
 out vec3 vertLight;
+out float fragAlpha;
+#ifdef TWO_SIDED
 out vec3 vertLightBack;
+#endif
 #endif
 #ifdef VERTEX_FOG
 out float vertFog;
@@ -84,7 +95,6 @@ void main()
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
 #endif
-    fragColor = vertexColor;
 #ifdef INSTANCED
     vec4 w = instanceTransform * vec4(vertexPosition, 1.0);
     vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
@@ -98,12 +108,17 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #endif
 #ifdef PIXEL_LIGHT
+    fragColor = vertexColor;
     fragNormal = n;
 #else
-    // both sides, so that double-sided faces seen from behind are lit as their back
+    vec4 col = colDiffuse * vertexColor;
     float d = dot(n, -sunDir);
-    vertLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(d, 0.0);
-    vertLightBack = mix(ambientGround, ambientSky, 0.5 - n.y * 0.5) + sunColor * max(-d, 0.0);
+    vertLight = (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(d, 0.0)) * col.rgb;
+    fragAlpha = col.a;
+#ifdef TWO_SIDED
+    // double-sided faces seen from behind are lit as their back
+    vertLightBack = (mix(ambientGround, ambientSky, 0.5 - n.y * 0.5) + sunColor * max(-d, 0.0)) * col.rgb;
+#endif
 #endif
 #ifdef VERTEX_FOG
     float f = clamp((length(viewPos - w.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -118,10 +133,10 @@ void main()
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 #endif
-in vec4 fragColor;
-uniform vec4 colDiffuse;
 uniform vec3 emission;
 #ifdef PIXEL_LIGHT
+in vec4 fragColor;
+uniform vec4 colDiffuse;
 in vec3 fragNormal;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
@@ -129,7 +144,10 @@ uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 #else
 in vec3 vertLight;
+in float fragAlpha;
+#ifdef TWO_SIDED
 in vec3 vertLightBack;
+#endif
 #endif
 #ifdef FRESNEL
 uniform vec4 fresnel;
@@ -154,12 +172,12 @@ uniform vec2 fogRange;
 out vec4 finalColor;
 void main()
 {
+#ifdef PIXEL_LIGHT
 #ifdef TEXTURED
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 #else
     vec4 base = colDiffuse * fragColor;
 #endif
-#ifdef PIXEL_LIGHT
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     float d = max(dot(n, -sunDir), 0.0);
@@ -169,10 +187,22 @@ void main()
     vec3 h = normalize(v - sunDir);
     light += sunColor * (pow(max(dot(n, h), 0.0), 40.0) * specular * step(0.0001, d));
 #endif
-#else
-    vec3 light = gl_FrontFacing ? vertLight : vertLightBack;
-#endif
     vec3 c = base.rgb * light + emission;
+#else
+#ifdef TWO_SIDED
+    vec3 light = gl_FrontFacing ? vertLight : vertLightBack;
+#else
+    vec3 light = vertLight;
+#endif
+#ifdef TEXTURED
+    vec4 base = texture(texture0, fragTexCoord);
+    base.a *= fragAlpha;
+    vec3 c = base.rgb * light + emission;
+#else
+    vec4 base = vec4(1.0, 1.0, 1.0, fragAlpha);
+    vec3 c = light + emission;
+#endif
+#endif
 #if (defined(FOG) && !defined(VERTEX_FOG)) || defined(FRESNEL)
     vec3 toEye = viewPos - fragWorld;
     float dist = length(toEye);

@@ -76,12 +76,15 @@ public class LevelsManager : Behaviour
         GameAnalyticsController.LogLevelPlay(level + 1);
     }
 
+    /// <summary>Set once the player has been asked to rate the game: the question is not asked again.</summary>
+    public const string RatedKey = "isRated";
+
     public void ShowRate()
     {
         StaticCounter.TotalStartGame++;
-        if (StaticCounter.TotalStartGame < StaticConfigs.TOTAL_GAME_SHOW_RATE || KeyValueStore.HasKey("isRated")) return;
+        if (StaticCounter.TotalStartGame < StaticConfigs.TOTAL_GAME_SHOW_RATE || KeyValueStore.HasKey(RatedKey)) return;
         StaticCounter.TotalStartGame = 0;
-        KeyValueStore.SetInt("isRated", 1);
+        KeyValueStore.SetInt(RatedKey, 1);
         AndroidInAppReviewController.ShowInAppRate();
     }
 
