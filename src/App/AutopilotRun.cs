@@ -21,12 +21,12 @@ static partial class AutopilotRun
             Console.Error.WriteLine($"Stuntline: {why}.");
             return 2;
         }
-        // Headless, the run goes straight to its level, past the menu that would have warmed up the
-        // building of a track and the physics' broad phase (see LevelBuilder.PrepareLooks): they are
-        // warmed up on a worker while the game starts, so the level's build runs compiled code.
-        if (o.Headless) Task.Run(WarmUpLevelBuild);
         var temp = Path.GetTempPath();
-        AutopilotCopies.RemoveLeftovers(temp);
+        // Headless, the folders of killed runs are cleared on a worker beside the start: it never
+        // touches the folder of a run still going, this one's included (on a shared temp folder the
+        // scan alone is some 35 ms).
+        if (o.Headless) Task.Run(() => AutopilotCopies.RemoveLeftovers(temp));
+        else AutopilotCopies.RemoveLeftovers(temp);
         var copy = Path.Combine(temp, AutopilotCopies.NewFolderName());
         try
         {
@@ -78,6 +78,7 @@ static partial class AutopilotRun
         }
         var boot = Program.BootOptionsFor(o, o.Headless);
         boot.DataDir = copy;
+        boot.ScratchStore = true;
         boot.EchoLog = false;
         boot.LogListener = (level, text) =>
         {
@@ -121,6 +122,18 @@ static partial class AutopilotRun
         {
             try { Directory.Delete(copy, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// Headless, the run goes straight to its level, past the menu that would have warmed up the
+    /// building of a track and the physics' broad phase (see LevelBuilder.PrepareLooks): they are
+    /// warmed up on a worker while the game starts, so the level's build runs compiled code, and the
+    /// store's database library is readied on another.
+    /// </summary>
+    public static void StartWarmUps()
+    {
+        StoreWarmUp.Start();
+        Task.Run(WarmUpLevelBuild);
     }
 
     static void WarmUpLevelBuild()

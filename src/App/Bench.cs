@@ -438,7 +438,8 @@ public static class Bench
             boot.BeforeFirstScene = () =>
             {
                 ReturningPlayer();
-                StartAutopilot(mode, level, (r, s) => { finished = true; outcome = r; driven = s; }, a.HeadlessLimit);
+                // a drive nobody watches, as a tool's headless run: no shadow laid under the car
+                StartAutopilot(mode, level, (r, s) => { finished = true; outcome = r; driven = s; }, a.HeadlessLimit).unwatched = true;
             };
             if (!Program.Boot(boot)) return 2;
             long drivingFrom = 0;

@@ -275,6 +275,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimes.Mark("program entered");
+        // A headless autopilot run readies the store's database and the track building on workers
+        // while its command line is read (the parse alone is some 40 ms of a cold start).
+        if (Array.IndexOf(args, "--autopilot") >= 0 && Array.IndexOf(args, "--headless") >= 0) AutopilotRun.StartWarmUps();
         var o = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (o == null) return exitCode;
         if (OutputPaths.Problem(o) is string unwritable)

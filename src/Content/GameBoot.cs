@@ -26,6 +26,8 @@ public sealed class BootOptions
     public bool Development { get; set; }
     /// <summary>Runs after the content is installed, just before the first scene loads (tests use it).</summary>
     public Action BeforeFirstScene { get; set; }
+    /// <summary>The data folder's store is a copy thrown away when the run ends: its writes need not reach the disk before the game goes on.</summary>
+    public bool ScratchStore { get; set; }
 }
 
 /// <summary>
@@ -46,6 +48,7 @@ public static class GameBoot
         Headless = o.Headless,
         EchoLog = o.EchoLog,
         LogListener = o.LogListener,
+        ScratchStore = o.ScratchStore,
     };
 
     /// <summary>The data folder the game uses when none is given.</summary>

@@ -5,20 +5,25 @@ namespace Engine.Tests;
 
 public class StoreTests
 {
-    [Fact]
-    public void Values_survive_a_reopen_and_kinds_do_not_mix()
+    // durable false: a tool run's scratch copy, written without waiting for the disk
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Values_survive_a_reopen_and_kinds_do_not_mix(bool durable)
     {
         var dir = Directory.CreateTempSubdirectory("stuntline-store-").FullName;
         var path = Path.Combine(dir, "prefs.db");
         try
         {
-            KeyValueStore.Open(path);
+            KeyValueStore.Open(path, durable);
             KeyValueStore.SetInt("i", 7);
             KeyValueStore.SetFloat("f", 0.25f);
             KeyValueStore.SetString("s", "héllo \"quoted\"");
             KeyValueStore.SetString("gone", "x");
             KeyValueStore.DeleteKey("gone");
             KeyValueStore.Close();
+            // the store stays one file: nothing beside it to leave behind when it is copied or set aside
+            Assert.Equal(new[] { "prefs.db" }, Directory.GetFiles(dir).Select(Path.GetFileName));
 
             KeyValueStore.Open(path);
             Assert.Equal(7, KeyValueStore.GetInt("i"));

@@ -22,6 +22,11 @@ public sealed class RuntimeOptions
     public bool EchoLog { get; set; } = true;
     /// <summary>Hears every line logged from the boot on (the boot drops earlier listeners).</summary>
     public Action<LogLevel, string>? LogListener { get; set; }
+    /// <summary>
+    /// The store is a scratch copy thrown away when the run ends (a tool's run): its writes are not
+    /// waited onto the disk, since no one reads them after a crash.
+    /// </summary>
+    public bool ScratchStore { get; set; }
 }
 
 /// <summary>
@@ -91,7 +96,7 @@ public static class Runtime
         ClaimDataFolder(Platform.DataPath);
         Log.OpenFile(Path.Combine(Platform.DataPath, options.LogFileName));
         if (DataFolderLock.Fallback != null) Log.Warning(DataFolderLock.Fallback);
-        KeyValueStore.Open(Path.Combine(Platform.DataPath, options.StoreFileName));
+        KeyValueStore.Open(Path.Combine(Platform.DataPath, options.StoreFileName), durable: !options.ScratchStore);
 
         foreach (var s in BuiltInSystems.Create()) systems.Add(s);
         clock.Restart();

@@ -46,8 +46,12 @@ public static class KeyValueStore
     public static event Action<string?, string>? WriteFailed;
     public static bool IsOpen => conn != null;
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
-    public static void Open(string path)
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>. Not <paramref name="durable"/>: a
+    /// scratch copy no one reads after the run, whose writes are not waited onto the disk (the
+    /// rollback journal kept in memory, no syncs); a crash may then leave the file unusable.
+    /// </summary>
+    public static void Open(string path, bool durable = true)
     {
         Close();
         FilePath = path;
@@ -57,7 +61,7 @@ public static class KeyValueStore
         LastWriteError = null;
         try
         {
-            OpenAndLoad(path);
+            OpenAndLoad(path, durable);
             ProbeWrite(conn, path);
             // a file set aside by an earlier run that never got to tell the player (a tool scene's run)
             var earlier = GetString(SetAsideKey, "");
@@ -71,7 +75,7 @@ public static class KeyValueStore
             {
                 RecoveredFile = SetAside(path);
                 Log.Error($"The saved data file '{path}' could not be read ({e.Message}); it was kept as '{RecoveredFile}' and a fresh store was started.");
-                OpenAndLoad(path);
+                OpenAndLoad(path, durable);
                 ProbeWrite(conn, path);
                 // kept in the fresh store until the player has been told, whichever scene this run shows
                 SetString(SetAsideKey, RecoveredFile);
@@ -104,7 +108,7 @@ public static class KeyValueStore
     };
 
     [MemberNotNull(nameof(conn))]
-    static void OpenAndLoad(string path)
+    static void OpenAndLoad(string path, bool durable)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -114,8 +118,8 @@ public static class KeyValueStore
         // A rollback journal with full syncs, not WAL: the writes are few and small, so WAL buys nothing,
         // and this way the store stays one file (nothing left behind in -wal/-shm when it is copied or
         // set aside) and a store in a folder the game may not write to can still be read.
-        Exec(conn, "PRAGMA journal_mode=DELETE;");
-        Exec(conn, "PRAGMA synchronous=FULL;");
+        Exec(conn, durable ? "PRAGMA journal_mode=DELETE;" : "PRAGMA journal_mode=MEMORY;");
+        Exec(conn, durable ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=OFF;");
         using (var check = conn.CreateCommand())
         {
             check.CommandText = "PRAGMA integrity_check;";
