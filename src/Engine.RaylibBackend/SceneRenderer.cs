@@ -691,9 +691,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawInstanced(RlMesh p, Matrix4x4[] rlWorlds, int count, Engine.Color color, Engine.Rendering.Texture tex, Engine.Color emission, bool doubleSided, Engine.Color fresnel)
     {
-        EndDirect();
         var prog = Program(frameVariant | Shaders.Lit.Instanced | (tex != null ? Shaders.Lit.Textured : 0) | FresnelVariant(fresnel) | Sided(doubleSided));
-        EndDirect();
+        EndDirect(); // after the frame lighting is set on it: raylib binds it again for its own draw
         instancedMaterial.Shader = prog.shader;
         instancedMaterial.Maps[0].Color = Bytes(color);
         instancedMaterial.Maps[0].Texture = tex != null ? textures.Get(tex, false) : white;
